@@ -1,0 +1,283 @@
+using System.Numerics;
+using Blockwright.Platform.Ads;
+using Blockwright.Platform.Physics;
+using Blockwright.Platform.UI;
+
+namespace Blockwright.Platform;
+
+public sealed class EngineOptions
+{
+    /// <summary>Persistent data folder; null picks the user's data directory.</summary>
+    public string? DataDir { get; init; }
+    /// <summary>Seed of the engine's random source; null seeds from the clock.</summary>
+    public int? RandomSeed { get; init; }
+    /// <summary>True inside an authoring editor: development keys and controls are on.</summary>
+    public bool IsEditor { get; init; }
+    /// <summary>Keep the prefs file in memory only (tests that do not care about it).</summary>
+    public bool InMemoryPrefs { get; init; }
+    /// <summary>The stand-in advert service shows its house adverts.</summary>
+    public bool AdvertsEnabled { get; init; } = true;
+}
+
+/// <summary>
+/// The host engine: owns the scene and every service, and runs one frame per <see cref="Frame"/>.
+/// Frame order: pending scene load, Start of new behaviours, UI pointer events, fixed steps
+/// (FixedUpdate then physics), Update, routines, LateUpdate, end-of-frame routines, queued
+/// destructions.
+/// </summary>
+public sealed class Engine
+{
+    /// <summary>The engine most recently created; the game reaches services through it.</summary>
+    public static Engine Current { get; private set; } = null!;
+
+    private readonly Dictionary<string, Action<Engine>> sceneBuilders = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> destroyQueue = new();
+    private string? pendingScene;
+    private double fixedAccumulator;
+    private const int MaxFixedStepsPerFrame = 10;
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Current = this;
+        Log = new HostLog();
+        Paths = new AppPaths(Options.DataDir);
+        Prefs = new PreferenceStore(Options.InMemoryPrefs ? null : System.IO.Path.Combine(Paths.PersistentDataPath, "prefs.json"), Log);
+        Random = new RandomSource(Options.RandomSeed);
+        Scene = new Scene(this);
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Ads = new AdService(this, Options.AdvertsEnabled);
+    }
+
+    public EngineOptions Options { get; }
+    public Time Time { get; } = new();
+    public Input Input { get; } = new();
+    public Screen Screen { get; } = new();
+    public HostLog Log { get; }
+    public AppPaths Paths { get; }
+    public PreferenceStore Prefs { get; }
+    public RandomSource Random { get; }
+    public Scene Scene { get; }
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public AdService Ads { get; }
+    public bool IsEditor => Options.IsEditor;
+    public bool QuitRequested { get; private set; }
+    public string? ActiveSceneName { get; private set; }
+
+    /// <summary>Asks the host to end the application after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Opens an address in the user's browser; the host decides how (never through a shell).</summary>
+    public Action<string>? OpenAddress { get; set; }
+
+    public void RegisterScene(string sceneName, Action<Engine> build) => sceneBuilders[sceneName] = build;
+
+    /// <summary>Loads a scene at the start of the next frame.</summary>
+    public void LoadScene(string sceneName) => pendingScene = sceneName;
+
+    // ---- objects ----
+
+    /// <summary>A new live, active object at the root of the scene.</summary>
+    public SceneObject CreateObject(string objectName)
+    {
+        var o = new SceneObject(this, objectName);
+        Scene.Add(o);
+        return o;
+    }
+
+    /// <summary>A new template: an inactive object kept outside the scene, for cloning.</summary>
+    public SceneObject CreateTemplate(string objectName)
+    {
+        var o = new SceneObject(this, objectName);
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>
+    /// Clones an object tree into the live scene at a world position and rotation. The copy's root
+    /// is active even when the original is an (inactive) template; its behaviours wake at once.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = Cloner.Clone(this, original, live: true);
+        copy.SetActive(true);
+        copy.transform.localPosition = position;
+        copy.transform.localRotation = rotation;
+        if (parent != null) copy.transform.SetParent(parent, true);
+        AddTreeToScene(copy);
+        Scene.AwakeTree(copy);
+        return copy;
+    }
+
+    public SceneObject Instantiate(SceneObject original) =>
+        Instantiate(original, original.transform.position, original.transform.rotation);
+
+    /// <summary>Clones a tree into a new template (never live).</summary>
+    public SceneObject CloneTemplate(SceneObject original)
+    {
+        var copy = Cloner.Clone(this, original, live: false);
+        copy.SetActive(false);
+        return copy;
+    }
+
+    /// <summary>Makes a template tree live in place (scene builders use this for objects they assembled).</summary>
+    public void MakeLive(SceneObject root)
+    {
+        if (root.IsLive) return;
+        AddTreeToScene(root);
+        Scene.AwakeTree(root);
+    }
+
+    private void AddTreeToScene(SceneObject root)
+    {
+        Scene.Add(root);
+        foreach (var child in root.transform.Children) AddTreeToScene(child.gameObject);
+    }
+
+    /// <summary>Destroys an object and its children at the end of this frame.</summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (o == null || o.IsDestroyed) return;
+        if (!destroyQueue.Contains(o)) destroyQueue.Add(o);
+    }
+
+    /// <summary>Destroys an object and its children now: lookups no longer find them.</summary>
+    public void DestroyImmediate(SceneObject? o)
+    {
+        if (o == null || o.IsDestroyed) return;
+        o.transform.Parent?.DetachChildrenListOnly(o.transform);
+        DestroyTree(o);
+    }
+
+    private void DestroyTree(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        var children = o.transform.Children.ToArray();
+        foreach (var child in children) DestroyTree(child.gameObject);
+        foreach (var c in o.components)
+        {
+            if (c.destroyed) continue;
+            if (c.awoken)
+            {
+                try { c.OnDestroy(); }
+                catch (Exception e) { Log.Write($"{c.GetType().Name}.OnDestroy failed: {e.Message}"); }
+            }
+            if (o.IsLive) c.OnDetach();
+            c.destroyed = true;
+        }
+        if (o.IsLive) Scene.Remove(o);
+    }
+
+    // ---- frame loop ----
+
+    /// <summary>Runs one frame of dt seconds (before time scaling).</summary>
+    public void Frame(float dt)
+    {
+        Current = this;
+        if (pendingScene != null) LoadPendingScene();
+
+        Time.unscaledDeltaTime = dt;
+        Time.unscaledTime += dt;
+        Time.deltaTime = dt * Time.timeScale;
+        Time.time += Time.deltaTime;
+        Time.frameCount++;
+
+        RunStarts();
+        Ads.Update();
+        Ui.ProcessPointers();
+
+        fixedAccumulator += Time.deltaTime;
+        int steps = 0;
+        float step = Time.fixedDeltaTime;
+        while (fixedAccumulator >= step - 1e-7 && steps < MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= step;
+            steps++;
+            Time.inFixedTimeStep = true;
+            Time.deltaTime = step;
+            ForEachComponent(static c => c.FixedUpdate());
+            Physics.Step(step);
+            Time.inFixedTimeStep = false;
+        }
+        if (steps == MaxFixedStepsPerFrame) fixedAccumulator = 0; // a long stall: drop the backlog
+        Time.deltaTime = dt * Time.timeScale;
+
+        ForEachComponent(static c => c.Update());
+        Routines.Resume(endOfFrame: false);
+        ForEachComponent(static c => c.LateUpdate());
+        Routines.Resume(endOfFrame: true);
+
+        if (destroyQueue.Count > 0)
+        {
+            var queued = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in queued) DestroyImmediate(o);
+        }
+        Scene.CompactComponents();
+        Input.EndFrame();
+    }
+
+    /// <summary>Tells every behaviour that the application ends.</summary>
+    public void Shutdown()
+    {
+        foreach (var c in Scene.components.ToArray())
+        {
+            if (c.destroyed || !c.awoken) continue;
+            try { c.OnApplicationQuit(); }
+            catch (Exception e) { Log.Write($"{c.GetType().Name}.OnApplicationQuit failed: {e.Message}"); }
+        }
+    }
+
+    private void RunStarts()
+    {
+        var pending = Scene.pendingStart;
+        // Behaviours made during another's Start also start this frame.
+        for (int guard = 0; guard < 8 && pending.Count > 0; guard++)
+        {
+            var batch = pending.ToArray();
+            pending.Clear();
+            foreach (var c in batch)
+            {
+                if (c.destroyed || c.started) continue;
+                if (!c.enabled || !c.gameObject.activeInHierarchy)
+                {
+                    pending.Add(c); // starts when it becomes active
+                    continue;
+                }
+                c.started = true;
+                try { c.Start(); }
+                catch (Exception e) { Log.Write($"{c.GetType().Name}.Start failed: {e}"); }
+            }
+            if (pending.TrueForAll(c => !c.enabled || !c.gameObject.activeInHierarchy)) break;
+        }
+    }
+
+    private void ForEachComponent(Action<Component> hook)
+    {
+        var list = Scene.components;
+        int count = list.Count; // components added during the pass wait for the next frame
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.started || c.destroyed || !c.enabled || !c.gameObject.activeInHierarchy) continue;
+            try { hook(c); }
+            catch (Exception e) { Log.Write($"{c.GetType().Name} failed: {e}"); }
+        }
+    }
+
+    private void LoadPendingScene()
+    {
+        var sceneName = pendingScene!;
+        pendingScene = null;
+        foreach (var o in Scene.Objects.ToArray())
+            if (o.transform.Parent == null && !o.SurvivesSceneLoad && !o.IsDestroyed) DestroyImmediate(o);
+        Scene.CompactComponents();
+        ActiveSceneName = sceneName;
+        if (sceneBuilders.TryGetValue(sceneName, out var build)) build(this);
+        else Log.Write($"no scene named {sceneName}");
+    }
+}

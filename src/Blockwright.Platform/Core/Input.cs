@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace Blockwright.Platform;
+
+/// <summary>Keys the game reads. The desktop host maps its keyboard onto these.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    Space, Escape, Backspace, Return, Tab, LeftShift, RightShift, LeftControl, RightControl,
+    PageUp, PageDown, UpArrow, DownArrow, LeftArrow, RightArrow, F1, F2, F3, F12,
+}
+
+/// <summary>One pointer: the mouse (id −1) or a touch, in screen pixels with y up from the bottom.</summary>
+public struct Pointer
+{
+    public int id;
+    public Vector2 position;
+    public bool pressed;
+}
+
+/// <summary>
+/// Keys held and pressed this frame, and the pointers. The host (or a test) writes the current
+/// state before each frame; "pressed" means it went down since the previous frame.
+/// </summary>
+public sealed class Input
+{
+    public const int MouseId = -1;
+
+    private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> pressedThisFrame = new();
+    private readonly HashSet<Key> consumed = new();
+    private readonly List<Pointer> pointers = new();
+
+    public bool GetKey(Key key) => held.Contains(key) && !consumed.Contains(key);
+    public bool GetKeyDown(Key key) => pressedThisFrame.Contains(key) && !consumed.Contains(key);
+
+    /// <summary>Pointers currently known (down or hovering), in the order they appeared.</summary>
+    public IReadOnlyList<Pointer> Pointers => pointers;
+
+    /// <summary>The position of the mouse, or of the touch that moved last.</summary>
+    public Vector2 mousePosition { get; private set; }
+
+    /// <summary>Sets a key's held state; a change from up to down counts as pressed this frame.</summary>
+    public void SetKey(Key key, bool isHeld)
+    {
+        if (isHeld)
+        {
+            if (held.Add(key)) pressedThisFrame.Add(key);
+        }
+        else held.Remove(key);
+    }
+
+    /// <summary>Presses and holds a key (scripted input).</summary>
+    public void Press(Key key) => SetKey(key, true);
+    public void Release(Key key) => SetKey(key, false);
+
+    /// <summary>Hides a key from the game for the rest of this frame (an overlay took it).</summary>
+    public void Consume(Key key) => consumed.Add(key);
+
+    public void SetPointer(int id, Vector2 position, bool isPressed)
+    {
+        mousePosition = position;
+        for (int i = 0; i < pointers.Count; i++)
+        {
+            if (pointers[i].id != id) continue;
+            pointers[i] = new Pointer { id = id, position = position, pressed = isPressed };
+            return;
+        }
+        pointers.Add(new Pointer { id = id, position = position, pressed = isPressed });
+    }
+
+    /// <summary>A touch ended: the pointer is gone.</summary>
+    public void RemovePointer(int id) => pointers.RemoveAll(p => p.id == id);
+
+    /// <summary>Called by the engine after each frame.</summary>
+    internal void EndFrame()
+    {
+        pressedThisFrame.Clear();
+        consumed.Clear();
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Blockwright.Platform;
+
+/// <summary>A ray: origin and unit direction.</summary>
+public readonly struct Ray(Vector3 origin, Vector3 direction)
+{
+    public readonly Vector3 origin = origin;
+    public readonly Vector3 direction = Vector3.Normalize(direction);
+    public Vector3 GetPoint(float distance) => origin + direction * distance;
+}
+
+/// <summary>A perspective camera looking along its object's forward (+z) axis.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView = 70f;
+    public float nearClipPlane = 0.05f;
+    public float farClipPlane = 400f;
+    public Color backgroundColor = new(0.55f, 0.75f, 0.95f);
+    /// <summary>Distance at which fog starts and where it becomes the background colour.</summary>
+    public float fogStart = 40f, fogEnd = 90f;
+
+    /// <summary>The camera tagged "MainCamera", else the first camera of the scene.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            var scene = Engine.Current.Scene;
+            var tagged = scene.FindWithTag("MainCamera");
+            return tagged?.GetComponent<Camera>() ?? scene.FindObjectOfType<Camera>();
+        }
+    }
+
+    /// <summary>A ray from the camera through a screen point (pixels, origin bottom-left, y up).</summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint)
+    {
+        var screen = Engine.Screen;
+        float aspect = screen.height > 0 ? (float)screen.width / screen.height : 1f;
+        float tanHalf = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        float nx = (screenPoint.X / Math.Max(1, screen.width)) * 2f - 1f;
+        float ny = (screenPoint.Y / Math.Max(1, screen.height)) * 2f - 1f;
+        var local = new Vector3(nx * tanHalf * aspect, ny * tanHalf, 1f);
+        var dir = transform.TransformDirection(local);
+        return new Ray(transform.position, dir);
+    }
+
+    /// <summary>Projects a world point to screen pixels (y up); z is the depth along the view, negative when behind.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var screen = Engine.Screen;
+        float aspect = screen.height > 0 ? (float)screen.width / screen.height : 1f;
+        float tanHalf = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        var local = Vector3.Transform(world - transform.position, Quaternion.Inverse(transform.rotation));
+        if (MathF.Abs(local.Z) < 1e-6f) return new Vector3(0, 0, local.Z);
+        float nx = local.X / (local.Z * tanHalf * aspect);
+        float ny = local.Y / (local.Z * tanHalf);
+        return new Vector3((nx + 1f) * 0.5f * screen.width, (ny + 1f) * 0.5f * screen.height, local.Z);
+    }
+}
+
+/// <summary>Shadow modes of a light.</summary>
+public enum LightShadows
+{
+    None,
+    Hard,
+    Soft,
+}
+
+/// <summary>A directional light: the sun. Its forward axis is the direction the light travels.</summary>
+public sealed class Light : Component
+{
+    public Color color = Color.White;
+    public float intensity = 1f;
+    public LightShadows shadows = LightShadows.None;
+}

@@ -1,0 +1,36 @@
+namespace Blockwright.Platform;
+
+/// <summary>Order in which geometry is drawn: opaque, then cut-out (alpha-tested), then blended.</summary>
+public enum RenderQueue
+{
+    Opaque,
+    Cutout,
+    Transparent,
+}
+
+/// <summary>What a mesh is drawn with: a texture, a tint and the render queue.</summary>
+public sealed class Material
+{
+    public string name;
+    public Texture? texture;
+    public Color color = Color.White;
+    public RenderQueue queue;
+    /// <summary>Draw both sides (plants, water surfaces seen from below).</summary>
+    public bool doubleSided;
+    /// <summary>Lit by the sun and fogged; unlit materials show their texture as it is (markers, cursors).</summary>
+    public bool lit = true;
+
+    public Material(string name, Texture? texture, RenderQueue queue = RenderQueue.Opaque)
+    {
+        this.name = name;
+        this.texture = texture;
+        this.queue = queue;
+    }
+}
+
+/// <summary>A text asset: a name and its whole text.</summary>
+public sealed class TextAsset(string name, string text)
+{
+    public string name { get; } = name;
+    public string text { get; } = text;
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Blockwright.Platform;
+
+/// <summary>Axis-aligned box given by centre and half size (extents).</summary>
+public struct Bounds
+{
+    public Vector3 center;
+    public Vector3 extents;
+
+    public Bounds(Vector3 center, Vector3 size)
+    {
+        this.center = center;
+        extents = size * 0.5f;
+    }
+
+    public Vector3 size => extents * 2f;
+    public Vector3 min => center - extents;
+    public Vector3 max => center + extents;
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
+    public bool Contains(Vector3 p) =>
+        p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
+}
+
+/// <summary>
+/// A triangle mesh on the CPU: vertices, texture coordinates, triangle indices, and normals and
+/// bounds recomputed from them. <see cref="Version"/> grows at every change so the renderer
+/// and the physics know when to rebuild their copies.
+/// </summary>
+public sealed class Mesh
+{
+    private static int nextId;
+
+    public string name;
+    public Vector3[] vertices = Array.Empty<Vector3>();
+    public Vector2[] uv = Array.Empty<Vector2>();
+    public int[] triangles = Array.Empty<int>();
+    public Vector3[] normals = Array.Empty<Vector3>();
+    /// <summary>Optional per-vertex colours (RGBA, 0..1); empty means white.</summary>
+    public Vector4[] colors = Array.Empty<Vector4>();
+    public Bounds bounds;
+
+    public int Id { get; } = Interlocked.Increment(ref nextId);
+    public int Version { get; private set; }
+
+    public Mesh(string name = "") => this.name = name;
+
+    public int vertexCount => vertices.Length;
+
+    /// <summary>Copies the given lists in, then recomputes normals and bounds.</summary>
+    public void SetData(ReadOnlySpan<Vector3> verts, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> tris)
+    {
+        vertices = verts.ToArray();
+        uv = uvs.ToArray();
+        triangles = tris.ToArray();
+        RecalculateNormals();
+        RecalculateBounds();
+        MarkChanged();
+    }
+
+    /// <summary>Per-vertex normals: the sum of the face normals of the triangles using each vertex.</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[vertices.Length];
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            if ((uint)a >= (uint)n.Length || (uint)b >= (uint)n.Length || (uint)c >= (uint)n.Length) continue;
+            // Left-handed with clockwise front faces: (b - a) x (c - a) points out of the front.
+            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            n[a] += face;
+            n[b] += face;
+            n[c] += face;
+        }
+        for (int i = 0; i < n.Length; i++)
+        {
+            float len = n[i].Length();
+            n[i] = len > 1e-12f ? n[i] / len : Vector3.UnitY;
+        }
+        normals = n;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (vertices.Length == 0)
+        {
+            bounds = default;
+            return;
+        }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        bounds = Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Call after changing the arrays by hand.</summary>
+    public void MarkChanged() => Version++;
+}
