@@ -188,7 +188,7 @@ public sealed class Engine
 
         RunStarts();
         Ads.Update();
-        Ui.ProcessPointers();
+        if (!Ads.BlocksInput) Ui.ProcessPointers();
 
         fixedAccumulator += Time.deltaTime;
         int steps = 0;
