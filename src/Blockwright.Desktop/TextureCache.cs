@@ -1,0 +1,75 @@
+// GPU copies of the game's CPU textures, uploaded again when a texture's version changes.
+using Raylib_cs;
+using GameTexture = Blockwright.Platform.Texture;
+
+namespace Blockwright.Desktop;
+
+/// <summary>Keeps one GPU texture per game texture. The game's textures hold the top row first, which
+/// is also the order OpenGL takes them in, so v = 0 samples the top row and nothing is flipped.</summary>
+public sealed class TextureCache : IDisposable
+{
+    private sealed class Entry
+    {
+        public Texture2D gpu;
+        public int version;
+        public bool pointFilter;
+    }
+
+    private readonly Dictionary<int, Entry> entries = new();
+
+    /// <summary>A plain white texture for materials without one.</summary>
+    public Texture2D White { get; private set; }
+
+    public unsafe TextureCache()
+    {
+        uint white = 0xFFFFFFFF;
+        White = Load(&white, 1, 1, true);
+    }
+
+    public unsafe Texture2D Get(GameTexture? texture)
+    {
+        if (texture == null || texture.width <= 0 || texture.height <= 0) return White;
+        if (texture.pixels.Length < texture.width * texture.height * 4) return White;
+        if (entries.TryGetValue(texture.Id, out var e))
+        {
+            if (e.version == texture.Version && e.pointFilter == texture.pointFilter) return e.gpu;
+            if (e.gpu.Width == texture.width && e.gpu.Height == texture.height)
+            {
+                fixed (byte* p = texture.pixels) Raylib.UpdateTexture(e.gpu, p);
+            }
+            else
+            {
+                Raylib.UnloadTexture(e.gpu);
+                fixed (byte* p = texture.pixels) e.gpu = Load(p, texture.width, texture.height, texture.pointFilter);
+            }
+            if (e.pointFilter != texture.pointFilter) SetFilter(e.gpu, texture.pointFilter);
+            e.version = texture.Version;
+            e.pointFilter = texture.pointFilter;
+            return e.gpu;
+        }
+        e = new Entry { version = texture.Version, pointFilter = texture.pointFilter };
+        fixed (byte* p = texture.pixels) e.gpu = Load(p, texture.width, texture.height, texture.pointFilter);
+        entries[texture.Id] = e;
+        return e.gpu;
+    }
+
+    private static unsafe Texture2D Load(void* pixels, int width, int height, bool pointFilter)
+    {
+        uint id = Rlgl.LoadTexture(pixels, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var t = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        SetFilter(t, pointFilter);
+        // Clamp so that tiles on the atlas border never pick up the opposite border.
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        return t;
+    }
+
+    private static void SetFilter(Texture2D t, bool point) =>
+        Raylib.SetTextureFilter(t, point ? TextureFilter.Point : TextureFilter.Bilinear);
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Raylib.UnloadTexture(e.gpu);
+        entries.Clear();
+        Raylib.UnloadTexture(White);
+    }
+}
