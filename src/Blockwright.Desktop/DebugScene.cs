@@ -114,11 +114,11 @@ public static class DebugScene
             }
         }
 
-        // The tile gallery: every painted tile of rows 0 to 2 as a cube on a line in front of the hills.
+        // The tile gallery: every painted tile of rows 0 to 2 as a cube, floating over the near hills.
         for (int r = 0; r < 3; r++)
         for (int c = 0; c < AtlasPainter.TilesPerSide; c++)
         {
-            var p = new Vector3(4 + c * 2, 9 + r * 2, -3);
+            var p = new Vector3(4 + c * 2, 10 + r * 2, 9);
             for (int k = 0; k < 6; k++) solid.Quad(p + Corners[k][0], p + Corners[k][1], p + Corners[k][2], p + Corners[k][3], (c, r));
         }
 
@@ -158,7 +158,7 @@ public static class DebugScene
         var cam = camObj.AddComponent<Camera>();
         cam.fogStart = 30f;
         cam.fogEnd = 70f;
-        camObj.transform.position = new Vector3(20f, 17f, -16f);
+        camObj.transform.position = new Vector3(20f, 17f, -4f);
         camObj.transform.rotation = Euler.FromEuler(28f, 0f, 0f);
         camObj.AddComponent<DebugOrbit>();
     }

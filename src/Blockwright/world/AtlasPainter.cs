@@ -288,9 +288,9 @@ public static class AtlasPainter
             float w = MathF.Sin(MathF.Tau * (2f * x / S + 1f * y / S + warp));
             float w2 = MathF.Sin(MathF.Tau * (-1f * x / S + 3f * y / S + warp * 1.3f));
             float k = 0.5f * (w + w2);
-            var col = new Rgb(44, 96, 186).Lerp(new Rgb(70, 132, 214), 0.5f + 0.5f * k) * c.Jitter(x, y, 0.03f, 112);
+            var col = new Rgb(50, 104, 192).Lerp(new Rgb(68, 128, 210), 0.5f + 0.5f * k) * c.Jitter(x, y, 0.03f, 112);
             byte alpha = 170;
-            if (k > 0.82f)
+            if (k > 0.86f)
             {
                 col = col * 1.18f + new Rgb(24, 24, 20);
                 alpha = 190;
