@@ -222,7 +222,7 @@ public sealed class UiSystem
     {
         for (var tr = start?.transform; tr != null; tr = tr.Parent)
         {
-            foreach (var c in tr.gameObject.Components)
+            foreach (var c in tr.gameObject.components)
                 if (c is T && c.enabled && !c.destroyed) return tr.gameObject;
         }
         return null;
@@ -235,7 +235,7 @@ public sealed class UiSystem
         if (handlerDepth == handlerBuffers.Count) handlerBuffers.Add(new List<Component>());
         var buffer = handlerBuffers[handlerDepth++];
         buffer.Clear();
-        foreach (var c in target.Components)
+        foreach (var c in target.components)
             if (c is T && c.enabled && !c.destroyed) buffer.Add(c);
         try
         {
@@ -276,7 +276,7 @@ public sealed class UiSystem
         bool inside = screenRect.Contains(point);
         if (inside)
         {
-            foreach (var c in o.Components)
+            foreach (var c in o.components)
             {
                 if (c is not Graphic g || !g.enabled || g.destroyed || !g.raycastTarget) continue;
                 top = g;
@@ -308,7 +308,7 @@ public sealed class UiSystem
 
     private static void WalkForDraw(SceneObject o, in UiSpace space, List<UiDrawCommand> into)
     {
-        foreach (var c in o.Components)
+        foreach (var c in o.components)
         {
             if (c is not Graphic g || !g.enabled || g.destroyed) continue;
             var rect = space.ScreenRect;
