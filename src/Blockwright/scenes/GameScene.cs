@@ -21,13 +21,16 @@ public static class GameScene
     /// <summary>One chunk per interval: the 49-chunk disc stands within about 1.6 s of a start.</summary>
     public const float SpawnPaceSecs = 0.02f;
 
-    // Terrain: hills between about 10 and 50 cells, snow above 38, sand below 19 with lakes up to 17.
-    public const float HeightScale = 80f;
+    // Terrain: gentle hills (a step of one cell between neighbouring columns almost everywhere) from
+    // the floor up to about 36, so the player, set down at 40, never starts inside a hill. Snow caps
+    // above 24, sand below 10 with lakes up to 8, and every one of those within the streamed disc
+    // around the origin for all the seeds we sampled.
+    public const float HeightScale = 48f;
     public const float DetailScale = 45f;
-    public const int BaseY = -10;
-    public const int LevelSnow = 38;
-    public const int LevelGrass = 19;
-    public const int LevelWater = 18;
+    public const int BaseY = -8;
+    public const int LevelSnow = 24;
+    public const int LevelGrass = 10;
+    public const int LevelWater = 9;
 
     public static readonly Vector3 PlayerStart = new(0, 40, 0);
 
@@ -115,7 +118,8 @@ public static class GameScene
         return player;
     }
 
-    private static SceneObject BuildChunkTemplate(Engine engine, Material solid, Material water, Material plants)
+    /// <summary>The chunk template: tagged "Chunk", drawn and collided by its own mesh, water and plants on two children.</summary>
+    public static SceneObject BuildChunkTemplate(Engine engine, Material solid, Material water, Material plants)
     {
         var template = engine.CreateTemplate("Chunk");
         template.tag = "Chunk";

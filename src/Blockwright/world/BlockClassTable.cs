@@ -16,6 +16,51 @@ public sealed class BlockClassTable
     /// <summary>Atlas row per id; ids without a valid row show the empty tile (0, 0).</summary>
     public readonly int[][] rows = new int[256][];
 
+    // The block lists of one rebuild; kept between rebuilds only to reuse their storage.
+    private static readonly List<byte> see_through_blocks = new(7);
+    private static readonly List<byte> exposing_blocks = new(14);
+    private static readonly List<byte> shaped_blocks = new(4);
+
+    /// <summary>
+    /// Sets plant_blocks to the four plant ids, builds the see-through, exposing and shaped block
+    /// lists from the catalogue, and fills the tables from them.
+    /// </summary>
+    /// <param name="idOf">The catalogue lookup: a name's block id, 0 when missing.</param>
+    public void FillFromCatalogue(Func<string, byte> idOf, int water, int leaves, int window, List<byte> plant_blocks, int[][] uvtables)
+    {
+        plant_blocks.Clear();
+        plant_blocks.Add(idOf("plant_1"));
+        plant_blocks.Add(idOf("plant_2"));
+        plant_blocks.Add(idOf("plant_3"));
+        plant_blocks.Add(idOf("plant_4"));
+
+        see_through_blocks.Clear();
+        see_through_blocks.Add(0);
+        see_through_blocks.Add((byte)water);
+        see_through_blocks.Add((byte)leaves);
+        see_through_blocks.Add((byte)window);
+        see_through_blocks.Add(idOf("window_2"));
+        see_through_blocks.Add(idOf("leaves_2"));
+        see_through_blocks.Add(idOf("leaves_3"));
+
+        byte chair = idOf("chair"), table = idOf("table"), fence = idOf("fence");
+        exposing_blocks.Clear();
+        exposing_blocks.AddRange(see_through_blocks);
+        exposing_blocks.AddRange(plant_blocks);
+        exposing_blocks.Add(chair);
+        exposing_blocks.Add(table);
+        exposing_blocks.Add(fence);
+
+        // Books stay out of the exposing list: they hide a neighbour's face like any opaque cube.
+        shaped_blocks.Clear();
+        shaped_blocks.Add(chair);
+        shaped_blocks.Add(table);
+        shaped_blocks.Add(fence);
+        shaped_blocks.Add(idOf("books"));
+
+        Fill(see_through_blocks, exposing_blocks, shaped_blocks, plant_blocks, water, uvtables);
+    }
+
     /// <summary>Fills the tables; the first matching class wins: empty, water, plant, shaped, see-through, opaque.</summary>
     public void Fill(IReadOnlyList<byte> seeThrough, IReadOnlyList<byte> exposingBlocks, IReadOnlyList<byte> shaped,
         IReadOnlyList<byte> plants, int water, int[][] uvtables)

@@ -51,9 +51,6 @@ public class Chunk : Behaviour
     // One chunk is built at a time on the main thread, so every chunk shares these buffers.
     private static readonly ChunkMeshBuffers SharedBuffers = new();
     private static readonly BlockClassTable SharedClasses = new();
-    private static readonly List<byte> see_through_blocks = new(7);
-    private static readonly List<byte> exposing_blocks = new(14);
-    private static readonly List<byte> shaped_blocks = new(4);
 
     public override void Start()
     {
@@ -163,8 +160,7 @@ public class Chunk : Behaviour
         if (grid == null) return;
         ApplyChanges();
         var core = GameCore.instance;
-        BuildBlockLists(core);
-        SharedClasses.Fill(see_through_blocks, exposing_blocks, shaped_blocks, plant_blocks, BLOCK_WATER, GameCore.uvtables);
+        SharedClasses.FillFromCatalogue(core.GetBlockIndex, BLOCK_WATER, BLOCK_LEAVES, BLOCK_WINDOW, plant_blocks, GameCore.uvtables);
         float t = core.uvsize > 0 ? 1f / core.uvsize : 1f;
         ChunkMesher.Build(grid, SharedClasses, t, SingleBlocks.instance?.meshes, SharedBuffers);
 
@@ -184,39 +180,6 @@ public class Chunk : Behaviour
         var mesh = new Mesh(gameObject.name);
         mesh.SetData(CollectionsMarshal.AsSpan(b.verts), CollectionsMarshal.AsSpan(b.uvs), CollectionsMarshal.AsSpan(b.tris));
         return mesh;
-    }
-
-    private void BuildBlockLists(GameCore core)
-    {
-        byte window2 = core.GetBlockIndex("window_2"), leaves2 = core.GetBlockIndex("leaves_2"), leaves3 = core.GetBlockIndex("leaves_3");
-        byte chair = core.GetBlockIndex("chair"), table = core.GetBlockIndex("table"), fence = core.GetBlockIndex("fence");
-        plant_blocks.Clear();
-        plant_blocks.Add(core.GetBlockIndex("plant_1"));
-        plant_blocks.Add(core.GetBlockIndex("plant_2"));
-        plant_blocks.Add(core.GetBlockIndex("plant_3"));
-        plant_blocks.Add(core.GetBlockIndex("plant_4"));
-
-        see_through_blocks.Clear();
-        see_through_blocks.Add(0);
-        see_through_blocks.Add((byte)BLOCK_WATER);
-        see_through_blocks.Add((byte)BLOCK_LEAVES);
-        see_through_blocks.Add((byte)BLOCK_WINDOW);
-        see_through_blocks.Add(window2);
-        see_through_blocks.Add(leaves2);
-        see_through_blocks.Add(leaves3);
-
-        exposing_blocks.Clear();
-        exposing_blocks.AddRange(see_through_blocks);
-        exposing_blocks.AddRange(plant_blocks);
-        exposing_blocks.Add(chair);
-        exposing_blocks.Add(table);
-        exposing_blocks.Add(fence);
-
-        shaped_blocks.Clear();
-        shaped_blocks.Add(chair);
-        shaped_blocks.Add(table);
-        shaped_blocks.Add(fence);
-        shaped_blocks.Add(core.GetBlockIndex("books"));
     }
 
     /// <summary>point - pivot turned by Euler angles in degrees (z, then x, then y), plus pivot.</summary>

@@ -56,7 +56,8 @@ public static class ShapeMeshes
     public static Mesh BookPile(int uvsize)
     {
         var b = new Builder(uvsize);
-        float[] inset = { 0f, 0.03f, 0.01f, 0.05f };
+        float[] inset = { 0f, 0.03f, 0.02f, 0.05f };
+        // Shifts never exceed the inset: no book may stick out of its cell.
         float[] shift = { 0f, 0.02f, -0.02f, 0.01f };
         for (int i = 0; i < 4; i++)
         {
