@@ -42,6 +42,8 @@ public abstract class Component
     /// <summary>Called when the object joins the live scene or leaves it; used by engine services (physics, UI).</summary>
     protected internal virtual void OnAttach() { }
     protected internal virtual void OnDetach() { }
+    /// <summary>Called just before the object itself is re-parented (UI rects remember their screen place here).</summary>
+    protected internal virtual void OnParentChanging(bool worldPositionStays) { }
     /// <summary>Called after the object itself was re-parented.</summary>
     protected internal virtual void OnParentChanged() { }
 }

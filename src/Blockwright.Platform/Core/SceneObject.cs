@@ -142,6 +142,11 @@ public sealed class SceneObject
             child.gameObject.GetComponentsInChildren(into, includeInactive);
     }
 
+    internal void OnParentChanging(bool worldPositionStays)
+    {
+        foreach (var c in components) c.OnParentChanging(worldPositionStays);
+    }
+
     internal void OnParentChanged()
     {
         foreach (var c in components) c.OnParentChanged();

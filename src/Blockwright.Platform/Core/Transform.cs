@@ -99,6 +99,7 @@ public sealed class Transform
         if (newParent == parent) return;
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException("a transform cannot become its own descendant");
+        gameObject.OnParentChanging(worldPositionStays);
         Vector3 pos = position;
         Quaternion rot = rotation;
         Vector3 scale = lossyScale;

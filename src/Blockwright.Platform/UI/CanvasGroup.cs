@@ -1,0 +1,11 @@
+namespace Blockwright.Platform.UI;
+
+/// <summary>Fades a whole subtree and can make it let pointers through, without touching each widget.</summary>
+public sealed class CanvasGroup : Component
+{
+    /// <summary>Multiplies the alpha of every graphic below, nested groups multiplying again.</summary>
+    public float alpha = 1f;
+
+    /// <summary>When false nothing in the subtree catches pointers (it still draws).</summary>
+    public bool blocksRaycasts = true;
+}

@@ -1,0 +1,53 @@
+using System.Globalization;
+
+namespace Blockwright.Core;
+
+/// <summary>
+/// Reads the atlas-table text: one block per line, "numbers;name", where the numbers are either the
+/// twelve tile coordinates of the six faces or one tile pair used on every face.
+/// </summary>
+public static class AtlasTable
+{
+    /// <summary>Parses the text into block names and their 12-int rows, kept aligned index by index.</summary>
+    /// <param name="log">Receives "UV parse error" per rejected line and the final "read blocks: N".</param>
+    public static (List<string> names, int[][] rows) Parse(string text, Action<string>? log)
+    {
+        var names = new List<string>();
+        var rows = new List<int[]>();
+        // Only line feeds cut lines: a carriage return stays part of the name, as the format says.
+        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var pieces = line.Split(';', StringSplitOptions.RemoveEmptyEntries);
+            int[]? row = pieces.Length >= 2 ? ParseRow(pieces[0]) : null;
+            if (row == null)
+            {
+                log?.Invoke("UV parse error");
+                continue;
+            }
+            names.Add(pieces[1]);
+            rows.Add(row);
+        }
+        log?.Invoke("read blocks: " + names.Count.ToString(CultureInfo.InvariantCulture));
+        return (names, rows.ToArray());
+    }
+
+    // Null when the numbers part is neither 12 numbers nor one pair, or holds something that is not an
+    // integer: such a line is rejected whole, so names and rows never drift apart.
+    private static int[]? ParseRow(string numbers)
+    {
+        var parts = numbers.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 12 && parts.Length != 2) return null;
+        var values = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i].Trim(' ', '\t'), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out values[i]))
+                return null;
+        if (values.Length == 12) return values;
+        var row = new int[12];
+        for (int k = 0; k < 6; k++)
+        {
+            row[2 * k] = values[0];
+            row[2 * k + 1] = values[1];
+        }
+        return row;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Blockwright.Editing;
+using Blockwright.Platform;
+using Blockwright.Services;
+using Blockwright.World;
+
+namespace Blockwright.Core;
+
+/// <summary>
+/// The game scene's central behaviour: world settings, the block catalogue, and the operations that
+/// start and erase a world. Everyone reaches it through <see cref="instance"/>.
+/// </summary>
+public class GameCore : Behaviour
+{
+    public static GameCore instance = null!;
+
+    /// <summary>The atlas table: row i holds the 12 tile numbers of block id i. Shared by every chunk.</summary>
+    public static int[][] uvtables = Array.Empty<int[]>();
+
+    public TextAsset? uvfile;
+    /// <summary>The block catalogue; the index of a name is its block id.</summary>
+    public List<string> block_names = new();
+    public int seed;
+    public Material? inventory_material;
+    public int uvsize;
+
+    public int chunk_x_size;
+    public int chunk_z_size;
+    /// <summary>How far the controller lifts a player who fell below the world; not the chunk height.</summary>
+    public int chunk_y_size;
+
+    public SceneObject? player;
+    /// <summary>Template of one on-screen message.</summary>
+    public SceneObject? message;
+
+    public float height_scale;
+    public float detail_scale;
+    public int base_y;
+    public int level_snow;
+    public int level_grass;
+    public int level_water;
+
+    public bool flat_center;
+    public int flat_center_size;
+    public int flat_center_height;
+    public bool flat_center_override;
+
+    public bool paused;
+
+    /// <summary>True once the behaviour had its first frame, so hosts know the scene is ready to start a world.</summary>
+    public bool IsStarted { get; private set; }
+
+    public override void Awake()
+    {
+        instance = this;
+        ParseUVTables();
+    }
+
+    public override void Start() => IsStarted = true;
+
+    /// <summary>Reads <see cref="uvfile"/> into <see cref="block_names"/> and <see cref="uvtables"/>, replacing both.</summary>
+    public void ParseUVTables()
+    {
+        var (names, rows) = AtlasTable.Parse(uvfile?.text ?? "", Log.Write);
+        block_names = names;
+        uvtables = rows;
+    }
+
+    /// <summary>The block id of a name; 0 (the empty block) when the catalogue lacks it.</summary>
+    public byte GetBlockIndex(string? str)
+    {
+        if (str == null) return 0;
+        // Ids are bytes: names past the 256th cannot be addressed and count as missing.
+        int n = Math.Min(block_names.Count, 256);
+        for (int i = 0; i < n; i++)
+            if (string.Equals(block_names[i], str, StringComparison.Ordinal)) return (byte)i;
+        return 0;
+    }
+
+    /// <summary>Shows a short on-screen message.</summary>
+    public void ShowMessage(string str)
+    {
+        // The message labels belong to the interface; until it exists the text goes to the log.
+        Log.Write("message: " + str);
+    }
+
+    /// <summary>Starts a new world with a fresh random seed, the player above the origin.</summary>
+    public void StartEmpty()
+    {
+        if (!flat_center_override) flat_center = false;
+        EraseWorld();
+        seed = Engine.Random.Range(0, 100000);
+        GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
+        if (player != null) player.transform.SetPositionAndRotation(new Vector3(0, 40, 0), Quaternion.Identity);
+        Log.Write("start");
+        AdsManager.instance?.showInterstitial();
+    }
+
+    /// <summary>
+    /// Removes the current world: the edit log, every chunk and every placed object, all at once so
+    /// the streamer's existence test cannot find them; then asks the streamer to rebuild.
+    /// </summary>
+    public void EraseWorld()
+    {
+        var editor = GetComponent<AddDelCubes>() ?? AddDelCubes.instance;
+        editor?.changes.Clear();
+        foreach (var chunk in Engine.Scene.FindGameObjectsWithTag("Chunk")) Engine.DestroyImmediate(chunk);
+        foreach (var npc in Engine.Scene.FindGameObjectsWithTag("NPC")) Engine.DestroyImmediate(npc);
+        var streamer = GetComponent<ChunkManager>();
+        if (streamer != null) streamer.need_refresh = true;
+    }
+}

@@ -1,0 +1,16 @@
+using Blockwright.Core;
+using Blockwright.Platform;
+
+namespace Blockwright.Scenes;
+
+/// <summary>Builds the "init" scene: one object whose behaviour counts the launch and opens the game.</summary>
+public static class InitScene
+{
+    public static void Build(Engine engine)
+    {
+        var root = engine.CreateTemplate("Init");
+        root.AddComponent<Init>();
+        root.SetActive(true);
+        engine.MakeLive(root);
+    }
+}

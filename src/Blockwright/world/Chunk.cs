@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Blockwright.Core;
+using Blockwright.Editing;
+using Blockwright.Platform;
+using Blockwright.Platform.Physics;
+
+namespace Blockwright.World;
+
+/// <summary>
+/// One column of the world, size_x x 100 x size_z cells. It names itself after its origin, generates
+/// its terrain, lays the edit log over it and shows it through three meshes; the grid and meshing
+/// live in <see cref="BlockGrid"/>, <see cref="TerrainGenerator"/> and <see cref="ChunkMesher"/>.
+/// </summary>
+public class Chunk : Behaviour
+{
+    public int size_x = 25;
+    public int size_y = 100;
+    public int size_z = 25;
+    public int x_offset;
+    public int z_offset;
+    /// <summary>(x origin, 0, z origin): the edit log names a chunk by these.</summary>
+    public Vector3 chunk_xyz;
+    /// <summary>The chunk's grid coordinates: origin / edge on each axis, truncated toward zero.</summary>
+    public Vector3 chunk_xyz_norm;
+
+    public float height_scale;
+    public float detail_scale;
+    public int base_y;
+    public int seed;
+    public int BLOCK_OAK_TRUNK;
+    public int BLOCK_LEAVES;
+    public int BLOCK_WATER;
+    public int BLOCK_WINDOW;
+
+    /// <summary>Child that draws the water mesh.</summary>
+    public SceneObject? water;
+    /// <summary>Child that draws the plant mesh.</summary>
+    public SceneObject? other_transparent;
+    /// <summary>Ids of plant_1 to plant_4 from the first rebuild on; editing reads it.</summary>
+    public List<byte> plant_blocks = new();
+
+    [NotCloned] private BlockGrid? grid;
+
+    /// <summary>The cells; null until set-up.</summary>
+    public BlockGrid? Grid => grid;
+    /// <summary>The raw block array of the grid.</summary>
+    public byte[,,]? blocks => grid?.blocks;
+
+    // One chunk is built at a time on the main thread, so every chunk shares these buffers.
+    private static readonly ChunkMeshBuffers SharedBuffers = new();
+    private static readonly BlockClassTable SharedClasses = new();
+
+    public override void Start()
+    {
+        var core = GameCore.instance;
+        BLOCK_OAK_TRUNK = core.GetBlockIndex("trunk");
+        BLOCK_LEAVES = core.GetBlockIndex("leaves");
+        BLOCK_WATER = core.GetBlockIndex("water");
+        BLOCK_WINDOW = core.GetBlockIndex("window");
+        height_scale = core.height_scale;
+        detail_scale = core.detail_scale;
+        size_x = core.chunk_x_size;
+        size_z = core.chunk_z_size;
+        var p = transform.position;
+        x_offset = (int)MathF.Floor(p.X);
+        z_offset = (int)MathF.Floor(p.Z);
+        base_y = core.base_y;
+        gameObject.name = ChunkKey(x_offset, z_offset);
+        chunk_xyz = new Vector3(x_offset, 0, z_offset);
+        chunk_xyz_norm = new Vector3(x_offset / size_x, 0, z_offset / size_z);
+        grid = new BlockGrid(size_x, size_y, size_z);
+        seed = core.seed;
+        GenerateChunkData();
+        RebuildMesh();
+    }
+
+    /// <summary>The name of the chunk whose origin is (x, z): "x z" in plain decimal integers.</summary>
+    public static string ChunkKey(int x, int z) =>
+        x.ToString(CultureInfo.InvariantCulture) + " " + z.ToString(CultureInfo.InvariantCulture);
+
+    // ---- cells ----
+
+    public void SetBlocks(int x, int y, int z, int cube) => grid?.SetBlocks(x, y, z, cube);
+    public byte GetBlocks(int x, int y, int z) => grid?.GetBlocks(x, y, z) ?? 0;
+    public void SetBlocksRot(int x, int y, int z, int rot) => grid?.SetBlocksRot(x, y, z, rot);
+    /// <summary>The cell's rotation byte; throws <see cref="IndexOutOfRangeException"/> outside the chunk.</summary>
+    public byte GetBlocksRot(int x, int y, int z) => (grid ?? throw new IndexOutOfRangeException("chunk not set up")).GetBlocksRot(x, y, z);
+    public void BlockRotate(int x, int y, int z) => grid?.BlockRotate(x, y, z);
+
+    // ---- terrain ----
+
+    /// <summary>Fills the grid from the seed, the chunk's origin and the world settings.</summary>
+    public void GenerateChunkData()
+    {
+        if (grid == null) return;
+        var s = TerrainSettingsFor(GameCore.instance);
+        TerrainGenerator.Generate(grid, s);
+    }
+
+    /// <summary>The generation inputs of this chunk, world settings read now.</summary>
+    public TerrainSettings TerrainSettingsFor(GameCore core) => new()
+    {
+        x_offset = x_offset,
+        z_offset = z_offset,
+        seed = seed,
+        height_scale = height_scale,
+        detail_scale = detail_scale,
+        base_y = base_y,
+        level_snow = core.level_snow,
+        level_grass = core.level_grass,
+        level_water = core.level_water,
+        flat = core.flat_center && chunk_xyz_norm.Length() < core.flat_center_size,
+        flat_height = core.flat_center_height,
+        snow = core.GetBlockIndex("snow"),
+        grass = core.GetBlockIndex("grass"),
+        sand = core.GetBlockIndex("sand"),
+        dirt = core.GetBlockIndex("dirt"),
+        dirt_top = core.GetBlockIndex("dirt_top"),
+        water = core.GetBlockIndex("water"),
+        trunk = BLOCK_OAK_TRUNK,
+        leaves = BLOCK_LEAVES,
+        plant_1 = core.GetBlockIndex("plant_1"),
+        plant_2 = core.GetBlockIndex("plant_2"),
+        plant_3 = core.GetBlockIndex("plant_3"),
+        plant_4 = core.GetBlockIndex("plant_4"),
+    };
+
+    /// <summary>Builds one tree on the surface cell (x, y, z).</summary>
+    public void PlaceTree(int x, int y, int z)
+    {
+        if (grid != null) TerrainGenerator.PlaceTree(grid, x, y, z, BLOCK_OAK_TRUNK, BLOCK_LEAVES);
+    }
+
+    // ---- edit log ----
+
+    /// <summary>Replays this chunk's records of the edit log into the grid, in log order.</summary>
+    public void ApplyChanges()
+    {
+        var log = AddDelCubes.instance?.changes;
+        if (log == null || grid == null) return;
+        var here = new Vector2(chunk_xyz.X, chunk_xyz.Z);
+        var records = log.OfChunk(x_offset, z_offset);
+        for (int i = 0; i < records.Count; i++)
+        {
+            var r = records[i];
+            if (!Vectors.Same(r.chunk, here)) continue;
+            int x = (int)r.pos.X, y = (int)r.pos.Y, z = (int)r.pos.Z;
+            grid.SetBlocks(x, y, z, r.block);
+            grid.SetBlocksRot(x, y, z, r.rot);
+        }
+    }
+
+    // ---- meshes ----
+
+    /// <summary>Replays the edit log, then builds all three meshes anew and hands them to the renderers and the collider.</summary>
+    public void RebuildMesh()
+    {
+        if (grid == null) return;
+        ApplyChanges();
+        var core = GameCore.instance;
+        SharedClasses.FillFromCatalogue(core.GetBlockIndex, BLOCK_WATER, BLOCK_LEAVES, BLOCK_WINDOW, plant_blocks, GameCore.uvtables);
+        float t = core.uvsize > 0 ? 1f / core.uvsize : 1f;
+        ChunkMesher.Build(grid, SharedClasses, t, SingleBlocks.instance?.meshes, SharedBuffers);
+
+        var solid = MakeMesh(SharedBuffers.solid);
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer != null) renderer.mesh = solid;
+        var collider = GetComponent<MeshCollider>();
+        if (collider != null) collider.sharedMesh = solid;
+        var waterRenderer = water?.GetComponent<MeshRenderer>();
+        if (waterRenderer != null) waterRenderer.mesh = MakeMesh(SharedBuffers.water);
+        var plantRenderer = other_transparent?.GetComponent<MeshRenderer>();
+        if (plantRenderer != null) plantRenderer.mesh = MakeMesh(SharedBuffers.plants);
+    }
+
+    private Mesh MakeMesh(MeshBuffers b)
+    {
+        var mesh = new Mesh(gameObject.name);
+        mesh.SetData(CollectionsMarshal.AsSpan(b.verts), CollectionsMarshal.AsSpan(b.uvs), CollectionsMarshal.AsSpan(b.tris));
+        return mesh;
+    }
+
+    /// <summary>point - pivot turned by Euler angles in degrees (z, then x, then y), plus pivot.</summary>
+    public Vector3 RotatePointAroundPivot(Vector3 point, Vector3 pivot, Vector3 angles) => Euler.RotateAroundPivot(point, pivot, angles);
+
+    /// <summary>Appends one quad showing tile (uvx, uvy) to the lists; its first vertex gets index v_count.</summary>
+    public void AddQuad(Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, int uvx, int uvy, int v_count,
+        List<Vector3> temp_verts, List<Vector2> temp_uvs, List<int> temp_trangles)
+    {
+        int uvsize = GameCore.instance.uvsize;
+        ChunkMesher.AddQuad(v0, v1, v2, v3, uvx, uvy, v_count, temp_verts, temp_uvs, temp_trangles, uvsize > 0 ? 1f / uvsize : 1f);
+    }
+}

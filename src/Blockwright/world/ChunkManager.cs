@@ -1,0 +1,116 @@
+using System.Collections;
+using System.Numerics;
+using Blockwright.Core;
+using Blockwright.Platform;
+
+namespace Blockwright.World;
+
+/// <summary>
+/// Keeps a disc of chunks around the player: when the player enters another chunk (or a refresh is
+/// asked for) it lists the missing chunks nearest first and drops those that fell outside; a timed
+/// routine then clones one chunk per pace interval, so building the world never stalls a frame.
+/// </summary>
+public class ChunkManager : Behaviour
+{
+    public SceneObject? player;
+    public SceneObject? chunk_template;
+    public int chunk_x_size;
+    public int chunk_z_size;
+    public SceneObject? chunks_transform;
+    public Vector3 current_chunk;
+    public Vector3 previous_chunk;
+    public Vector3 current_chunk_norm;
+    /// <summary>Origins of the chunks still to build, nearest first.</summary>
+    public List<Vector3> chunk_spawn_list = new();
+    public float spawn_pace_secs;
+    /// <summary>Side of the square neighbourhood, in chunks; the disc's radius is (this - 1) / 2.</summary>
+    public int chunks_by_chunks;
+    public bool need_refresh = true;
+    public bool keep_spawning = true;
+
+    private readonly List<SceneObject> chunkObjects = new();
+    private readonly DistanceOrder order = new();
+
+    /// <summary>Streaming radius in whole chunks.</summary>
+    public int Radius => (chunks_by_chunks - 1) / 2;
+
+    public override void Start()
+    {
+        chunk_spawn_list = new List<Vector3>();
+        chunk_x_size = GameCore.instance.chunk_x_size;
+        chunk_z_size = GameCore.instance.chunk_z_size;
+        StartCoroutine(SpawnChunks());
+    }
+
+    public override void OnApplicationQuit() => StopAllCoroutines();
+
+    public override void Update()
+    {
+        if (GlobalVars.gamestate != GlobalVars.GAME_RUNNING || player == null) return;
+
+        var p = player.transform.position;
+        int cx = (int)MathF.Floor(p.X / chunk_x_size);
+        int cz = (int)MathF.Floor(p.Z / chunk_z_size);
+        current_chunk = new Vector3(cx * chunk_x_size, 0, cz * chunk_z_size);
+        current_chunk_norm = current_chunk / chunk_x_size;
+
+        if (!Vectors.Same(current_chunk, previous_chunk)) need_refresh = true;
+        if (!need_refresh) return;
+        need_refresh = false;
+        chunk_spawn_list.Clear();
+
+        int r = Radius;
+        for (int i = -r; i <= r; i++)
+        for (int j = -r; j <= r; j++)
+        {
+            var candidate = current_chunk + new Vector3(i * chunk_x_size, 0, j * chunk_x_size);
+            var key = Chunk.ChunkKey((int)candidate.X, (int)candidate.Z);
+            if (Engine.Scene.Find(key) == null) chunk_spawn_list.Add(candidate);
+        }
+
+        order.center = current_chunk;
+        chunk_spawn_list.Sort(order);
+
+        // The square's corners lie beyond the radius: cutting them leaves a disc, nearest first.
+        float reach = r * chunk_x_size;
+        int keep = 0;
+        while (keep < chunk_spawn_list.Count && Vector3.Distance(current_chunk, chunk_spawn_list[keep]) <= reach) keep++;
+        chunk_spawn_list.RemoveRange(keep, chunk_spawn_list.Count - keep);
+
+        chunkObjects.Clear();
+        Engine.Scene.FindGameObjectsWithTag("Chunk", chunkObjects);
+        foreach (var o in chunkObjects)
+        {
+            var chunk = o.GetComponent<Chunk>();
+            if (chunk != null && (current_chunk_norm - chunk.chunk_xyz_norm).Length() > r) Engine.Destroy(o);
+        }
+
+        previous_chunk = current_chunk;
+    }
+
+    private IEnumerator SpawnChunks()
+    {
+        WaitForSeconds? wait = null;
+        while (keep_spawning)
+        {
+            if (chunk_spawn_list.Count > 0)
+            {
+                var q = chunk_spawn_list[0];
+                // The player may have moved on since the list was made.
+                if (chunk_template != null && Vector3.Distance(current_chunk, q) <= Radius * chunk_x_size)
+                    Engine.Instantiate(chunk_template, q, Quaternion.Identity, chunks_transform?.transform);
+                chunk_spawn_list.RemoveAt(0);
+            }
+            if (wait == null || wait.seconds != spawn_pace_secs) wait = new WaitForSeconds(spawn_pace_secs);
+            yield return wait;
+        }
+    }
+
+    private sealed class DistanceOrder : IComparer<Vector3>
+    {
+        public Vector3 center;
+
+        public int Compare(Vector3 a, Vector3 b) =>
+            Vector3.DistanceSquared(a, center).CompareTo(Vector3.DistanceSquared(b, center));
+    }
+}

@@ -1,0 +1,13 @@
+using Blockwright.Platform;
+
+namespace Blockwright.World;
+
+/// <summary>Registry of the shape meshes of shaped blocks, in shape order: chair, table, fence, books.</summary>
+public class SingleBlocks : Behaviour
+{
+    public static SingleBlocks? instance;
+
+    public List<Mesh> meshes = new();
+
+    public override void Awake() => instance = this;
+}
