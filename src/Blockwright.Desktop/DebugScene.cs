@@ -1,6 +1,8 @@
 // A small hand-built scene for checking the renderer and the atlas without the game (--debug-scene).
 using System.Numerics;
 using Blockwright.Platform;
+using Blockwright.Platform.UI;
+using Blockwright.UI;
 using Blockwright.World;
 
 namespace Blockwright.Desktop;
@@ -161,6 +163,61 @@ public static class DebugScene
         camObj.transform.position = new Vector3(20f, 17f, -4f);
         camObj.transform.rotation = Euler.FromEuler(28f, 0f, 0f);
         camObj.AddComponent<DebugOrbit>();
+
+        BuildOverlay(engine, atlas);
+    }
+
+    /// <summary>A corner panel with texts, atlas tiles as icons (one mirrored) and a nine-sliced button.</summary>
+    private static void BuildOverlay(Engine engine, Texture atlas)
+    {
+        var sprites = ControlSprites.Paint();
+        var canvasObj = engine.CreateObject("Canvas");
+        canvasObj.AddComponent<Canvas>();
+
+        var panel = Box(canvasObj, "panel", new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -16), new Vector2(420, 200));
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.sprite = sprites.Panel;
+        panelImage.type = ImageType.Sliced;
+        panelImage.color = new Color(1, 1, 1, 0.85f);
+
+        var title = Box(panel, "title", new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -12), new Vector2(388, 34)).AddComponent<Text>();
+        title.text = "Renderer test scene";
+        title.fontSize = 28;
+        title.color = Color.White;
+        var body = Box(panel, "body", new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -50), new Vector2(388, 60)).AddComponent<Text>();
+        body.text = "W A S D Q E to fly, arrow keys to look. Tiles below: grass side, flower, window, chair.";
+        body.fontSize = 16;
+        body.color = new Color(0.9f, 0.92f, 0.95f);
+
+        (int c, int r)[] tiles = [(2, 0), (1, 1), (12, 0), (8, 2)];
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            var icon = Box(panel, "icon" + i, new Vector2(0, 0), new Vector2(0.5f, 0), new Vector2(48 + i * 76, 14), new Vector2(64, 64));
+            var raw = icon.AddComponent<RawImage>();
+            raw.texture = atlas;
+            raw.uvRect = AtlasPainter.IconUvRect(tiles[i].c, tiles[i].r);
+            if (i == 3) icon.GetRectTransform().localScale = new Vector3(-1, 1, 1); // the chair faces the other way
+        }
+
+        var button = Box(canvasObj, "button", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 24), new Vector2(220, 90));
+        var buttonImage = button.AddComponent<Image>();
+        buttonImage.sprite = sprites.Get("plain", false);
+        buttonImage.type = ImageType.Sliced;
+        var label = Box(button, "label", new Vector2(0, 0), new Vector2(0, 0), Vector2.Zero, new Vector2(220, 90)).AddComponent<Text>();
+        label.text = "Sliced";
+        label.fontSize = 24;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.color = Color.White;
+
+        var cross = Box(canvasObj, "crosshair", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(32, 32));
+        cross.AddComponent<Image>().sprite = sprites.Crosshair;
+    }
+
+    private static SceneObject Box(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var o = parent.AddChild(name);
+        o.AddComponent<RectTransform>().Place(anchor, pivot, position, size);
+        return o;
     }
 
     private static void Add(Engine engine, string name, Mesh mesh, Material material)

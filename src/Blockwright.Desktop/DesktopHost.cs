@@ -53,8 +53,9 @@ public sealed class DesktopHost : IDisposable
         if (options.DebugScene) DebugScene.Install(engine);
         else GameBoot.Install(engine);
 
-        using var renderer = new SceneRenderer();
-        var ui = new UiRenderer();
+        using var textures = new TextureCache();
+        using var renderer = new SceneRenderer(textures);
+        var ui = new UiRenderer(textures);
         var input = new InputFeeder(engine, options.Holds);
         bool autostarted = options.AutostartMode == null;
         int frames = 0;

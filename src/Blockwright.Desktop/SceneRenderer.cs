@@ -28,7 +28,7 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Vector3 Ambient = new(0.52f, 0.54f, 0.60f);
     private static readonly Vector3 DefaultSunTravel = Vector3.Normalize(new Vector3(0.35f, -0.85f, 0.4f));
 
-    private readonly TextureCache textures = new();
+    private readonly TextureCache textures;
     private readonly MeshCache meshes = new();
     private readonly WorldShader shader = new();
     private RlMaterial material;
@@ -41,8 +41,9 @@ public sealed class SceneRenderer : IDisposable
     public int UploadedMeshes => meshes.Count;
     public int DrawnObjects { get; private set; }
 
-    public unsafe SceneRenderer()
+    public unsafe SceneRenderer(TextureCache textures)
     {
+        this.textures = textures;
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
     }
@@ -189,7 +190,6 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
-        textures.Dispose();
         shader.Dispose();
     }
 }

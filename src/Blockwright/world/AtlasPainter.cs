@@ -1,5 +1,6 @@
 // Paints the block atlas in code: a square of 16 × 16 tiles drawn from deterministic noise and shapes.
 using Blockwright.Platform;
+using Blockwright.Platform.UI;
 
 namespace Blockwright.World;
 
@@ -21,6 +22,18 @@ public static class AtlasPainter
     public const int TileSize = 32;
 
     private const int S = TileSize;
+
+    /// <summary>
+    /// The <see cref="RawImage.uvRect"/> that shows tile (column, row) upright, as on a block face.
+    /// A raw image counts y from the bottom of the texture while atlas rows count from the top, and the
+    /// tiles are stored upside down: a rectangle starting at the tile's top edge with a negative height
+    /// undoes both, putting the tile's smaller v at the bottom of the picture just as a face does.
+    /// </summary>
+    public static UiRect IconUvRect(int column, int row, int tilesPerSide = TilesPerSide)
+    {
+        float t = 1f / tilesPerSide;
+        return new UiRect(column * t, 1f - row * t, t, -t);
+    }
 
     public static Texture Paint()
     {
