@@ -36,6 +36,7 @@ public sealed class TextureCache : IDisposable
             if (e.gpu.Width == texture.width && e.gpu.Height == texture.height)
             {
                 fixed (byte* p = texture.pixels) Raylib.UpdateTexture(e.gpu, p);
+                if (e.gpu.Mipmaps > 1) Raylib.GenTextureMipmaps(ref e.gpu);
             }
             else
             {
@@ -57,11 +58,17 @@ public sealed class TextureCache : IDisposable
     {
         uint id = Rlgl.LoadTexture(pixels, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         var t = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // Pixel-art textures of power-of-two tiles (the atlas) get mipmaps: far terrain stops
+        // shimmering, and since every mip texel covers whole aligned blocks of pixels, tiles never
+        // bleed into each other. Sampling stays nearest within a level.
+        if (pointFilter && IsPowerOfTwo(width) && IsPowerOfTwo(height) && width > 1) Raylib.GenTextureMipmaps(ref t);
         SetFilter(t, pointFilter);
         // Clamp so that tiles on the atlas border never pick up the opposite border.
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         return t;
     }
+
+    private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
 
     private static void SetFilter(Texture2D t, bool point) =>
         Raylib.SetTextureFilter(t, point ? TextureFilter.Point : TextureFilter.Bilinear);

@@ -94,8 +94,35 @@ public static class AtlasPainter
         c.At(14, 2); FurnaceSide(c);
         c.At(15, 2); Wool(c, new Rgb(76, 146, 58));
 
+        for (int row = 0; row < TilesPerSide; row++)
+        for (int col = 0; col < TilesPerSide; col++) TintHoles(tex, col, row);
         tex.MarkChanged();
         return tex;
+    }
+
+    /// <summary>
+    /// Gives the clear pixels of a cut-out tile the tile's average colour (alpha stays 0). Smaller
+    /// mip levels and smooth sampling average across holes; black there would rim distant leaves
+    /// and windows with dark fringes.
+    /// </summary>
+    private static void TintHoles(Texture tex, int col, int row)
+    {
+        long r = 0, g = 0, b = 0, n = 0;
+        for (int y = 0; y < S; y++)
+        for (int x = 0; x < S; x++)
+        {
+            var p = tex.GetPixel(col * S + x, row * S + y);
+            if (p.a == 0) continue;
+            r += p.r;
+            g += p.g;
+            b += p.b;
+            n++;
+        }
+        if (n == 0 || n == S * S) return;
+        byte ar = (byte)(r / n), ag = (byte)(g / n), ab = (byte)(b / n);
+        for (int y = 0; y < S; y++)
+        for (int x = 0; x < S; x++)
+            if (tex.GetPixel(col * S + x, row * S + y).a == 0) tex.SetPixel(col * S + x, row * S + y, ar, ag, ab, 0);
     }
 
     // ---------------------------------------------------------------- terrain
