@@ -151,6 +151,21 @@ public static class DebugScene
         Add(engine, "water", water.ToMesh("water"), new Material("water", atlas, RenderQueue.Transparent));
         Add(engine, "plants", plants.ToMesh("plants"), new Material("plants", atlas, RenderQueue.Cutout));
 
+        // A turned, mirrored and scaled crate on a child object: checks the placement of transformed
+        // meshes, and that a mirrored one still shows (and lights) its outside.
+        var crate = new Builder();
+        for (int k = 0; k < 6; k++)
+            crate.Quad(Corners[k][0] - new Vector3(0.5f, 0, 0.5f), Corners[k][1] - new Vector3(0.5f, 0, 0.5f),
+                Corners[k][2] - new Vector3(0.5f, 0, 0.5f), Corners[k][3] - new Vector3(0.5f, 0, 0.5f), k == 2 ? (5, 1) : (7, 2));
+        var holder = engine.CreateObject("crate holder");
+        holder.transform.position = new Vector3(27.5f, TopOf(grid, 27, 6), 6.5f);
+        holder.transform.rotation = Euler.FromEuler(0f, 30f, 0f);
+        var crateObj = holder.AddChild("crate", new Vector3(0, 0, 0));
+        crateObj.transform.localScale = new Vector3(-1.6f, 1.6f, 1.6f);
+        var crateRenderer = crateObj.AddComponent<MeshRenderer>();
+        crateRenderer.mesh = crate.ToMesh("crate");
+        crateRenderer.material = new Material("crate", atlas, RenderQueue.Opaque);
+
         var sun = engine.CreateObject("sun");
         sun.AddComponent<Light>();
         sun.transform.rotation = Euler.FromEuler(50f, 30f, 0f);

@@ -35,6 +35,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> cutout = new();
     private readonly List<DrawItem> transparent = new();
+    private const int CullFront = 0, CullBack = 1; // rlgl's RL_CULL_FACE_FRONT and RL_CULL_FACE_BACK
     private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.distance.CompareTo(a.distance);
     private long frame;
 
@@ -153,8 +154,11 @@ public sealed class SceneRenderer : IDisposable
             var mat = r.material!;
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(mat.texture);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color, mat.color.a);
-            shader.SetDraw(cutoff, mat.lit);
             if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
+            // A mirroring scale turns the winding around once more: keep the other side then.
+            bool mirrored = item.model.GetDeterminant() < 0;
+            shader.SetDraw(cutoff, mat.lit, mat.doubleSided, mirrored);
+            if (mirrored) Rlgl.SetCullFace(CullFront);
             var m = CoordinateSpace.ToRaylib(item.model);
             for (int p = 0; p < entry.partCount; p++) Raylib.DrawMesh(entry.parts[p], material, m);
             if (r.wireframe)
@@ -163,6 +167,7 @@ public sealed class SceneRenderer : IDisposable
                 for (int p = 0; p < entry.partCount; p++) Raylib.DrawMesh(entry.parts[p], material, m);
                 Rlgl.DisableWireMode();
             }
+            if (mirrored) Rlgl.SetCullFace(CullBack);
             if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
         }
     }

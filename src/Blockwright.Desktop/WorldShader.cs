@@ -51,6 +51,7 @@ public sealed class WorldShader : IDisposable
         uniform vec3 viewPosition;
         uniform float alphaCutoff;
         uniform float lit;
+        uniform float twoSided;      // 0 one-sided; 1 back faces show their reverse; -1 front faces do (mirrored objects)
         out vec4 finalColor;
         void main()
         {
@@ -60,7 +61,8 @@ public sealed class WorldShader : IDisposable
             if (lit > 0.5)
             {
                 vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;   // the back of a double-sided plant or water surface
+                // The far side of a double-sided surface is lit as seen from where the camera is.
+                if ((twoSided > 0.5 && !gl_FrontFacing) || (twoSided < -0.5 && gl_FrontFacing)) n = -n;
                 float diffuse = max(dot(n, sunDirection), 0.0);
                 rgb *= ambientColor + sunColor * diffuse;
                 float d = length(fragWorld - viewPosition);
@@ -71,7 +73,7 @@ public sealed class WorldShader : IDisposable
         }
         """;
 
-    private readonly int locSun, locSunColor, locAmbient, locFogColor, locFogRange, locView, locCutoff, locLit;
+    private readonly int locSun, locSunColor, locAmbient, locFogColor, locFogRange, locView, locCutoff, locLit, locTwoSided;
 
     public Shader Shader { get; }
     /// <summary>False when the custom shader failed to compile and Raylib's default one is used.</summary>
@@ -85,7 +87,7 @@ public sealed class WorldShader : IDisposable
             Console.WriteLine("world shader failed to compile; drawing with the default shader");
             Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
             IsCustom = false;
-            locSun = locSunColor = locAmbient = locFogColor = locFogRange = locView = locCutoff = locLit = -1;
+            locSun = locSunColor = locAmbient = locFogColor = locFogRange = locView = locCutoff = locLit = locTwoSided = -1;
             return;
         }
         Shader = shader;
@@ -98,6 +100,7 @@ public sealed class WorldShader : IDisposable
         locView = Raylib.GetShaderLocation(shader, "viewPosition");
         locCutoff = Raylib.GetShaderLocation(shader, "alphaCutoff");
         locLit = Raylib.GetShaderLocation(shader, "lit");
+        locTwoSided = Raylib.GetShaderLocation(shader, "twoSided");
     }
 
     /// <summary>Per-frame settings; directions and positions already in Raylib space.</summary>
@@ -112,10 +115,15 @@ public sealed class WorldShader : IDisposable
         Set(locView, viewPosition);
     }
 
-    /// <summary>Per-draw settings: the alpha below which fragments vanish, and lighting on or off.</summary>
-    public void SetDraw(float alphaCutoff, bool lit)
+    /// <summary>
+    /// Per-draw settings: the alpha below which fragments vanish, lighting on or off, and for
+    /// double-sided surfaces which GL side is the reverse one (it flips for mirrored objects).
+    /// </summary>
+    public void SetDraw(float alphaCutoff, bool lit, bool doubleSided, bool mirrored)
     {
         if (!IsCustom) return;
+        float twoSided = !doubleSided ? 0f : mirrored ? -1f : 1f;
+        if (locTwoSided >= 0) Raylib.SetShaderValue(Shader, locTwoSided, twoSided, ShaderUniformDataType.Float);
         if (locCutoff >= 0) Raylib.SetShaderValue(Shader, locCutoff, alphaCutoff, ShaderUniformDataType.Float);
         if (locLit >= 0) Raylib.SetShaderValue(Shader, locLit, lit ? 1f : 0f, ShaderUniformDataType.Float);
     }
