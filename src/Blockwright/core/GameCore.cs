@@ -1,6 +1,8 @@
 using System.Numerics;
 using Blockwright.Editing;
 using Blockwright.Platform;
+using Blockwright.Platform.UI;
+using Blockwright.UI;
 using Blockwright.Services;
 using Blockwright.World;
 
@@ -77,12 +79,67 @@ public class GameCore : Behaviour
         return 0;
     }
 
-    /// <summary>Shows a short on-screen message.</summary>
+    /// <summary>
+    /// Shows a short on-screen message: a fading label above the middle of the screen. Messages are
+    /// not queued; two at once stand on top of each other and fade on their own.
+    /// </summary>
     public void ShowMessage(string str)
     {
-        // The message labels belong to the interface; until it exists the text goes to the log.
-        Log.Write("message: " + str);
+        var canvas = Engine.Scene.Find("Canvas");
+        if (message == null || canvas == null)
+        {
+            Log.Write("message: " + str);
+            return;
+        }
+        var label = Engine.Instantiate(message, Vector3.Zero, Quaternion.Identity);
+        label.transform.SetParent(canvas.transform, true);
+        label.GetRectTransform().anchoredPosition = new Vector2(0, 85);
+        var text = label.GetComponent<Text>();
+        if (text != null) text.text = str;
     }
+
+    /// <summary>The back key walks the panels; inside the editor, P pauses and I saves the editing world.</summary>
+    public override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            var ui = Engine.Scene.FindObjectOfType<ManageUI>();
+            if (ui != null)
+            {
+                if (ui.curr_pnl == "pnl_running" || ui.curr_pnl == "pnl_title")
+                    ui.SetPanel("pnl_exit");
+                else
+                {
+                    if (ui.curr_pnl == "pnl_inventory") ui.SetInventoryBarTransform(0);
+                    ui.SetPanel(ui.prev_pnl);
+                }
+            }
+        }
+        if (Engine.IsEditor && Input.GetKeyDown(Key.P))
+        {
+            paused = !paused;
+            Time.timeScale = paused ? 0f : 1f;
+        }
+    }
+
+    /// <summary>Deletes every stored preference and says so; the world and panel stay as they are.</summary>
+    public void ResetPrefs()
+    {
+        Prefs.DeleteAll();
+        Prefs.Save();
+        ShowMessage("prefs reset");
+    }
+
+    /// <summary>Deletes every stored preference and restarts the game flow from the first scene.</summary>
+    public void DelPrefs()
+    {
+        Prefs.DeleteAll();
+        Prefs.Save();
+        Engine.LoadScene("init");
+    }
+
+    /// <summary>Ends the application.</summary>
+    public void Quit() => Engine.Quit();
 
     /// <summary>Starts a new world with a fresh random seed, the player above the origin.</summary>
     public void StartEmpty()

@@ -2,7 +2,11 @@ using Blockwright.Platform;
 
 namespace Blockwright.Player;
 
-/// <summary>Gathers the steering buttons and keys into the steering values the controller reads.</summary>
+/// <summary>
+/// Gathers the steering buttons and a few keys into the static steering values the controller
+/// reads every physics step; switches walking and flying, and mirrors the steering pad for
+/// players who want it on the other side (remembered across launches).
+/// </summary>
 public sealed class MyInput : Behaviour
 {
     public static MyInput? instance;
@@ -10,4 +14,102 @@ public sealed class MyInput : Behaviour
     public static float my_steering_h;
     public static float my_steering_up_down;
     public static bool jump;
+    /// <summary>The run toggle is on or the run key held: the controller moves at its running speed.</summary>
+    public static bool run;
+
+    public SteeringButton? b_left, b_right, b_forward, b_backward, b_jump, b_up, b_down;
+    public SteeringButtonToggle? b_run;
+    public bool fly_mode;
+    public int side_modifier = 1;
+    public SceneObject? switch_steering_button;
+
+    public override void Awake() => instance = this;
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public override void Start()
+    {
+        my_steering_h = 0;
+        my_steering_v = 0;
+        ShowVerticalButtons(fly_mode);
+        if (Prefs.HasKey("side_steering"))
+        {
+            side_modifier = Prefs.GetInt("side_steering");
+            if (side_modifier == -1)
+            {
+                SwitchSteeringSides();
+                switch_steering_button?.GetComponent<SteeringButtonToggleText>()?.Swap();
+            }
+        }
+        else side_modifier = 1;
+    }
+
+    public override void Update()
+    {
+        my_steering_h = 0;
+        my_steering_v = 0;
+        my_steering_up_down = 0;
+        if (Pressed(b_right)) my_steering_h = 1;
+        if (Pressed(b_left)) my_steering_h = -1;
+        if (Pressed(b_backward)) my_steering_v = -1;
+        if (Pressed(b_forward)) my_steering_v = 1;
+        if (Pressed(b_up)) my_steering_up_down = 1;
+        if (Pressed(b_down)) my_steering_up_down = -1;
+        jump = Pressed(b_jump);
+
+        if (Input.GetKey(Key.Space)) jump = true;
+        if (Input.GetKey(Key.W)) my_steering_v = 1;
+        if (Input.GetKey(Key.S)) my_steering_v = -1;
+        if (Input.GetKey(Key.D)) my_steering_h = 1;
+        if (Input.GetKey(Key.A)) my_steering_h = -1;
+        if (Input.GetKey(Key.R)) my_steering_up_down = 1;
+        if (Input.GetKey(Key.F)) my_steering_up_down = -1;
+        my_steering_h *= side_modifier;
+
+        run = (b_run != null && b_run.is_pressed) || Input.GetKey(Key.LeftShift);
+    }
+
+    public override void OnApplicationQuit()
+    {
+        Prefs.SetInt("side_steering", side_modifier);
+        Prefs.Save();
+    }
+
+    /// <summary>Switches between walking and flying.</summary>
+    public void ToogleFlyMode()
+    {
+        fly_mode = !fly_mode;
+        ShowVerticalButtons(fly_mode);
+        var controller = Engine.Scene.FindObjectOfType<FPController>();
+        if (controller != null) controller.fly_mode = fly_mode;
+    }
+
+    /// <summary>Mirrors the steering pad, so its buttons swap sides of the screen.</summary>
+    public void SwitchSteeringSides()
+    {
+        var pad = b_left?.transform.Parent;
+        if (pad == null) return;
+        if (pad.localScale.X == 1f)
+        {
+            pad.localScale = new System.Numerics.Vector3(-1, 1, 1);
+            side_modifier = -1;
+        }
+        else
+        {
+            pad.localScale = System.Numerics.Vector3.One;
+            side_modifier = 1;
+        }
+    }
+
+    private void ShowVerticalButtons(bool flying)
+    {
+        b_jump?.gameObject.SetActive(!flying);
+        b_up?.gameObject.SetActive(flying);
+        b_down?.gameObject.SetActive(flying);
+    }
+
+    private static bool Pressed(SteeringButton? b) => b != null && b.is_pressed;
 }

@@ -1,5 +1,6 @@
 using Blockwright.Core;
 using Blockwright.Platform;
+using Blockwright.Platform.UI;
 
 namespace Blockwright.Scenes;
 
@@ -27,7 +28,10 @@ public static class GameBoot
         switch (mode)
         {
             case "empty":
-                core.StartEmpty();
+                // Press the title panel's start control, as a player would.
+                var start = engine.Scene.Find("btn_start_empty")?.GetComponent<Button>();
+                if (start != null) start.onClick.Invoke();
+                else core.StartEmpty();
                 break;
             default:
                 engine.Log.Write("unknown start mode: " + mode);

@@ -3,6 +3,7 @@ using Blockwright.Core;
 using Blockwright.Editing;
 using Blockwright.Platform;
 using Blockwright.Platform.Physics;
+using Blockwright.Player;
 using Blockwright.World;
 
 namespace Blockwright.Scenes;
@@ -99,12 +100,27 @@ public static class GameScene
 
         root.SetActive(true);
         engine.MakeLive(root);
+
+        GameInterface.Build(engine, core, editor);
     }
 
     private static SceneObject BuildPlayer(Engine engine)
     {
         var player = engine.CreateTemplate("Player");
         player.transform.position = PlayerStart;
+        // The object's position is the capsule's centre: feet 0.9 below, eyes 0.7 above.
+        var capsule = player.AddComponent<CharacterController>();
+        capsule.radius = 0.35f;
+        capsule.height = 1.8f;
+        capsule.stepOffset = 0.3f;
+        var controller = player.AddComponent<FPController>();
+        controller.m_IsWalking = true;
+        controller.m_WalkSpeed = 4.5f;
+        controller.m_RunSpeed = 9f;
+        // Rises 1.4 cells at gravity × 2: a jump clears a one-block step.
+        controller.m_JumpSpeed = 7.4f;
+        controller.m_StickToGroundForce = 10f;
+        controller.m_GravityMultiplier = 2f;
         var eye = player.AddChild("MainCamera", new Vector3(0, 0.7f, 0));
         eye.SetActive(true);
         eye.tag = "MainCamera";

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Blockwright.Core;
+using Blockwright.Platform;
+
+namespace Blockwright.Entities;
+
+/// <summary>
+/// Owns the object catalogue (the templates of placeable things, characters and vehicles, in a
+/// fixed order that gives their template numbers) and clones them within the objects limit.
+/// </summary>
+public sealed class ObjectManager : Behaviour
+{
+    public static ObjectManager? instance;
+
+    public List<SceneObject> standalone_objects = new();
+    public int objects_limit = 100;
+    public int objects_num;
+
+    public override void Awake()
+    {
+        instance = this;
+        for (int i = 0; i < standalone_objects.Count; i++)
+        {
+            var marker = standalone_objects[i].GetComponent<StandaloneObject>();
+            if (marker != null) marker.block_index = i + 1;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>True when some template has the template number num.</summary>
+    public bool isStandalone(int num) => FindTemplate(num) != null;
+
+    /// <summary>Clones template num at pos, within the objects limit; adjusts hand-placed objects.</summary>
+    public void Spawn(int num, Vector3 pos, Quaternion rotation, bool adjust_pos_and_rot)
+    {
+        var template = FindTemplate(num);
+        if (template == null) return;
+        if (objects_num >= objects_limit)
+        {
+            GameCore.instance?.ShowMessage("no more objects allowed");
+            return;
+        }
+        var clone = Engine.Instantiate(template, pos, rotation);
+        if (adjust_pos_and_rot)
+        {
+            var marker = clone.GetComponent<StandaloneObject>();
+            if (marker != null && marker.npc)
+            {
+                clone.transform.rotation = Quaternion.Identity;
+                clone.transform.position += new Vector3(0, 0.1f, 0);
+            }
+            else
+            {
+                var mesh = clone.GetComponent<MeshRenderer>()?.mesh;
+                if (mesh != null) clone.transform.position += mesh.bounds.extents;
+                float yaw = GameCore.instance?.player?.transform.eulerAngles.Y ?? 0f;
+                clone.transform.rotation = Euler.FromEuler(-90, HeadingFor(yaw), 0);
+            }
+        }
+        objects_num++;
+    }
+
+    /// <summary>The quarter turn a hand-placed thing takes from the player's yaw (degrees, 0..360).</summary>
+    public static float HeadingFor(float yaw)
+    {
+        if (yaw > 45 && yaw < 135) return 90;
+        if (yaw > 225 && yaw < 315) return -90;
+        if (yaw > 135 && yaw < 225) return 0;
+        return 180;
+    }
+
+    private SceneObject? FindTemplate(int num)
+    {
+        foreach (var t in standalone_objects)
+        {
+            var marker = t.GetComponent<StandaloneObject>();
+            if (marker != null && marker.block_index == num) return t;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Blockwright.Core;
+using Blockwright.Editing;
+using Blockwright.Platform;
+using Blockwright.Platform.UI;
+using Blockwright.Player;
+using Blockwright.UI;
+
+namespace Blockwright.Scenes;
+
+/// <summary>
+/// Builds the screen interface of the game scene: the "Canvas" with its panels (title, running
+/// game with the touch controls, exit question, message), the fading message template, and the
+/// panel manager. Every layout value lives here.
+/// </summary>
+public static class GameInterface
+{
+    public static readonly Vector2 Reference = new(1280, 720);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private const float ButtonSize = 104;
+
+    public sealed record Built(SceneObject Canvas, ManageUI Panels, MyInput Input, SceneObject Crosshair, SceneObject Running);
+
+    public static Built Build(Engine engine, GameCore core, AddDelCubes editor)
+    {
+        var f = new UiFactory(engine, ControlSprites.Paint());
+
+        var canvasObject = engine.CreateObject("Canvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.referenceResolution = Reference;
+        canvas.matchWidthOrHeight = 0.5f;
+        canvasObject.AddComponent<RectTransform>().Stretch();
+
+        var title = BuildTitle(f, canvasObject, core);
+        var (running, input, crosshair) = BuildRunning(f, canvasObject);
+        var exit = BuildExit(f, canvasObject, core);
+        var (messagePanel, messageText) = BuildMessagePanel(f, canvasObject);
+
+        core.message = BuildMessageTemplate(engine);
+        editor.img_crosshair = crosshair;
+
+        var managerObject = engine.CreateTemplate("ManageUI");
+        var ui = managerObject.AddComponent<ManageUI>();
+        ui.panels = new List<SceneObject> { title, running, exit, messagePanel };
+        ui.message = messageText;
+        managerObject.SetActive(true);
+        engine.MakeLive(managerObject);
+
+        Bind(title, "btn_start_empty", () =>
+        {
+            core.StartEmpty();
+            ui.SetPanel("pnl_running");
+        });
+        Bind(title, "btn_quit", core.Quit);
+        Bind(exit, "btn_exit_quit", core.Quit);
+        Bind(exit, "btn_exit_back", ui.SetPrevPanel);
+        Bind(messagePanel, "btn_message_ok", ui.SetPrevPanel);
+        Bind(running, "btn_fly", input.ToogleFlyMode);
+        Bind(running, "btn_sides", input.SwitchSteeringSides);
+        return new Built(canvasObject, ui, input, crosshair, running);
+    }
+
+    /// <summary>Binds an operation to a control: a push button on click, a switch on press.</summary>
+    private static void Bind(SceneObject panel, string control, Action action)
+    {
+        var o = Find(panel, control);
+        var press = o.GetComponent<PressAction>();
+        if (press != null) press.onPress.AddListener(action);
+        else o.GetComponent<Button>()!.onClick.AddListener(action);
+    }
+
+    public static SceneObject Find(SceneObject root, string name)
+    {
+        if (root.name == name) return root;
+        foreach (var child in root.transform.Children)
+        {
+            var hit = TryFind(child.gameObject, name);
+            if (hit != null) return hit;
+        }
+        throw new InvalidOperationException($"no {name} under {root.name}");
+    }
+
+    private static SceneObject? TryFind(SceneObject o, string name)
+    {
+        if (o.name == name) return o;
+        foreach (var child in o.transform.Children)
+        {
+            var hit = TryFind(child.gameObject, name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static SceneObject BuildTitle(UiFactory f, SceneObject canvas, GameCore core)
+    {
+        var panel = f.Fill(canvas, "pnl_title");
+        var box = f.Box(panel, "title_box", new Vector2(620, 430), new Vector2(0, -10));
+        f.Label(box, "title", "Blockwright", 72, TextAnchor.MiddleCenter, Centre, new Vector2(0, 140), new Vector2(600, 90), UiFactory.Accent);
+        f.Label(box, "subtitle", "an endless world of blocks to walk, fly and build in", 20, TextAnchor.MiddleCenter, Centre, new Vector2(0, 80), new Vector2(600, 30));
+        f.TextButton(box, "btn_start_empty", "New world", Centre, new Vector2(0, -10), new Vector2(380, 70), () => { });
+        f.TextButton(box, "btn_quit", "Quit", Centre, new Vector2(0, -120), new Vector2(380, 60), () => { });
+        return panel;
+    }
+
+    private static (SceneObject panel, MyInput input, SceneObject crosshair) BuildRunning(UiFactory f, SceneObject canvas)
+    {
+        var panel = f.Fill(canvas, "pnl_running");
+
+        // The look area lies under every other control and takes the rest of the screen.
+        var look = f.Fill(panel, "TouchArea");
+        f.Picture(look, f.Sprites.White, Color.Clear);
+        look.AddComponent<TouchArea>();
+
+        var crosshair = f.Rect(panel, "Crosshair", Centre, Centre, Vector2.Zero, new Vector2(40, 40));
+        f.Picture(crosshair, f.Sprites.Crosshair, catchesPointer: false);
+
+        // The pad spans the bottom of the screen with its pivot in the middle, so mirroring it
+        // swaps the walking buttons and the jump controls between the two sides.
+        var pad = f.Rect(panel, "SteeringPad", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 330));
+        var padRect = pad.GetRectTransform();
+        padRect.anchorMin = new Vector2(0, 0);
+        padRect.anchorMax = new Vector2(1, 0);
+
+        // Steering is read whatever panel shows, so MyInput sits on the canvas itself.
+        var inputObject = f.Rect(canvas, "MyInput", Centre, Centre, Vector2.Zero, Vector2.Zero);
+        var input = inputObject.AddComponent<MyInput>();
+        var corner = new Vector2(0, 0);
+        input.b_forward = Hold(f, pad, "b_forward", "forward", corner, new Vector2(190, 230));
+        input.b_backward = Hold(f, pad, "b_backward", "backward", corner, new Vector2(190, 80));
+        input.b_left = Hold(f, pad, "b_left", "left", corner, new Vector2(85, 155));
+        input.b_right = Hold(f, pad, "b_right", "right", corner, new Vector2(295, 155));
+        var far = new Vector2(1, 0);
+        input.b_jump = Hold(f, pad, "b_jump", "jump", far, new Vector2(-120, 130), 128);
+        input.b_up = Hold(f, pad, "b_up", "up", far, new Vector2(-120, 215));
+        input.b_down = Hold(f, pad, "b_down", "down", far, new Vector2(-120, 85));
+
+        // Switches along the top right.
+        var top = new Vector2(1, 1);
+        var run = f.Rect(panel, "btn_run", top, Centre, new Vector2(-70, -70), new Vector2(88, 88));
+        f.Picture(run, f.Sprites.Get("run", false), sliced: true);
+        var runToggle = run.AddComponent<SteeringButtonToggle>();
+        runToggle.image_pressed = f.Sprites.Get("run", true);
+        runToggle.image_released = f.Sprites.Get("run", false);
+        input.b_run = runToggle;
+        Caption(f, run, "run");
+
+        var fly = f.Rect(panel, "btn_fly", top, Centre, new Vector2(-170, -70), new Vector2(88, 88));
+        f.Picture(fly, f.Sprites.Get("fly", false), sliced: true);
+        var flyToggle = fly.AddComponent<SteeringButtonToggle>();
+        flyToggle.image_pressed = f.Sprites.Get("fly", true);
+        flyToggle.image_released = f.Sprites.Get("fly", false);
+        fly.AddComponent<PressAction>();
+        Caption(f, fly, "fly");
+
+        var sides = f.Rect(panel, "btn_sides", top, Centre, new Vector2(-270, -70), new Vector2(88, 88));
+        f.Picture(sides, f.Sprites.Get("sides", false), sliced: true);
+        sides.AddComponent<PressAction>();
+        var sidesToggle = sides.AddComponent<SteeringButtonToggleText>();
+        sidesToggle.text_released = "pad left";
+        sidesToggle.text_pressed = "pad right";
+        Caption(f, sides, "pad left");
+        input.switch_steering_button = sides;
+        return (panel, input, crosshair);
+    }
+
+    private static void Caption(UiFactory f, SceneObject control, string text) =>
+        f.Label(control, "caption", text, 16, TextAnchor.UpperCenter, new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(140, 24));
+
+    private static SteeringButton Hold(UiFactory f, SceneObject pad, string name, string icon, Vector2 anchor, Vector2 position, float size = ButtonSize)
+    {
+        var o = f.Rect(pad, name, anchor, Centre, position, new Vector2(size, size));
+        f.Picture(o, f.Sprites.Get(icon, false), sliced: true);
+        var b = o.AddComponent<SteeringButton>();
+        b.image_pressed = f.Sprites.Get(icon, true);
+        b.image_released = f.Sprites.Get(icon, false);
+        return b;
+    }
+
+    private static SceneObject BuildExit(UiFactory f, SceneObject canvas, GameCore core)
+    {
+        var panel = f.Fill(canvas, "pnl_exit");
+        var box = f.Box(panel, "exit_box", new Vector2(560, 300));
+        f.Label(box, "question", "Leave Blockwright?", 40, TextAnchor.MiddleCenter, Centre, new Vector2(0, 80), new Vector2(520, 60));
+        f.Label(box, "hint", "There is no autosave: unsaved changes are lost.", 18, TextAnchor.MiddleCenter, Centre, new Vector2(0, 30), new Vector2(520, 30));
+        f.TextButton(box, "btn_exit_quit", "Quit", Centre, new Vector2(-130, -70), new Vector2(220, 64), () => { });
+        f.TextButton(box, "btn_exit_back", "Back", Centre, new Vector2(130, -70), new Vector2(220, 64), () => { });
+        return panel;
+    }
+
+    private static (SceneObject, Text) BuildMessagePanel(UiFactory f, SceneObject canvas)
+    {
+        var panel = f.Fill(canvas, "pnl_message");
+        var box = f.Box(panel, "message_box", new Vector2(640, 320));
+        var text = f.Label(box, "message", "", 26, TextAnchor.MiddleCenter, Centre, new Vector2(0, 40), new Vector2(580, 180));
+        f.TextButton(box, "btn_message_ok", "OK", Centre, new Vector2(0, -105), new Vector2(220, 60), () => { });
+        return (panel, text);
+    }
+
+    private static SceneObject BuildMessageTemplate(Engine engine)
+    {
+        var template = engine.CreateTemplate("message");
+        var rt = template.AddComponent<RectTransform>();
+        rt.Place(Centre, Centre, Vector2.Zero, new Vector2(1000, 56));
+        var text = template.AddComponent<Text>();
+        text.fontSize = 30;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = UiFactory.Accent;
+        text.raycastTarget = false;
+        template.AddComponent<FadeTextAlpha>().fade_time = 2.5f;
+        return template;
+    }
+}
