@@ -21,7 +21,10 @@ public sealed class DesktopHost : IDisposable
 
     public DesktopHost(DesktopOptions options) => this.options = options;
 
-    /// <summary>Runs until the window closes, the game quits or the frame budget is spent; returns the exit code.</summary>
+    /// <summary>
+    /// Runs until the window closes, the game quits or the frame budget is spent. Exit codes: 0 done,
+    /// 1 no window or the screenshot could not be written, 3 the autostart never found its control.
+    /// </summary>
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -59,6 +62,7 @@ public sealed class DesktopHost : IDisposable
         var input = new InputFeeder(engine, options.Holds);
         bool autostarted = options.AutostartMode == null;
         int frames = 0;
+        bool captured = true;
 
         while (true)
         {
@@ -78,13 +82,19 @@ public sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             renderer.Draw(engine, engine.Screen.width, engine.Screen.height);
             ui.Draw(engine);
-            if (last && options.ScreenshotPath != null) ScreenCapture.SavePng(options.ScreenshotPath);
+            textures.EndFrame();
+            if (last && options.ScreenshotPath != null) captured = ScreenCapture.SavePng(options.ScreenshotPath);
             Raylib.EndDrawing();
             if (last) break;
         }
 
-        if (!autostarted) Console.WriteLine($"autostart {options.AutostartMode}: the start control never came up");
         engine.Shutdown();
+        if (!captured) return 1;
+        if (!autostarted)
+        {
+            Console.Error.WriteLine($"Blockwright: autostart {options.AutostartMode}: the start control never came up");
+            return 3;
+        }
         return 0;
     }
 

@@ -28,6 +28,8 @@ public sealed class DesktopOptions
           --fixed-dt S            step the game by S seconds per frame (default: real frame time)
           --debug-scene           show the renderer's test scene instead of the game
           --help                  show this text
+        exit codes: 0 done, 1 no window or screenshot not written, 2 bad options,
+                    3 the autostart never found its start control
         """;
 
     public string? DataDir { get; private set; }

@@ -4,7 +4,7 @@ using GameTexture = Blockwright.Platform.Texture;
 
 namespace Blockwright.Desktop;
 
-/// <summary>Keeps one GPU texture per game texture. The game's textures hold the top row first, which
+/// <summary>Keeps one GPU texture per game texture, freed when unused for a while. The game's textures hold the top row first, which
 /// is also the order OpenGL takes them in, so v = 0 samples the top row and nothing is flipped.</summary>
 public sealed class TextureCache : IDisposable
 {
@@ -13,9 +13,15 @@ public sealed class TextureCache : IDisposable
         public Texture2D gpu;
         public int version;
         public bool pointFilter;
+        public long lastUsedFrame;
     }
 
+    /// <summary>Pictures made now and then (captures, icons) must not pile up on the GPU.</summary>
+    private const int GraceFrames = 600;
+
     private readonly Dictionary<int, Entry> entries = new();
+    private readonly List<int> stale = new();
+    private long frame;
 
     /// <summary>A plain white texture for materials without one.</summary>
     public Texture2D White { get; private set; }
@@ -32,6 +38,7 @@ public sealed class TextureCache : IDisposable
         if (texture.pixels.Length < texture.width * texture.height * 4) return White;
         if (entries.TryGetValue(texture.Id, out var e))
         {
+            e.lastUsedFrame = frame;
             if (e.version == texture.Version && e.pointFilter == texture.pointFilter) return e.gpu;
             if (e.gpu.Width == texture.width && e.gpu.Height == texture.height)
             {
@@ -48,10 +55,25 @@ public sealed class TextureCache : IDisposable
             e.pointFilter = texture.pointFilter;
             return e.gpu;
         }
-        e = new Entry { version = texture.Version, pointFilter = texture.pointFilter };
+        e = new Entry { version = texture.Version, pointFilter = texture.pointFilter, lastUsedFrame = frame };
         fixed (byte* p = texture.pixels) e.gpu = Load(p, texture.width, texture.height, texture.pointFilter);
         entries[texture.Id] = e;
         return e.gpu;
+    }
+
+    /// <summary>Call once per frame after drawing: counts frames and frees textures not drawn lately.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 60 != 0) return;
+        stale.Clear();
+        foreach (var (id, e) in entries)
+            if (frame - e.lastUsedFrame > GraceFrames) stale.Add(id);
+        foreach (var id in stale)
+        {
+            Raylib.UnloadTexture(entries[id].gpu);
+            entries.Remove(id);
+        }
     }
 
     private static unsafe Texture2D Load(void* pixels, int width, int height, bool pointFilter)
