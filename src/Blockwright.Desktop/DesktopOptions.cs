@@ -4,12 +4,6 @@ using Blockwright.Platform;
 
 namespace Blockwright.Desktop;
 
-/// <summary>A scripted key hold: the key is held from Start for Seconds of game time.</summary>
-public readonly record struct KeyHold(Key Key, double Start, double Seconds)
-{
-    public bool IsHeldAt(double time) => time >= Start && time < Start + Seconds;
-}
-
 /// <summary>What the command line asked for. <see cref="Parse"/> never throws; errors come back as text.</summary>
 public sealed class DesktopOptions
 {

@@ -5,12 +5,6 @@ using System.Text;
 
 namespace Blockwright.Tests.Desktop;
 
-/// <summary>What a finished run of the desktop binary left behind.</summary>
-public sealed record DesktopRun(int ExitCode, string Output)
-{
-    public override string ToString() => $"exit {ExitCode}\n{Output}";
-}
-
 public static class DesktopProcess
 {
     /// <summary>A window run stays well below this even on a software renderer; beyond it the process is killed.</summary>

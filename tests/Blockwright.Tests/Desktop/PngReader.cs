@@ -4,19 +4,6 @@ using System.IO.Compression;
 
 namespace Blockwright.Tests.Desktop;
 
-/// <summary>A decoded picture: RGBA bytes, row 0 at the top.</summary>
-public sealed record PngImage(int Width, int Height, byte[] Rgba)
-{
-    public (byte r, byte g, byte b, byte a) this[int x, int y]
-    {
-        get
-        {
-            int i = (y * Width + x) * 4;
-            return (Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
-        }
-    }
-}
-
 public static class PngReader
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
