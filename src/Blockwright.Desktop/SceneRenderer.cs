@@ -91,8 +91,12 @@ public sealed class SceneRenderer : IDisposable
             CoordinateSpace.ToRaylib(-Vector3.Normalize(travel)), sunColor, Ambient,
             new Vector3(sky.r, sky.g, sky.b), new Vector2(cam.fogStart, cam.fogEnd), CoordinateSpace.ToRaylib(camPos));
 
+        // Opaque and cut-out surfaces replace what is behind them; only the last pass blends.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawPass(opaque, 0.5f);
         DrawPass(cutout, 0.5f);
+        Rlgl.EnableColorBlend();
         transparent.Sort(FarthestFirst);
         Rlgl.DisableDepthMask();
         DrawPass(transparent, 0.01f);
