@@ -178,7 +178,18 @@ public class Chunk : Behaviour
     private Mesh MakeMesh(MeshBuffers b)
     {
         var mesh = new Mesh(gameObject.name);
-        mesh.SetData(CollectionsMarshal.AsSpan(b.verts), CollectionsMarshal.AsSpan(b.uvs), CollectionsMarshal.AsSpan(b.tris));
+        if (b.normals.Count != b.verts.Count)
+        {
+            mesh.SetData(CollectionsMarshal.AsSpan(b.verts), CollectionsMarshal.AsSpan(b.uvs), CollectionsMarshal.AsSpan(b.tris));
+            return mesh;
+        }
+        // The mesher's normals are what the mesh would derive from the flat quads; only bounds are left.
+        mesh.vertices = b.verts.ToArray();
+        mesh.uv = b.uvs.ToArray();
+        mesh.triangles = b.tris.ToArray();
+        mesh.normals = b.normals.ToArray();
+        mesh.RecalculateBounds();
+        mesh.MarkChanged();
         return mesh;
     }
 

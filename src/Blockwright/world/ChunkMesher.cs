@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Blockwright.Platform;
 
 namespace Blockwright.World;
@@ -25,6 +26,12 @@ public static class ChunkMesher
         new Vector3[] { new(0, 0, 1), new(0, 0, 0), new(0, 1, 0), new(0, 1, 1) },
     };
 
+    /// <summary>Outward normal of face k.</summary>
+    public static readonly Vector3[] FaceNormals =
+    {
+        new(0, 0, -1), new(0, 0, 1), new(0, 1, 0), new(0, -1, 0), new(1, 0, 0), new(-1, 0, 0),
+    };
+
     /// <summary>
     /// For rotation byte D, the atlas-row indices of (column, row) per face: each quarter turn carries
     /// the four side pictures one face further round the block; top and bottom stay.
@@ -42,22 +49,35 @@ public static class ChunkMesher
     public static void AddQuad(Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, int uvx, int uvy, int v_count,
         List<Vector3> temp_verts, List<Vector2> temp_uvs, List<int> temp_trangles, float t)
     {
-        temp_verts.Add(v0);
-        temp_verts.Add(v1);
-        temp_verts.Add(v2);
-        temp_verts.Add(v3);
+        // Grow each list once and write through a span: a quad is 14 values and this is the mesher's inner loop.
+        var vs = Grow(temp_verts, 4);
+        vs[0] = v0;
+        vs[1] = v1;
+        vs[2] = v2;
+        vs[3] = v3;
         float u0 = t * uvx + UvInset, u1 = (t + t * uvx) - UvInset;
         float w0 = t * uvy + UvInset, w1 = (t + t * uvy) - UvInset;
-        temp_uvs.Add(new Vector2(u0, w0));
-        temp_uvs.Add(new Vector2(u1, w0));
-        temp_uvs.Add(new Vector2(u1, w1));
-        temp_uvs.Add(new Vector2(u0, w1));
-        temp_trangles.Add(v_count);
-        temp_trangles.Add(v_count + 2);
-        temp_trangles.Add(v_count + 1);
-        temp_trangles.Add(v_count);
-        temp_trangles.Add(v_count + 3);
-        temp_trangles.Add(v_count + 2);
+        var us = Grow(temp_uvs, 4);
+        us[0] = new Vector2(u0, w0);
+        us[1] = new Vector2(u1, w0);
+        us[2] = new Vector2(u1, w1);
+        us[3] = new Vector2(u0, w1);
+        var ts = Grow(temp_trangles, 6);
+        ts[0] = v_count;
+        ts[1] = v_count + 2;
+        ts[2] = v_count + 1;
+        ts[3] = v_count;
+        ts[4] = v_count + 3;
+        ts[5] = v_count + 2;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Span<T> Grow<T>(List<T> list, int by)
+    {
+        int n = list.Count;
+        if (list.Capacity < n + by) list.Capacity = Math.Max(n + by, list.Capacity * 2);
+        CollectionsMarshal.SetCount(list, n + by);
+        return CollectionsMarshal.AsSpan(list).Slice(n, by);
     }
 
     /// <summary>A shape-mesh vertex (third coordinate up) turned by D quarter turns, relative to the cell-floor centre.</summary>
@@ -142,8 +162,16 @@ public static class ChunkMesher
     private static void Face(MeshBuffers m, Vector3 origin, int k, int c, int r, float t)
     {
         var corners = FaceCorners[k];
-        AddQuad(origin + corners[0], origin + corners[1], origin + corners[2], origin + corners[3], c, r,
-            m.verts.Count, m.verts, m.uvs, m.tris, t);
+        Quad(m, origin + corners[0], origin + corners[1], origin + corners[2], origin + corners[3], c, r, t, FaceNormals[k]);
+    }
+
+    // Every quad is flat, so its normal is known here; handing it over spares the mesh from deriving
+    // the same vectors again from the triangles.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Quad(MeshBuffers m, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, int c, int r, float t, Vector3 normal)
+    {
+        AddQuad(v0, v1, v2, v3, c, r, m.verts.Count, m.verts, m.uvs, m.tris, t);
+        Grow(m.normals, 4).Fill(normal);
     }
 
     private static void AppendShape(MeshBuffers m, Mesh shape, Vector3 origin, int d)
@@ -151,6 +179,10 @@ public static class ChunkMesher
         int n = m.verts.Count;
         var place = origin + new Vector3(0.5f, 0f, 0.5f);
         foreach (var v in shape.vertices) m.verts.Add(TurnShapeVertex(v, d) + place);
+        // The turn is a rotation, so it carries the shape's own normals along unchanged in length.
+        var normals = shape.normals;
+        for (int i = 0; i < shape.vertices.Length; i++)
+            m.normals.Add(i < normals.Length ? TurnShapeVertex(normals[i], d) : Vector3.UnitY);
         m.uvs.AddRange(shape.uv);
         foreach (int index in shape.triangles) m.tris.Add(index + n);
     }
@@ -163,17 +195,17 @@ public static class ChunkMesher
         var b = new Vector3(o.X + 1, h, o.Z);
         var c = new Vector3(o.X + 1, h, o.Z + 1);
         var d = new Vector3(o.X, h, o.Z + 1);
-        AddQuad(a, b, c, d, row[4], row[5], m.verts.Count, m.verts, m.uvs, m.tris, t);
-        AddQuad(a, d, c, b, row[4], row[5], m.verts.Count, m.verts, m.uvs, m.tris, t);
+        Quad(m, a, b, c, d, row[4], row[5], t, Vector3.UnitY);
+        Quad(m, a, d, c, b, row[4], row[5], t, -Vector3.UnitY);
     }
 
     // Two crossed planes through the cell's centre, each drawn from both sides.
     private static void Plant(MeshBuffers m, Vector3 o, int[] row, float t)
     {
         float x = o.X, y = o.Y, z = o.Z, xm = x + 0.5f, zm = z + 0.5f;
-        AddQuad(new(x, y, zm), new(x + 1, y, zm), new(x + 1, y + 1, zm), new(x, y + 1, zm), row[0], row[1], m.verts.Count, m.verts, m.uvs, m.tris, t);
-        AddQuad(new(x + 1, y, zm), new(x, y, zm), new(x, y + 1, zm), new(x + 1, y + 1, zm), row[2], row[3], m.verts.Count, m.verts, m.uvs, m.tris, t);
-        AddQuad(new(xm, y, z), new(xm, y, z + 1), new(xm, y + 1, z + 1), new(xm, y + 1, z), row[8], row[9], m.verts.Count, m.verts, m.uvs, m.tris, t);
-        AddQuad(new(xm, y, z + 1), new(xm, y, z), new(xm, y + 1, z), new(xm, y + 1, z + 1), row[10], row[11], m.verts.Count, m.verts, m.uvs, m.tris, t);
+        Quad(m, new(x, y, zm), new(x + 1, y, zm), new(x + 1, y + 1, zm), new(x, y + 1, zm), row[0], row[1], t, FaceNormals[0]);
+        Quad(m, new(x + 1, y, zm), new(x, y, zm), new(x, y + 1, zm), new(x + 1, y + 1, zm), row[2], row[3], t, FaceNormals[1]);
+        Quad(m, new(xm, y, z), new(xm, y, z + 1), new(xm, y + 1, z + 1), new(xm, y + 1, z), row[8], row[9], t, FaceNormals[4]);
+        Quad(m, new(xm, y, z + 1), new(xm, y, z), new(xm, y + 1, z), new(xm, y + 1, z + 1), row[10], row[11], t, FaceNormals[5]);
     }
 }

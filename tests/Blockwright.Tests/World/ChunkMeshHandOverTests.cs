@@ -30,6 +30,27 @@ public class ChunkMeshHandOverTests
     }
 
     [Fact]
+    public void HandedOverNormalsAreThoseTheMeshWouldDerive()
+    {
+        using var w = new WorldFixture(8);
+        var c = w.MakeChunk(new Vector3(0, 0, 8));
+        c.SetBlocks(3, 90, 3, w.Id("chair"));
+        c.SetBlocksRot(3, 90, 3, 3);
+        c.SetBlocks(5, 90, 5, w.Id("plant_1"));
+        c.RebuildMesh();
+        foreach (var mesh in new[] { c.GetComponent<MeshRenderer>()!.mesh!, c.other_transparent!.GetComponent<MeshRenderer>()!.mesh! })
+        {
+            var given = mesh.normals;
+            Assert.Equal(mesh.vertexCount, given.Length);
+            mesh.RecalculateNormals();
+            for (int i = 0; i < given.Length; i++) Assert.True(Vector3.Distance(given[i], mesh.normals[i]) < 1e-5f, $"vertex {i}");
+            var bounds = mesh.bounds;
+            mesh.RecalculateBounds();
+            Assert.Equal(mesh.bounds.center, bounds.center);
+        }
+    }
+
+    [Fact]
     public void RemovingTheLastPlantOrWaterEmptiesItsMesh()
     {
         using var w = new WorldFixture(8);
