@@ -81,6 +81,12 @@ public static class WorldBench
     {
         using var w = new World();
         var origin = HillyOrigin(w);
+        // A few dozen of the player's edits in this chunk, so the replay has work as in a played world.
+        var rnd = new Random(5);
+        byte brick = w.core.GetBlockIndex("brick");
+        for (int i = 0; i < 50; i++)
+            AddDelCubes.instance.DoChange(new Vector3(rnd.Next(Edge), rnd.Next(100), rnd.Next(Edge)), new Vector2(origin.X, origin.Z),
+                (byte)(i % 3 == 0 ? 0 : brick), (byte)rnd.Next(4));
         Chunk? last = null;
         Measure.Run("chunk", () => last = w.Make(origin), runs: 100, warmup: 10, setup: () =>
         {
