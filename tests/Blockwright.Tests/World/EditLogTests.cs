@@ -121,5 +121,7 @@ public class EditLogTests
         w.Engine.DestroyImmediate(again.gameObject);
         var third = w.MakeChunk(new Vector3(-8, 0, 16));
         Assert.Equal(generated, third.GetBlocks(1, surface, 1));
+        Assert.Equal(0, third.GetBlocks(5, 70, 5)); // a reused grid starts empty
+        Assert.Equal(0, again.GetBlocks(1, 1, 1));  // and a destroyed chunk no longer reads it
     }
 }
