@@ -146,7 +146,8 @@ public sealed class MeshCache : IDisposable
             rl.Vertices[i * 3 + 2] = p.Z;
             var uv = hasUv ? uvs[s] : Vector2.Zero;
             rl.TexCoords[i * 2] = uv.X;
-            rl.TexCoords[i * 2 + 1] = uv.Y;
+            // The game counts v from the bottom of a texture; GL samples the first stored (top) row at 0.
+            rl.TexCoords[i * 2 + 1] = 1f - uv.Y;
             var nrm = CoordinateSpace.ToRaylib(hasNormals ? normals[s] : Vector3.UnitY);
             rl.Normals[i * 3] = nrm.X;
             rl.Normals[i * 3 + 1] = nrm.Y;

@@ -6,15 +6,13 @@ namespace Blockwright.World;
 
 /// <summary>
 /// Paints the block atlas. Tile (column, row) covers u from column/16 to (column + 1)/16 and v from
-/// row/16 to (row + 1)/16, v counted from the top of the picture. Tile (0, 0) stays fully
-/// transparent (the invisible box of shaped blocks); rows 3 to 15 are free for later content.
-/// Cut-out tiles (leaves, windows, plants, icons) use alpha 0 or 255 only; water is translucent.
-///
-/// Every tile is stored upside down in the picture. A face's lower corners get the tile's smaller v
-/// (its top texture row) and v grows with height, so storing the tile mirrored is what makes grass
-/// fringes, flowers and windows stand upright on the blocks. Painters below draw upright pictures
-/// (y = 0 at the top of what the player sees); <see cref="Canvas.Set"/> does the mirroring.
-/// All noise is periodic over the tile, so neighbouring blocks join without seams.
+/// row/16 to (row + 1)/16, v counted from the bottom of the picture as every texture coordinate of
+/// the game is (mesh faces and raw-image rectangles alike): row 0 is the bottom row of tiles. Each
+/// tile is stored upright, so a face's lower corners, which get the tile's smaller v, show the
+/// bottom of its picture. Tile (0, 0) stays fully transparent (the invisible box of shaped
+/// blocks); rows 3 to 15 are free for later content. Cut-out tiles (leaves, windows, plants,
+/// icons) use alpha 0 or 255 only; water is translucent. All noise is periodic over the tile, so
+/// neighbouring blocks join without seams.
 /// </summary>
 public static class AtlasPainter
 {
@@ -23,17 +21,15 @@ public static class AtlasPainter
 
     private const int S = TileSize;
 
-    /// <summary>
-    /// The <see cref="RawImage.uvRect"/> that shows tile (column, row) upright, as on a block face.
-    /// A raw image counts y from the bottom of the texture while atlas rows count from the top, and the
-    /// tiles are stored upside down: a rectangle starting at the tile's top edge with a negative height
-    /// undoes both, putting the tile's smaller v at the bottom of the picture just as a face does.
-    /// </summary>
+    /// <summary>The <see cref="RawImage.uvRect"/> that shows tile (column, row), as on a block face.</summary>
     public static UiRect IconUvRect(int column, int row, int tilesPerSide = TilesPerSide)
     {
         float t = 1f / tilesPerSide;
-        return new UiRect(column * t, 1f - row * t, t, -t);
+        return new UiRect(column * t, row * t, t, t);
     }
+
+    /// <summary>The top-left pixel of tile (column, row) in the picture (pixels are stored top row first).</summary>
+    public static (int x, int y) TileOrigin(int column, int row) => (column * TileSize, (TilesPerSide - 1 - row) * TileSize);
 
     public static Texture Paint()
     {
@@ -960,7 +956,7 @@ public static class AtlasPainter
         private static byte Clamp(float v) => (byte)Math.Clamp((int)MathF.Round(v), 0, 255);
     }
 
-    /// <summary>Draws into one tile at a time in upright picture coordinates (y = 0 at the top as seen).</summary>
+    /// <summary>Draws into one tile at a time in picture coordinates (y = 0 at the tile's top).</summary>
     private sealed class Canvas(Texture tex)
     {
         private int col, row, seed;
@@ -975,17 +971,19 @@ public static class AtlasPainter
         public void Set(int x, int y, Rgb c, byte alpha = 255)
         {
             if ((uint)x >= S || (uint)y >= S) return;
-            tex.SetPixel(col * S + x, row * S + (S - 1 - y), c.R, c.G, c.B, alpha);
+            var (ox, oy) = TileOrigin(col, row);
+            tex.SetPixel(ox + x, oy + y, c.R, c.G, c.B, alpha);
         }
 
         public void Clear(int x, int y)
         {
             if ((uint)x >= S || (uint)y >= S) return;
-            tex.SetPixel(col * S + x, row * S + (S - 1 - y), 0, 0, 0, 0);
+            var (ox, oy) = TileOrigin(col, row);
+            tex.SetPixel(ox + x, oy + y, 0, 0, 0, 0);
         }
 
         public bool IsSet(int x, int y) =>
-            (uint)x < S && (uint)y < S && tex.GetPixel(col * S + x, row * S + (S - 1 - y)).a != 0;
+            (uint)x < S && (uint)y < S && tex.GetPixel(TileOrigin(col, row).x + x, TileOrigin(col, row).y + y).a != 0;
 
         /// <summary>A hash of integer coordinates, 0..1, different for every tile and salt.</summary>
         public float H(int x, int y, int salt)

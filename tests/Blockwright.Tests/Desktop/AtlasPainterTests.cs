@@ -37,7 +37,8 @@ public class AtlasPainterTests
             for (int y = 0; y < s; y++)
             for (int x = 0; x < s; x++)
             {
-                byte a = Atlas.GetPixel(col * s + x, row * s + y).a;
+                var (ox, oy) = AtlasPainter.TileOrigin(col, row);
+                byte a = Atlas.GetPixel(ox + x, oy + y).a;
                 if (a == 0) clear++;
                 else if (a == 255) solid++;
                 else between++;
@@ -59,8 +60,8 @@ public class AtlasPainterTests
     }
 
     /// <summary>
-    /// Meshes give a face's lower corners the tile's smaller v, so the cap of a side tile must lie at
-    /// its larger-v end (the lower rows of the tile in the picture) to sit on top of the block.
+    /// Meshes give a face's lower corners the tile's smaller v, which counts from the bottom of the
+    /// picture: the cap of a side tile must lie along the tile's top rows to sit on top of the block.
     /// </summary>
     [Theory]
     [InlineData(2, 0, "grass")]
@@ -68,12 +69,13 @@ public class AtlasPainterTests
     public void SideTilesCarryTheirCapAtTheTopOfTheFace(int col, int row, string cap)
     {
         int s = AtlasPainter.TileSize;
-        int faceTop = row * s + s - 1, faceBottom = row * s;
+        var (ox, oy) = AtlasPainter.TileOrigin(col, row);
+        int faceTop = oy, faceBottom = oy + s - 1;
         int capPixels = 0, dirtAtBottom = 0;
         for (int x = 0; x < s; x++)
         {
-            if (IsCap(Atlas.GetPixel(col * s + x, faceTop), cap)) capPixels++;
-            var (r, g, b, _) = Atlas.GetPixel(col * s + x, faceBottom);
+            if (IsCap(Atlas.GetPixel(ox + x, faceTop), cap)) capPixels++;
+            var (r, g, b, _) = Atlas.GetPixel(ox + x, faceBottom);
             if (r > g && g > b) dirtAtBottom++;
         }
         Assert.True(capPixels == s, $"{capPixels} of {s} pixels of {cap} along the top edge of the face");
