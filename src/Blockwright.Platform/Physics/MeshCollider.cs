@@ -137,11 +137,24 @@ public sealed class MeshCollider : Collider
         float minScale = translationOnly ? 1f : MathF.Min(MathF.Abs(poseScale.X), MathF.Min(MathF.Abs(poseScale.Y), MathF.Abs(poseScale.Z)));
         float localRadius = minScale > 1e-12f ? radius / minScale : float.MaxValue;
         bvh.QueryThickRay(ToLocal(origin), DirectionToLocal(direction), maxT, localRadius, candidates);
+        // A sphere that starts against a surface ignores it, and the whole of it: the neighbouring
+        // triangles in the same plane would otherwise offer their shared edges as false contacts.
+        Span<Vector4> startPlanes = stackalloc Vector4[8];
+        int planeCount = 0;
+        float r2 = radius * radius;
+        for (int i = 0; i < candidates.Count && planeCount < startPlanes.Length; i++)
+        {
+            var tri = WorldTriangleAt(candidates[i]);
+            if (Vector3.DistanceSquared(ClosestPoints.OnTriangle(origin, tri.a, tri.b, tri.c), origin) >= r2) continue;
+            var plane = new Vector4(tri.normal, Vector3.Dot(tri.normal, tri.a));
+            if (!InPlanes(startPlanes[..planeCount], plane)) startPlanes[planeCount++] = plane;
+        }
         bool found = false;
         float best = maxT;
         for (int i = 0; i < candidates.Count; i++)
         {
             var tri = WorldTriangleAt(candidates[i]);
+            if (planeCount > 0 && InPlanes(startPlanes[..planeCount], new Vector4(tri.normal, Vector3.Dot(tri.normal, tri.a)))) continue;
             if (!Intersect.SweepSphereTriangle(origin, direction, radius, tri, hitBackfaces, best, out float t, out var p, out var n)) continue;
             found = true;
             best = t;
@@ -153,6 +166,13 @@ public sealed class MeshCollider : Collider
         candidates.Clear();
         if (found) hit.collider = this;
         return found;
+    }
+
+    private static bool InPlanes(ReadOnlySpan<Vector4> planes, Vector4 plane)
+    {
+        foreach (var p in planes)
+            if (Vector3.Dot(new Vector3(p.X, p.Y, p.Z), new Vector3(plane.X, plane.Y, plane.Z)) > 0.9999f && MathF.Abs(p.W - plane.W) < 1e-3f) return true;
+        return false;
     }
 
     private WorldTriangle WorldTriangleAt(int bvhTriangle)
