@@ -156,7 +156,10 @@ internal sealed class BodyStepper
         AddContacts(i, -1);
         shapes.Clear();
 
-        bool moving = s.v.LengthSquared() > world.sleepThreshold * world.sleepThreshold || s.w.LengthSquared() > world.sleepThreshold * world.sleepThreshold;
+        // Judged by the velocities the body ended its last step with: this step's gravity alone would count as moving.
+        var before = slotBody[i];
+        float limit2 = world.sleepThreshold * world.sleepThreshold;
+        bool moving = before.velocity.LengthSquared() > limit2 || before.angularVelocity.LengthSquared() > limit2;
         for (int j = 0; j < n; j++)
         {
             if (j == i || (awake[j] && j < i) || shapeCount[j] == 0) continue; // awake pairs once, from the lower slot
@@ -209,6 +212,9 @@ internal sealed class BodyStepper
         }
         var w = body.freezeRotation ? Vector3.Zero : s.w;
         body.SetVelocities(s.v, w);
+        // The body's colliders take the new pose now, so the next sync does not take the step's own move
+        // for someone else's (which would wake it).
+        foreach (var shape in body.shapes) shape.RefreshBounds();
 
         var moved = center - s.center;
         var b = slotBounds[i];

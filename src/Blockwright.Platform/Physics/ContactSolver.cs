@@ -49,15 +49,45 @@ internal static class ContactSolver
             else c.target = vn < -bounceThreshold ? -bounciness * vn : 0f;
             c.accN = c.accT1 = c.accT2 = c.accP = 0f;
         }
+
+        // Start each pair's normal impulses from an even share of what stops the pair's approach.
+        // Sequential impulses converge slowly on a box landing on four corners, and a lopsided
+        // remainder would set it spinning; the even share is the exact answer for a flat landing.
+        for (int start = 0; start < count;)
+        {
+            int end = start + 1;
+            while (end < count && contacts[end].a == contacts[start].a && contacts[end].b == contacts[start].b) end++;
+            ref var A = ref bodies[contacts[start].a];
+            float invMass = A.invMass + (contacts[start].b >= 0 ? bodies[contacts[start].b].invMass : 0f);
+            if (invMass > 0f)
+            {
+                float share = 1f / (invMass * (end - start));
+                for (int i = start; i < end; i++)
+                {
+                    ref var c = ref contacts[i];
+                    float vn = Vector3.Dot(RelativeVelocity(bodies, c), c.normal);
+                    c.accN = MathF.Max(0f, c.target - vn) * share;
+                }
+                for (int i = start; i < end; i++)
+                {
+                    ref var c = ref contacts[i];
+                    Apply(bodies, c, c.normal * c.accN, false);
+                }
+            }
+            start = end;
+        }
     }
 
     public static void SolveVelocities(Body[] bodies, Contact[] contacts, int count, int iterations, float friction)
     {
         for (int it = 0; it < iterations; it++)
         {
-            for (int i = 0; i < count; i++)
+            // Alternate the order: one-way sweeps leave the first contacts of a box holding more than
+            // their share, which sets a landing box spinning.
+            bool forward = (it & 1) == 0;
+            for (int k = 0; k < count; k++)
             {
-                ref var c = ref contacts[i];
+                ref var c = ref contacts[forward ? k : count - 1 - k];
                 float limit = friction * c.accN;
                 var rel = RelativeVelocity(bodies, c);
                 float l1 = -Vector3.Dot(rel, c.t1) * c.massT1;
@@ -84,9 +114,10 @@ internal static class ContactSolver
     {
         for (int it = 0; it < iterations; it++)
         {
-            for (int i = 0; i < count; i++)
+            bool forward = (it & 1) == 0;
+            for (int k = 0; k < count; k++)
             {
-                ref var c = ref contacts[i];
+                ref var c = ref contacts[forward ? k : count - 1 - k];
                 float excess = -c.separation - Slop;
                 if (excess <= 0f) continue;
                 ref var A = ref bodies[c.a];

@@ -18,9 +18,9 @@ public sealed class PhysicsWorld
     /// <summary>Friction coefficient of every body contact.</summary>
     public float friction = 0.6f;
     /// <summary>Restitution of body contacts that close faster than <see cref="bounceThreshold"/>.</summary>
-    public float bounciness = 0.1f;
+    public float bounciness = 0.05f;
     public float bounceThreshold = 2f;
-    public int solverIterations = 10;
+    public int solverIterations = 12;
     /// <summary>A body slower than this (units per second, and radians per second) for <see cref="sleepDelay"/> goes to sleep.</summary>
     public float sleepThreshold = 0.1f;
     public float sleepDelay = 0.5f;
