@@ -39,9 +39,9 @@ public static class CellArithmetic
     /// <summary>
     /// The cell of point p with chunk edges x and z: the local coordinates are floor(fmod(p, edge)),
     /// the edge added when negative, and the chunk origin is floor(p / edge) × edge. C#'s % on
-    /// doubles is that fmod (the sign of the dividend). Doubles, because fmod is exact in any width
-    /// but a float division by an edge such as 25 can round onto a whole number and put the cell
-    /// in the wrong chunk; in doubles chunk origin plus local cell is always floor(p).
+    /// doubles is that fmod (the sign of the dividend). The division runs in doubles so that a
+    /// point a hair beside a chunk border can never round onto the border: chunk origin plus
+    /// local cell is always floor(p).
     /// </summary>
     public static EditCell Locate(Vector3 p, int x, int z)
     {
