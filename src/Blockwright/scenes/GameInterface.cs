@@ -121,7 +121,8 @@ public static class GameInterface
         padRect.anchorMin = new Vector2(0, 0);
         padRect.anchorMax = new Vector2(1, 0);
 
-        var inputObject = f.Rect(panel, "MyInput", Centre, Centre, Vector2.Zero, Vector2.Zero);
+        // Steering is read whatever panel shows, so MyInput sits on the canvas itself.
+        var inputObject = f.Rect(canvas, "MyInput", Centre, Centre, Vector2.Zero, Vector2.Zero);
         var input = inputObject.AddComponent<MyInput>();
         var corner = new Vector2(0, 0);
         input.b_forward = Hold(f, pad, "b_forward", "forward", corner, new Vector2(190, 230));

@@ -19,6 +19,30 @@ public sealed class BlockGrid
     /// <summary>Flat distance from a cell's block id to its rotation byte.</summary>
     public readonly int RotOffset;
 
+    // Grids of destroyed chunks, kept for the next chunks: streaming builds and drops chunks all the
+    // time, and half a megabyte of fresh large-object memory per chunk costs more than clearing an old one.
+    private static readonly Stack<BlockGrid> Pool = new();
+    private const int PoolLimit = 8;
+
+    /// <summary>An all-empty grid of this size, reused from a returned one when possible.</summary>
+    public static BlockGrid Rent(int sizeX, int sizeY, int sizeZ)
+    {
+        while (Pool.Count > 0)
+        {
+            var g = Pool.Pop();
+            if (g.size_x != sizeX || g.size_y != sizeY || g.size_z != sizeZ) continue;
+            Array.Clear(g.blocks);
+            return g;
+        }
+        return new BlockGrid(sizeX, sizeY, sizeZ);
+    }
+
+    /// <summary>Hands a grid back for reuse; the caller must not touch it afterwards.</summary>
+    public static void Return(BlockGrid g)
+    {
+        if (Pool.Count < PoolLimit && !Pool.Contains(g)) Pool.Push(g);
+    }
+
     public BlockGrid(int sizeX, int sizeY, int sizeZ)
     {
         size_x = sizeX;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Blockwright.Core;
 using Blockwright.Editing;
 using Blockwright.Platform;
@@ -70,10 +69,17 @@ public class Chunk : Behaviour
         gameObject.name = ChunkKey(x_offset, z_offset);
         chunk_xyz = new Vector3(x_offset, 0, z_offset);
         chunk_xyz_norm = new Vector3(x_offset / size_x, 0, z_offset / size_z);
-        grid = new BlockGrid(size_x, size_y, size_z);
+        grid = BlockGrid.Rent(size_x, size_y, size_z);
         seed = core.seed;
         GenerateChunkData();
         RebuildMesh();
+    }
+
+    public override void OnDestroy()
+    {
+        // A destroyed chunk reads as empty from now on; its cells go to the next chunk built.
+        if (grid != null) BlockGrid.Return(grid);
+        grid = null;
     }
 
     /// <summary>The name of the chunk whose origin is (x, z): "x z" in plain decimal integers.</summary>
@@ -177,8 +183,16 @@ public class Chunk : Behaviour
 
     private Mesh MakeMesh(MeshBuffers b)
     {
-        var mesh = new Mesh(gameObject.name);
-        mesh.SetData(CollectionsMarshal.AsSpan(b.verts), CollectionsMarshal.AsSpan(b.uvs), CollectionsMarshal.AsSpan(b.tris));
+        // The mesher's normals are what the mesh would derive from the flat quads; only bounds are left.
+        var mesh = new Mesh(gameObject.name)
+        {
+            vertices = b.verts.ToArray(),
+            uv = b.uvs.ToArray(),
+            triangles = b.tris.ToArray(),
+            normals = b.normals.ToArray(),
+        };
+        mesh.RecalculateBounds();
+        mesh.MarkChanged();
         return mesh;
     }
 

@@ -25,6 +25,12 @@ public static class ChunkMesher
         new Vector3[] { new(0, 0, 1), new(0, 0, 0), new(0, 1, 0), new(0, 1, 1) },
     };
 
+    /// <summary>Outward normal of face k.</summary>
+    public static readonly Vector3[] FaceNormals =
+    {
+        new(0, 0, -1), new(0, 0, 1), new(0, 1, 0), new(0, -1, 0), new(1, 0, 0), new(-1, 0, 0),
+    };
+
     /// <summary>
     /// For rotation byte D, the atlas-row indices of (column, row) per face: each quarter turn carries
     /// the four side pictures one face further round the block; top and bottom stay.
@@ -38,7 +44,6 @@ public static class ChunkMesher
     };
 
     /// <summary>Appends one quad showing tile (uvx, uvy); its first vertex gets index v_count.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void AddQuad(Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, int uvx, int uvy, int v_count,
         List<Vector3> temp_verts, List<Vector2> temp_uvs, List<int> temp_trangles, float t)
     {
@@ -46,18 +51,29 @@ public static class ChunkMesher
         temp_verts.Add(v1);
         temp_verts.Add(v2);
         temp_verts.Add(v3);
-        float u0 = t * uvx + UvInset, u1 = (t + t * uvx) - UvInset;
-        float w0 = t * uvy + UvInset, w1 = (t + t * uvy) - UvInset;
-        temp_uvs.Add(new Vector2(u0, w0));
-        temp_uvs.Add(new Vector2(u1, w0));
-        temp_uvs.Add(new Vector2(u1, w1));
-        temp_uvs.Add(new Vector2(u0, w1));
+        TileCorners(uvx, uvy, t, out var a, out var b, out var c, out var d);
+        temp_uvs.Add(a);
+        temp_uvs.Add(b);
+        temp_uvs.Add(c);
+        temp_uvs.Add(d);
         temp_trangles.Add(v_count);
         temp_trangles.Add(v_count + 2);
         temp_trangles.Add(v_count + 1);
         temp_trangles.Add(v_count);
         temp_trangles.Add(v_count + 3);
         temp_trangles.Add(v_count + 2);
+    }
+
+    /// <summary>Texture coordinates of the corners v0..v3 of a quad showing tile (c, r), inset into the tile.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void TileCorners(int c, int r, float t, out Vector2 v0, out Vector2 v1, out Vector2 v2, out Vector2 v3)
+    {
+        float u0 = t * c + UvInset, u1 = (t + t * c) - UvInset;
+        float w0 = t * r + UvInset, w1 = (t + t * r) - UvInset;
+        v0 = new Vector2(u0, w0);
+        v1 = new Vector2(u1, w0);
+        v2 = new Vector2(u1, w1);
+        v3 = new Vector2(u0, w1);
     }
 
     /// <summary>A shape-mesh vertex (third coordinate up) turned by D quarter turns, relative to the cell-floor centre.</summary>
@@ -93,32 +109,29 @@ public static class ChunkMesher
                 int i = column + y * strideY;
                 byte b = data[i];
                 if (b == 0) continue;
-                var origin = new Vector3(x, y, z);
                 switch (kind[b])
                 {
                     case BlockClass.Opaque:
                     {
-                        var row = rows[b];
-                        var turn = TileTurn[data[i + rotOffset] & 3];
                         // Neighbours outside the chunk read as empty, so the chunk's outer faces are always drawn.
-                        if (exposing[z > 0 ? data[i - 2] : 0]) Face(solid, origin, 0, row[turn[0]], row[turn[1]], t);
-                        if (exposing[z < sz - 1 ? data[i + 2] : 0]) Face(solid, origin, 1, row[turn[2]], row[turn[3]], t);
-                        if (exposing[y < sy - 1 ? data[i + strideY] : 0]) Face(solid, origin, 2, row[turn[4]], row[turn[5]], t);
-                        if (exposing[y > 0 ? data[i - strideY] : 0]) Face(solid, origin, 3, row[turn[6]], row[turn[7]], t);
-                        if (exposing[x < sx - 1 ? data[i + strideX] : 0]) Face(solid, origin, 4, row[turn[8]], row[turn[9]], t);
-                        if (exposing[x > 0 ? data[i - strideX] : 0]) Face(solid, origin, 5, row[turn[10]], row[turn[11]], t);
+                        int faces = (exposing[z > 0 ? data[i - 2] : 0] ? 1 : 0)
+                            | (exposing[z < sz - 1 ? data[i + 2] : 0] ? 2 : 0)
+                            | (exposing[y < sy - 1 ? data[i + strideY] : 0] ? 4 : 0)
+                            | (exposing[y > 0 ? data[i - strideY] : 0] ? 8 : 0)
+                            | (exposing[x < sx - 1 ? data[i + strideX] : 0] ? 16 : 0)
+                            | (exposing[x > 0 ? data[i - strideX] : 0] ? 32 : 0);
+                        // Most cells of a hill are buried: they cost only the six lookups above.
+                        if (faces != 0) OpaqueCube(solid, new Vector3(x, y, z), faces, rows[b], TileTurn[data[i + rotOffset] & 3], t);
                         break;
                     }
                     case BlockClass.SeeThrough:
-                    {
-                        var row = rows[b];
-                        for (int k = 0; k < 6; k++) Face(solid, origin, k, row[2 * k], row[2 * k + 1], t);
+                        SeeThroughCube(solid, new Vector3(x, y, z), rows[b], t);
                         break;
-                    }
                     case BlockClass.Shaped:
                     {
                         int s = classes.shape[b];
                         var mesh = shapes != null && s < shapes.Count ? shapes[s] : null;
+                        var origin = new Vector3(x, y, z);
                         if (mesh != null) AppendShape(solid, mesh, origin, data[i + rotOffset]);
                         // The invisible box makes the whole cell solid for walking and aiming.
                         for (int k = 0; k < 6; k++) Face(solid, origin, k, 0, 0, t);
@@ -127,23 +140,57 @@ public static class ChunkMesher
                     case BlockClass.Water:
                     {
                         byte above = y < sy - 1 ? data[i + strideY] : (byte)0;
-                        if (above != b) WaterSurface(into.water, origin, rows[b], t);
+                        if (above != b) WaterSurface(into.water, new Vector3(x, y, z), rows[b], t);
                         break;
                     }
                     case BlockClass.Plant:
-                        Plant(into.plants, origin, rows[b], t);
+                        Plant(into.plants, new Vector3(x, y, z), rows[b], t);
                         break;
                 }
             }
         }
     }
 
+    // Face bit k set: draw face k, showing the pair the rotation's turn table gives it.
+    private static void OpaqueCube(MeshBuffers m, Vector3 origin, int faces, int[] row, int[] turn, float t)
+    {
+        for (int k = 0; k < 6; k++)
+            if ((faces & (1 << k)) != 0) Face(m, origin, k, row[turn[2 * k]], row[turn[2 * k + 1]], t);
+    }
+
+    private static void SeeThroughCube(MeshBuffers m, Vector3 origin, int[] row, float t)
+    {
+        for (int k = 0; k < 6; k++) Face(m, origin, k, row[2 * k], row[2 * k + 1], t);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Face(MeshBuffers m, Vector3 origin, int k, int c, int r, float t)
     {
         var corners = FaceCorners[k];
-        AddQuad(origin + corners[0], origin + corners[1], origin + corners[2], origin + corners[3], c, r,
-            m.verts.Count, m.verts, m.uvs, m.tris, t);
+        Quad(m, origin + corners[0], origin + corners[1], origin + corners[2], origin + corners[3], c, r, t, FaceNormals[k]);
+    }
+
+    // The same quad as AddQuad, written straight into the buffers. Every quad is flat, so its normal
+    // is known here; handing it over spares the mesh from deriving the same vectors from the triangles.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Quad(MeshBuffers m, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, int c, int r, float t, Vector3 normal)
+    {
+        int n = m.verts.Count;
+        var vs = m.verts.Append(4);
+        vs[0] = v0;
+        vs[1] = v1;
+        vs[2] = v2;
+        vs[3] = v3;
+        var us = m.uvs.Append(4);
+        TileCorners(c, r, t, out us[0], out us[1], out us[2], out us[3]);
+        var ts = m.tris.Append(6);
+        ts[0] = n;
+        ts[1] = n + 2;
+        ts[2] = n + 1;
+        ts[3] = n;
+        ts[4] = n + 3;
+        ts[5] = n + 2;
+        m.normals.Append(4).Fill(normal);
     }
 
     private static void AppendShape(MeshBuffers m, Mesh shape, Vector3 origin, int d)
@@ -151,7 +198,11 @@ public static class ChunkMesher
         int n = m.verts.Count;
         var place = origin + new Vector3(0.5f, 0f, 0.5f);
         foreach (var v in shape.vertices) m.verts.Add(TurnShapeVertex(v, d) + place);
-        m.uvs.AddRange(shape.uv);
+        // The turn is a rotation, so it carries the shape's own normals along unchanged in length.
+        var normals = shape.normals;
+        for (int i = 0; i < shape.vertices.Length; i++)
+            m.normals.Add(i < normals.Length ? TurnShapeVertex(normals[i], d) : Vector3.UnitY);
+        shape.uv.CopyTo(m.uvs.Append(shape.uv.Length));
         foreach (int index in shape.triangles) m.tris.Add(index + n);
     }
 
@@ -163,17 +214,17 @@ public static class ChunkMesher
         var b = new Vector3(o.X + 1, h, o.Z);
         var c = new Vector3(o.X + 1, h, o.Z + 1);
         var d = new Vector3(o.X, h, o.Z + 1);
-        AddQuad(a, b, c, d, row[4], row[5], m.verts.Count, m.verts, m.uvs, m.tris, t);
-        AddQuad(a, d, c, b, row[4], row[5], m.verts.Count, m.verts, m.uvs, m.tris, t);
+        Quad(m, a, b, c, d, row[4], row[5], t, Vector3.UnitY);
+        Quad(m, a, d, c, b, row[4], row[5], t, -Vector3.UnitY);
     }
 
     // Two crossed planes through the cell's centre, each drawn from both sides.
     private static void Plant(MeshBuffers m, Vector3 o, int[] row, float t)
     {
         float x = o.X, y = o.Y, z = o.Z, xm = x + 0.5f, zm = z + 0.5f;
-        AddQuad(new(x, y, zm), new(x + 1, y, zm), new(x + 1, y + 1, zm), new(x, y + 1, zm), row[0], row[1], m.verts.Count, m.verts, m.uvs, m.tris, t);
-        AddQuad(new(x + 1, y, zm), new(x, y, zm), new(x, y + 1, zm), new(x + 1, y + 1, zm), row[2], row[3], m.verts.Count, m.verts, m.uvs, m.tris, t);
-        AddQuad(new(xm, y, z), new(xm, y, z + 1), new(xm, y + 1, z + 1), new(xm, y + 1, z), row[8], row[9], m.verts.Count, m.verts, m.uvs, m.tris, t);
-        AddQuad(new(xm, y, z + 1), new(xm, y, z), new(xm, y + 1, z), new(xm, y + 1, z + 1), row[10], row[11], m.verts.Count, m.verts, m.uvs, m.tris, t);
+        Quad(m, new(x, y, zm), new(x + 1, y, zm), new(x + 1, y + 1, zm), new(x, y + 1, zm), row[0], row[1], t, FaceNormals[0]);
+        Quad(m, new(x + 1, y, zm), new(x, y, zm), new(x, y + 1, zm), new(x + 1, y + 1, zm), row[2], row[3], t, FaceNormals[1]);
+        Quad(m, new(xm, y, z), new(xm, y, z + 1), new(xm, y + 1, z + 1), new(xm, y + 1, z), row[8], row[9], t, FaceNormals[4]);
+        Quad(m, new(xm, y, z + 1), new(xm, y, z), new(xm, y + 1, z), new(xm, y + 1, z + 1), row[10], row[11], t, FaceNormals[5]);
     }
 }

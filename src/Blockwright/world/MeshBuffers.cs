@@ -5,14 +5,17 @@ namespace Blockwright.World;
 /// <summary>Vertex, texture-coordinate and index lists of one mesh under construction; cleared, never reallocated.</summary>
 public sealed class MeshBuffers
 {
-    public readonly List<Vector3> verts = new();
-    public readonly List<Vector2> uvs = new();
-    public readonly List<int> tris = new();
+    public readonly GrowBuffer<Vector3> verts = new();
+    public readonly GrowBuffer<Vector2> uvs = new();
+    public readonly GrowBuffer<int> tris = new();
+    /// <summary>Per-vertex normals, known to the mesher because every quad is flat.</summary>
+    public readonly GrowBuffer<Vector3> normals = new();
 
     public void Clear()
     {
         verts.Clear();
         uvs.Clear();
         tris.Clear();
+        normals.Clear();
     }
 }

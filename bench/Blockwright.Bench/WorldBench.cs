@@ -1,0 +1,121 @@
+using System.Numerics;
+using Blockwright.Core;
+using Blockwright.Editing;
+using Blockwright.Platform;
+using Blockwright.Scenes;
+using Blockwright.World;
+
+namespace Blockwright.Bench;
+
+/// <summary>Chunk figures: the whole set-up of one chunk, and a mesh rebuild under a large edit log.</summary>
+public static class WorldBench
+{
+    private const int Edge = 25;
+
+    private sealed class World : IDisposable
+    {
+        public readonly Engine engine;
+        public readonly GameCore core;
+        public readonly SceneObject template;
+        private readonly string dir = Path.Combine(Path.GetTempPath(), "blockwright-bench-" + Guid.NewGuid().ToString("N"));
+
+        public World()
+        {
+            GlobalVars.gamestate = GlobalVars.GAME_READY;
+            engine = new Engine(new EngineOptions { DataDir = dir, InMemoryPrefs = true, RandomSeed = 1, AdvertsEnabled = false });
+            var m = new Material("m", null);
+            template = GameScene.BuildChunkTemplate(engine, m, m, m);
+            var root = engine.CreateTemplate("GameCore");
+            core = root.AddComponent<GameCore>();
+            core.uvfile = TextAssets.Load("atlas.txt");
+            GameScene.ConfigureWorld(core);
+            core.chunk_x_size = Edge;
+            core.chunk_z_size = Edge;
+            core.seed = 4242;
+            root.AddComponent<AddDelCubes>();
+            root.AddComponent<SingleBlocks>().meshes = ShapeMeshes.BuildAll(GameScene.AtlasTiles);
+            root.SetActive(true);
+            engine.MakeLive(root);
+        }
+
+        public Chunk Make(Vector3 origin)
+        {
+            var chunk = engine.Instantiate(template, origin, Quaternion.Identity).GetComponent<Chunk>()!;
+            chunk.Start();
+            return chunk;
+        }
+
+        public void Dispose()
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    // A chunk with hills, trees and some water, so every mesh has work to do.
+    private static Vector3 HillyOrigin(World w)
+    {
+        for (int i = 0; i < 400; i++)
+        {
+            var origin = new Vector3(Edge * (i % 20), 0, Edge * (i / 20));
+            var c = w.Make(origin);
+            bool trees = false, water = false;
+            int low = 100, high = 0;
+            for (int x = 0; x < Edge; x++)
+            for (int z = 0; z < Edge; z++)
+            for (int y = 0; y < 100; y++)
+            {
+                byte b = c.GetBlocks(x, y, z);
+                trees |= b == c.BLOCK_OAK_TRUNK;
+                water |= b == c.BLOCK_WATER;
+                if (b != 0 && b != c.BLOCK_WATER && c.GetBlocks(x, y + 1, z) == 0) { low = Math.Min(low, y); high = Math.Max(high, y); }
+            }
+            w.engine.DestroyImmediate(c.gameObject);
+            if (trees && water && high - low >= 8) return origin;
+        }
+        return Vector3.Zero;
+    }
+
+    [Benchmark("chunk")]
+    public static void ChunkSetUp()
+    {
+        using var w = new World();
+        var origin = HillyOrigin(w);
+        // A few dozen of the player's edits in this chunk, so the replay has work as in a played world.
+        var rnd = new Random(5);
+        byte brick = w.core.GetBlockIndex("brick");
+        for (int i = 0; i < 50; i++)
+            AddDelCubes.instance.DoChange(new Vector3(rnd.Next(Edge), rnd.Next(100), rnd.Next(Edge)), new Vector2(origin.X, origin.Z),
+                (byte)(i % 3 == 0 ? 0 : brick), (byte)rnd.Next(4));
+        Chunk? last = null;
+        Measure.Run("chunk", () => last = w.Make(origin), runs: 100, warmup: 10, setup: () =>
+        {
+            if (last != null) w.engine.DestroyImmediate(last.gameObject);
+        });
+    }
+
+    [Benchmark("rebuild")]
+    public static void RebuildUnderALargeLog()
+    {
+        using var w = new World();
+        var log = AddDelCubes.instance.changes;
+        var rnd = new Random(11);
+        byte[] kinds = { w.core.GetBlockIndex("brick"), w.core.GetBlockIndex("planks"), w.core.GetBlockIndex("leaves"), w.core.GetBlockIndex("chair"), 0 };
+        // 10,000 edited cells spread over 100 chunks, 100 each, every cell edited once.
+        for (int c = 0; c < 100; c++)
+        {
+            var chunk = new Vector2(Edge * (c % 10), Edge * (c / 10));
+            var cells = new HashSet<(int, int, int)>();
+            while (cells.Count < 100) cells.Add((rnd.Next(Edge), rnd.Next(100), rnd.Next(Edge)));
+            foreach (var (x, y, z) in cells)
+                log.Add(new Change(new Vector3(x, y, z), chunk, kinds[rnd.Next(kinds.Length)], (byte)rnd.Next(4)));
+        }
+        // Shuffle so a chunk's records are scattered through the log, as a long session leaves them.
+        var all = log.ToArray();
+        rnd.Shuffle(all);
+        log.Clear();
+        log.AddRange(all);
+        var target = w.Make(new Vector3(Edge * 5, 0, Edge * 5));
+        Measure.Run("rebuild", target.RebuildMesh, runs: 100, warmup: 10);
+    }
+}

@@ -1,0 +1,142 @@
+// The desktop host: opens the window, runs the engine once per drawn frame and draws its scene.
+using System.Diagnostics;
+using Blockwright.Platform;
+using Blockwright.Scenes;
+using Raylib_cs;
+
+namespace Blockwright.Desktop;
+
+/// <summary>
+/// Owns the Raylib window and the engine. Each frame: input in, <see cref="Engine.Frame"/>, scene and
+/// UI drawn, optional capture, then the quit checks. The game's behaviours see OnApplicationQuit
+/// before the window goes, whichever way the run ends.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>A stall (window dragged, debugger) must not turn into one huge simulation step.</summary>
+    private const float MaxFrameTime = 0.1f;
+
+    private readonly DesktopOptions options;
+    private bool windowOpen;
+
+    public DesktopHost(DesktopOptions options) => this.options = options;
+
+    /// <summary>
+    /// Runs until the window closes, the game quits or the frame budget is spent. Exit codes: 0 done,
+    /// 1 no window or the screenshot could not be written, 3 the autostart never found its control.
+    /// </summary>
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, "Blockwright");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Blockwright: could not open a window (is there a display?)");
+            return 1;
+        }
+        windowOpen = true;
+        // Escape belongs to the game (it leaves panels); closing is the window's job.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // With a fixed step the run is a script, not something to watch: let it go as fast as it can.
+        Raylib.SetTargetFPS(options.FixedDt.HasValue ? 0 : 60);
+
+        var engine = new Engine(new EngineOptions
+        {
+            DataDir = options.DataDir,
+            RandomSeed = options.Seed,
+            AdvertsEnabled = options.Adverts,
+        });
+        for (int i = 0; i < engine.Log.Lines.Count; i++) Console.WriteLine(engine.Log.Lines[i]);
+        engine.Log.LineWritten += Console.WriteLine;
+        engine.OpenAddress = OpenAddress;
+        engine.Screen.width = Raylib.GetScreenWidth();
+        engine.Screen.height = Raylib.GetScreenHeight();
+
+        if (options.DebugScene) DebugScene.Install(engine);
+        else GameBoot.Install(engine);
+
+        using var textures = new TextureCache();
+        using var renderer = new SceneRenderer(textures);
+        var ui = new UiRenderer(textures);
+        var input = new InputFeeder(engine, options.Holds);
+        bool autostarted = options.AutostartMode == null;
+        int frames = 0;
+        bool captured = true;
+
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) break;
+
+            engine.Screen.width = Raylib.GetScreenWidth();
+            engine.Screen.height = Raylib.GetScreenHeight();
+            input.Feed();
+            // The first frame loads the start-up scene; from then on the start control can be looked for.
+            if (!autostarted && frames > 0) autostarted = TryAutostart(engine, options.AutostartMode!);
+
+            float dt = options.FixedDt ?? Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            engine.Frame(dt);
+            frames++;
+
+            bool last = engine.QuitRequested || (options.Frames.HasValue && frames >= options.Frames.Value);
+            Raylib.BeginDrawing();
+            renderer.Draw(engine, engine.Screen.width, engine.Screen.height);
+            ui.Draw(engine);
+            textures.EndFrame();
+            if (last && options.ScreenshotPath != null) captured = ScreenCapture.SavePng(options.ScreenshotPath);
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+
+        engine.Shutdown();
+        if (!captured) return 1;
+        if (!autostarted)
+        {
+            Console.Error.WriteLine($"Blockwright: autostart {options.AutostartMode}: the start control never came up");
+            return 3;
+        }
+        return 0;
+    }
+
+    private static bool TryAutostart(Engine engine, string mode)
+    {
+        try
+        {
+            return GameBoot.Autostart(engine, mode);
+        }
+        catch (Exception e)
+        {
+            Console.WriteLine($"autostart {mode} failed: {e.Message}");
+            return true; // do not retry a failing start every frame
+        }
+    }
+
+    /// <summary>Opens web addresses with the desktop's own opener, started directly and never through a shell.</summary>
+    private static void OpenAddress(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Console.WriteLine($"not opening {address}: only web addresses are opened");
+            return;
+        }
+        var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo("rundll32") { ArgumentList = { "url.dll,FileProtocolHandler", uri.AbsoluteUri } }
+            : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open") { ArgumentList = { uri.AbsoluteUri } }
+            : new ProcessStartInfo("xdg-open") { ArgumentList = { uri.AbsoluteUri } };
+        psi.UseShellExecute = false;
+        try
+        {
+            Process.Start(psi)?.Dispose();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Console.WriteLine($"could not open {uri.AbsoluteUri}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!windowOpen) return;
+        windowOpen = false;
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,76 @@
+// Copies Raylib's keyboard, mouse and touch state, plus scripted key holds, into the engine's input.
+using System.Numerics;
+using Blockwright.Platform;
+using Raylib_cs;
+
+namespace Blockwright.Desktop;
+
+/// <summary>
+/// Feeds the engine's <see cref="Input"/> once per frame, before <see cref="Engine.Frame"/>. Screen
+/// positions are turned bottom-up, the engine's convention. Allocation-free per frame.
+/// </summary>
+public sealed class InputFeeder
+{
+    private const int MaxTouches = 10;
+
+    private readonly Engine engine;
+    private readonly IReadOnlyList<KeyHold> holds;
+    // A game key may come from several rows (both Enter keys), so the held state is gathered first.
+    private readonly bool[] held = new bool[Enum.GetValues<Key>().Length + 1];
+    private readonly int[] touchIds = new int[MaxTouches];
+    private readonly int[] lastTouchIds = new int[MaxTouches];
+    private int lastTouchCount;
+
+    public InputFeeder(Engine engine, IReadOnlyList<KeyHold> holds)
+    {
+        this.engine = engine;
+        this.holds = holds;
+    }
+
+    public void Feed()
+    {
+        var input = engine.Input;
+        Array.Clear(held);
+        var rows = KeyMap.Rows;
+        for (int i = 0; i < rows.Length; i++)
+            if (Raylib.IsKeyDown(rows[i].raylib)) held[(int)rows[i].key] = true;
+
+        // Scripted holds run on the engine's clock, so a run with --fixed-dt repeats exactly.
+        double now = engine.Time.unscaledTime;
+        for (int i = 0; i < holds.Count; i++)
+            if (holds[i].IsHeldAt(now)) held[(int)holds[i].Key] = true;
+
+        for (int i = 0; i < rows.Length; i++) input.SetKey(rows[i].key, held[(int)rows[i].key]);
+        for (int i = 0; i < holds.Count; i++) input.SetKey(holds[i].Key, held[(int)holds[i].Key]);
+
+        int height = Raylib.GetScreenHeight();
+        var mouse = Raylib.GetMousePosition();
+        input.SetPointer(Input.MouseId, new Vector2(mouse.X, height - mouse.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+        FeedTouches(input, mouse, height);
+    }
+
+    private void FeedTouches(Input input, Vector2 mouse, int height)
+    {
+        int count = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var p = Raylib.GetTouchPosition(i);
+            // On a desktop Raylib reports the pressed mouse as touch point 0; it is already pointer −1.
+            if (count == 1 && Vector2.DistanceSquared(p, mouse) < 1f) continue;
+            int id = Raylib.GetTouchPointId(i);
+            if (id < 0) id = i; // ids are kept non-negative so they never meet the mouse's −1
+            input.SetPointer(id, new Vector2(p.X, height - p.Y), true);
+            touchIds[kept++] = id;
+        }
+        // Touches that lifted since the last frame are gone.
+        for (int j = 0; j < lastTouchCount; j++)
+        {
+            bool still = false;
+            for (int i = 0; i < kept; i++) still |= touchIds[i] == lastTouchIds[j];
+            if (!still) input.RemovePointer(lastTouchIds[j]);
+        }
+        Array.Copy(touchIds, lastTouchIds, kept);
+        lastTouchCount = kept;
+    }
+}

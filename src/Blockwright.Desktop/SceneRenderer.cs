@@ -1,0 +1,204 @@
+// Draws the scene's mesh renderers from the main camera: sky, opaque, cut-out, then blended geometry.
+using System.Numerics;
+using Blockwright.Platform;
+using Raylib_cs;
+using GameCamera = Blockwright.Platform.Camera;
+using GameColor = Blockwright.Platform.Color;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Blockwright.Desktop;
+
+/// <summary>
+/// Walks the active <see cref="MeshRenderer"/>s every frame, uploads what changed and draws it in
+/// three passes. Blended geometry (water) is drawn last, farthest object first, without writing
+/// depth, so surfaces behind it still show. Objects outside the view are skipped before upload.
+/// Nothing here allocates per frame once the lists have grown to the scene's size.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private struct DrawItem
+    {
+        public MeshRenderer renderer;
+        public Matrix4x4 model;
+        public float distance;
+    }
+
+    // Tops lit fully, sides by how they face the sun; the ambient floor keeps shade readable.
+    private static readonly Vector3 Ambient = new(0.52f, 0.54f, 0.60f);
+    private static readonly Vector3 DefaultSunTravel = Vector3.Normalize(new Vector3(0.35f, -0.85f, 0.4f));
+
+    private readonly TextureCache textures;
+    private readonly MeshCache meshes = new();
+    private readonly WorldShader shader = new();
+    private RlMaterial material;
+    private readonly List<DrawItem> opaque = new();
+    private readonly List<DrawItem> cutout = new();
+    private readonly List<DrawItem> transparent = new();
+    private const int CullFront = 0, CullBack = 1; // rlgl's RL_CULL_FACE_FRONT and RL_CULL_FACE_BACK
+    private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.distance.CompareTo(a.distance);
+    private long frame;
+
+    public int UploadedMeshes => meshes.Count;
+    public int DrawnObjects { get; private set; }
+
+    public unsafe SceneRenderer(TextureCache textures)
+    {
+        this.textures = textures;
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+    }
+
+    /// <summary>Draws the 3D scene into the current frame (between BeginDrawing and the UI).</summary>
+    public void Draw(Engine engine, int width, int height)
+    {
+        frame++;
+        var cam = GameCamera.main;
+        var sky = cam?.backgroundColor ?? new GameColor(0.55f, 0.75f, 0.95f);
+        Raylib.ClearBackground(ToRl(sky, 1f));
+        if (cam == null || width <= 0 || height <= 0)
+        {
+            meshes.Evict(frame);
+            return;
+        }
+
+        var ct = cam.transform;
+        Vector3 camPos = ct.position, fwd = ct.forward, up = ct.up, right = ct.right;
+        float aspect = (float)width / height;
+        float tanV = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathF.PI / 360f);
+        float near = Math.Max(cam.nearClipPlane, 0.001f);
+        float far = Math.Max(cam.farClipPlane, near + 0.01f);
+
+        DrawSky(sky, fwd, tanV, width, height);
+        Collect(engine, camPos, fwd, right, up, tanV, aspect, far);
+
+        Rlgl.SetClipPlanes(near, far);
+        var rlCam = new Camera3D
+        {
+            Position = CoordinateSpace.ToRaylib(camPos),
+            Target = CoordinateSpace.ToRaylib(camPos + fwd),
+            Up = CoordinateSpace.ToRaylib(up),
+            FovY = cam.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Raylib.BeginMode3D(rlCam);
+
+        var light = engine.Scene.FindObjectOfType<Light>();
+        var travel = light != null ? light.transform.forward : DefaultSunTravel;
+        if (travel.LengthSquared() < 1e-8f) travel = DefaultSunTravel;
+        var sunColor = light != null ? new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity * 0.55f : new Vector3(0.55f);
+        shader.SetFrame(
+            CoordinateSpace.ToRaylib(-Vector3.Normalize(travel)), sunColor, Ambient,
+            new Vector3(sky.r, sky.g, sky.b), new Vector2(cam.fogStart, cam.fogEnd), CoordinateSpace.ToRaylib(camPos));
+
+        // Opaque and cut-out surfaces replace what is behind them; only the last pass blends.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawPass(opaque, 0.5f);
+        DrawPass(cutout, 0.5f);
+        Rlgl.EnableColorBlend();
+        transparent.Sort(FarthestFirst);
+        Rlgl.DisableDepthMask();
+        DrawPass(transparent, 0.01f);
+        Rlgl.EnableDepthMask();
+
+        Raylib.EndMode3D();
+        DrawnObjects = opaque.Count + cutout.Count + transparent.Count;
+        meshes.Evict(frame);
+    }
+
+    private void Collect(Engine engine, Vector3 camPos, Vector3 fwd, Vector3 right, Vector3 up, float tanV, float aspect, float far)
+    {
+        opaque.Clear();
+        cutout.Clear();
+        transparent.Clear();
+        float tanH = tanV * aspect;
+        float growH = MathF.Sqrt(1f + tanH * tanH), growV = MathF.Sqrt(1f + tanV * tanV);
+        var objects = engine.Scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed) continue;
+            var comps = o.Components;
+            for (int j = 0; j < comps.Count; j++)
+            {
+                if (comps[j] is not MeshRenderer r || !r.enabled || r.mesh == null || r.material == null) continue;
+                if (r.mesh.vertexCount == 0 || !o.activeInHierarchy) continue;
+
+                var model = o.transform.localToWorldMatrix;
+                var b = r.mesh.bounds;
+                var centre = Vector3.Transform(b.center, model);
+                var scale = o.transform.lossyScale;
+                float radius = b.extents.Length() * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+                var rel = centre - camPos;
+                float z = Vector3.Dot(rel, fwd);
+                if (z < -radius || z > far + radius) continue;
+                if (MathF.Abs(Vector3.Dot(rel, right)) - z * tanH > radius * growH) continue;
+                if (MathF.Abs(Vector3.Dot(rel, up)) - z * tanV > radius * growV) continue;
+
+                var item = new DrawItem { renderer = r, model = model, distance = rel.LengthSquared() };
+                switch (r.material.queue)
+                {
+                    case RenderQueue.Transparent: transparent.Add(item); break;
+                    case RenderQueue.Cutout: cutout.Add(item); break;
+                    default: opaque.Add(item); break;
+                }
+            }
+        }
+    }
+
+    private unsafe void DrawPass(List<DrawItem> items, float cutoff)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var r = item.renderer;
+            var entry = meshes.Get(r.mesh!, frame);
+            if (entry == null) continue;
+            var mat = r.material!;
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(mat.texture);
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color, mat.color.a);
+            if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
+            // A mirroring scale turns the winding around once more: keep the other side then.
+            bool mirrored = item.model.GetDeterminant() < 0;
+            shader.SetDraw(cutoff, mat.lit, mat.doubleSided, mirrored);
+            if (mirrored) Rlgl.SetCullFace(CullFront);
+            var m = CoordinateSpace.ToRaylib(item.model);
+            for (int p = 0; p < entry.partCount; p++) Raylib.DrawMesh(entry.parts[p], material, m);
+            if (r.wireframe)
+            {
+                Rlgl.EnableWireMode();
+                for (int p = 0; p < entry.partCount; p++) Raylib.DrawMesh(entry.parts[p], material, m);
+                Rlgl.DisableWireMode();
+            }
+            if (mirrored) Rlgl.SetCullFace(CullBack);
+            if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    /// <summary>A gradient from a deeper blue overhead down to the fog colour at the horizon.</summary>
+    private static void DrawSky(GameColor horizon, Vector3 fwd, float tanV, int width, int height)
+    {
+        float pitch = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
+        if (MathF.Abs(pitch) > 1.55f) return; // straight up or down: no horizon in view
+        // Where the horizon crosses the screen, counted from the top as Raylib does.
+        float ndcY = -MathF.Tan(pitch) / tanV;
+        int horizonY = (int)((1f - ndcY) * 0.5f * height);
+        var zenith = GameColor.Lerp(horizon, new GameColor(0.22f, 0.42f, 0.82f), 0.65f);
+        // The blend covers about 45 degrees of elevation; above that the sky is plain zenith blue.
+        int span = Math.Max(1, (int)(height * MathF.Tan(0.785f) / tanV * 0.5f));
+        int top = horizonY - span;
+        if (top > 0) Raylib.DrawRectangle(0, 0, width, top, ToRl(zenith, 1f));
+        Raylib.DrawRectangleGradientV(0, top, width, span, ToRl(zenith, 1f), ToRl(horizon, 1f));
+    }
+
+    private static RlColor ToRl(GameColor c, float a) => new(
+        (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(a, 0f, 1f) * 255f + 0.5f));
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        shader.Dispose();
+    }
+}

@@ -1,0 +1,140 @@
+// The lit, fogged, alpha-tested shader the world is drawn with, and the handles of its settings.
+using System.Numerics;
+using Raylib_cs;
+
+namespace Blockwright.Desktop;
+
+/// <summary>
+/// A small GLSL 330 pair: texture × tint × vertex colour, lit by ambient plus the sun's diffuse term
+/// from the face normal, then faded into the sky colour with distance. Fragments below the alpha
+/// cut-off are discarded, which is how cut-out leaves and the invisible box of shaped blocks work.
+/// When the driver refuses it, Raylib's default shader stands in (unlit, but the game still shows).
+/// </summary>
+public sealed class WorldShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec3 fragWorld;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;   // toward the sun, unit length
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;       // start, end
+        uniform vec3 viewPosition;
+        uniform float alphaCutoff;
+        uniform float lit;
+        uniform float twoSided;      // 0 one-sided; 1 back faces show their reverse; -1 front faces do (mirrored objects)
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (c.a < alphaCutoff) discard;
+            vec3 rgb = c.rgb;
+            if (lit > 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                // The far side of a double-sided surface is lit as seen from where the camera is.
+                if ((twoSided > 0.5 && !gl_FrontFacing) || (twoSided < -0.5 && gl_FrontFacing)) n = -n;
+                float diffuse = max(dot(n, sunDirection), 0.0);
+                rgb *= ambientColor + sunColor * diffuse;
+                float d = length(fragWorld - viewPosition);
+                float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                rgb = mix(rgb, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            }
+            finalColor = vec4(rgb, c.a);
+        }
+        """;
+
+    private readonly int locSun, locSunColor, locAmbient, locFogColor, locFogRange, locView, locCutoff, locLit, locTwoSided;
+
+    public Shader Shader { get; }
+    /// <summary>False when the custom shader failed to compile and Raylib's default one is used.</summary>
+    public bool IsCustom { get; }
+
+    public unsafe WorldShader()
+    {
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || !Raylib.IsShaderValid(shader))
+        {
+            Console.WriteLine("world shader failed to compile; drawing with the default shader");
+            Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            IsCustom = false;
+            locSun = locSunColor = locAmbient = locFogColor = locFogRange = locView = locCutoff = locLit = locTwoSided = -1;
+            return;
+        }
+        Shader = shader;
+        IsCustom = true;
+        locSun = Raylib.GetShaderLocation(shader, "sunDirection");
+        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
+        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        locView = Raylib.GetShaderLocation(shader, "viewPosition");
+        locCutoff = Raylib.GetShaderLocation(shader, "alphaCutoff");
+        locLit = Raylib.GetShaderLocation(shader, "lit");
+        locTwoSided = Raylib.GetShaderLocation(shader, "twoSided");
+    }
+
+    /// <summary>Per-frame settings; directions and positions already in Raylib space.</summary>
+    public void SetFrame(Vector3 toSun, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 viewPosition)
+    {
+        if (!IsCustom) return;
+        Set(locSun, toSun);
+        Set(locSunColor, sunColor);
+        Set(locAmbient, ambient);
+        Set(locFogColor, fogColor);
+        if (locFogRange >= 0) Raylib.SetShaderValue(Shader, locFogRange, fogRange, ShaderUniformDataType.Vec2);
+        Set(locView, viewPosition);
+    }
+
+    /// <summary>
+    /// Per-draw settings: the alpha below which fragments vanish, lighting on or off, and for
+    /// double-sided surfaces which GL side is the reverse one (it flips for mirrored objects).
+    /// </summary>
+    public void SetDraw(float alphaCutoff, bool lit, bool doubleSided, bool mirrored)
+    {
+        if (!IsCustom) return;
+        float twoSided = !doubleSided ? 0f : mirrored ? -1f : 1f;
+        if (locTwoSided >= 0) Raylib.SetShaderValue(Shader, locTwoSided, twoSided, ShaderUniformDataType.Float);
+        if (locCutoff >= 0) Raylib.SetShaderValue(Shader, locCutoff, alphaCutoff, ShaderUniformDataType.Float);
+        if (locLit >= 0) Raylib.SetShaderValue(Shader, locLit, lit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    private void Set(int loc, Vector3 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    public void Dispose()
+    {
+        if (IsCustom) Raylib.UnloadShader(Shader);
+    }
+}

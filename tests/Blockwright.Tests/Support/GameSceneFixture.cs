@@ -1,0 +1,63 @@
+using Blockwright.Core;
+using Blockwright.Editing;
+using Blockwright.Player;
+using Blockwright.Scenes;
+using Blockwright.UI;
+using Blockwright.Platform;
+using Blockwright.Platform.UI;
+
+namespace Blockwright.Tests.Support;
+
+/// <summary>
+/// The real game as a player starts it: the "init" scene, then the "game" scene with its
+/// interface, on a headless engine. Process-wide state is reset first, as at a fresh launch.
+/// </summary>
+public sealed class GameSceneFixture : IDisposable
+{
+    public readonly TestEngine Host;
+
+    public GameSceneFixture(Action<Engine>? beforeBoot = null)
+    {
+        ResetProcessState();
+        Host = new TestEngine();
+        beforeBoot?.Invoke(Engine);
+        GameBoot.Install(Engine);
+        if (!Host.RunUntil(() => GameCore.instance?.IsStarted == true && GameCore.instance.Engine == Engine, 10))
+            throw new InvalidOperationException("the game scene did not come up");
+    }
+
+    public Engine Engine => Host.Engine;
+    public GameCore Core => GameCore.instance;
+    public ManageUI Panels => Engine.Scene.FindObjectOfType<ManageUI>()!;
+    public MyInput Input => MyInput.instance!;
+    public AddDelCubes Editor => AddDelCubes.instance;
+
+    public SceneObject Object(string name) =>
+        Engine.Scene.FindIncludingInactive(name) ?? throw new InvalidOperationException("no object " + name);
+
+    /// <summary>Starts an empty world through the title panel's start control.</summary>
+    public void StartEmpty()
+    {
+        if (!GameBoot.Autostart(Engine, "empty")) throw new InvalidOperationException("could not start");
+        Host.Frames(1);
+    }
+
+    /// <summary>The centre of a control on screen, for pointer scripts.</summary>
+    public System.Numerics.Vector2 ScreenCentre(string objectName) => Object(objectName).GetRectTransform().GetScreenRect().center;
+
+    public static void ResetProcessState()
+    {
+        GlobalVars.gamestate = GlobalVars.GAME_READY;
+        GlobalVars.first_launch = true;
+        GlobalVars.launches = 0;
+        MyInput.my_steering_h = MyInput.my_steering_v = MyInput.my_steering_up_down = 0;
+        MyInput.jump = false;
+        MyInput.run = false;
+    }
+
+    public void Dispose()
+    {
+        ResetProcessState();
+        Host.Dispose();
+    }
+}
