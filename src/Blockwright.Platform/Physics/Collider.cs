@@ -1,0 +1,109 @@
+// The base of every collider: registers with the physics world while its object is in the live scene,
+// and keeps its world bounds for the broad phase.
+using System.Numerics;
+
+namespace Blockwright.Platform.Physics;
+
+public abstract class Collider : Component
+{
+    /// <summary>A trigger volume: skipped by movers and bodies, and by queries unless they ask for triggers.</summary>
+    public bool isTrigger;
+
+    /// <summary>The rigid body on this object or the nearest ancestor that has one.</summary>
+    public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
+
+    [NotCloned] internal int worldIndex = -1;
+    [NotCloned] internal PhysicsWorld? world;
+    /// <summary>World bounds as of the last refresh; the broad phase reads these.</summary>
+    [NotCloned] internal Bounds worldBounds;
+    [NotCloned] internal bool boundsValid;
+    [NotCloned] private Rigidbody? cachedBody;
+    [NotCloned] private int cachedBodyEpoch = -1;
+
+    /// <summary>World-space bounds of the collider as it stands now.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            RefreshBounds();
+            return worldBounds;
+        }
+    }
+
+    protected internal override void OnAttach()
+    {
+        world = Engine.Physics;
+        world.Register(this);
+    }
+
+    protected internal override void OnDetach()
+    {
+        world?.Unregister(this);
+        world = null;
+        boundsValid = false;
+    }
+
+    protected internal override void OnParentChanged() => world?.HierarchyChanged();
+
+    /// <summary>The attached rigid body, cached until a body or collider joins, leaves or is re-parented.</summary>
+    internal Rigidbody? Body
+    {
+        get
+        {
+            int epoch = world?.epoch ?? -2;
+            if (cachedBodyEpoch != epoch || epoch == -2)
+            {
+                cachedBody = GetComponentInParent<Rigidbody>();
+                cachedBodyEpoch = epoch;
+            }
+            return cachedBody;
+        }
+    }
+
+    /// <summary>Layer, trigger and enabled tests of the queries.</summary>
+    internal bool Passes(int layerMask, bool queryTriggers) =>
+        (!isTrigger || queryTriggers) && (layerMask & (1 << (gameObject.layer & 31))) != 0 && isActiveAndEnabled;
+
+    /// <summary>
+    /// Brings the world bounds (and any cached world shape) up to date with the transform and the
+    /// shape's own fields; true when they changed.
+    /// </summary>
+    internal abstract bool RefreshBounds();
+
+    /// <summary>Nearest hit of a unit ray closer than maxT; fills the hit on success.</summary>
+    internal abstract bool RaycastShape(Vector3 origin, Vector3 direction, float maxT, bool hitBackfaces, ref RaycastHit hit);
+
+    /// <summary>First contact of a swept sphere closer than maxT; fills the hit on success.</summary>
+    internal abstract bool SphereCastShape(Vector3 origin, Vector3 direction, float radius, float maxT, bool hitBackfaces, ref RaycastHit hit);
+
+    /// <summary>Adds the collider's world shapes that may meet the given world box to the buffer.</summary>
+    internal abstract void GatherShapes(in Bounds query, ShapeBuffer into);
+
+    /// <summary>
+    /// The box that stands for this collider when it shapes a moving rigid body: the step collides
+    /// bodies as boxes only. False when the collider has no solid extent.
+    /// </summary>
+    internal virtual bool TryGetBodyBox(out OrientedBox box)
+    {
+        box = default;
+        return false;
+    }
+
+    /// <summary>Casts a ray against this collider only.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        if (!isActiveAndEnabled) return false;
+        RefreshBounds();
+        return RaycastShape(ray.origin, ray.direction, maxDistance, world?.queriesHitBackfaces ?? false, ref hit);
+    }
+
+    internal static bool Overlaps(in Bounds a, in Bounds b)
+    {
+        var amin = a.min;
+        var amax = a.max;
+        var bmin = b.min;
+        var bmax = b.max;
+        return amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
+    }
+}

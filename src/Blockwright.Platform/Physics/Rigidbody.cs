@@ -1,0 +1,185 @@
+// A rigid body: its object moves under gravity, forces and contacts, shaped by the colliders on it
+// and its children, each taken as a box (a box collider exactly, others by their bounds). Bodies whose object carries a character mover are moved by the
+// mover instead and only lend it their flags (a character's gravity switch), as the host engines expect.
+using System.Numerics;
+
+namespace Blockwright.Platform.Physics;
+
+public sealed class Rigidbody : Component
+{
+    public float mass = 1f;
+    private Vector3 linear;
+    private Vector3 angular;
+    private bool gravityOn = true;
+    private bool kinematic;
+    /// <summary>Linear damping per second.</summary>
+    public float drag;
+    /// <summary>Angular damping per second.</summary>
+    public float angularDrag = 0.05f;
+    /// <summary>Forces and contacts never turn the body.</summary>
+    public bool freezeRotation;
+
+    [NotCloned] internal int worldIndex = -1;
+    [NotCloned] internal PhysicsWorld? world;
+    [NotCloned] internal Vector3 pendingForce, pendingTorque;
+    [NotCloned] internal bool sleeping;
+    [NotCloned] internal float slowTime;
+    /// <summary>Slot in the current step's body list; −1 when the step does not simulate the body.</summary>
+    [NotCloned] internal int slot = -1;
+    /// <summary>World bounds of the body's boxes at its last step, for waking it when the world changes nearby.</summary>
+    [NotCloned] internal Bounds lastBounds;
+    [NotCloned] internal bool hasLastBounds;
+    /// <summary>The colliders that give the body its shape, cached until the hierarchy changes.</summary>
+    [NotCloned] internal readonly List<Collider> shapes = new();
+    [NotCloned] internal int shapesEpoch = -1;
+
+    /// <summary>Velocity of the centre of mass, units per second.</summary>
+    public Vector3 velocity
+    {
+        get => linear;
+        set
+        {
+            linear = value;
+            if (value != Vector3.Zero) WakeUp();
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second, about world axes.</summary>
+    public Vector3 angularVelocity
+    {
+        get => angular;
+        set
+        {
+            angular = value;
+            if (value != Vector3.Zero) WakeUp();
+        }
+    }
+
+    public bool useGravity
+    {
+        get => gravityOn;
+        set
+        {
+            if (gravityOn == value) return;
+            gravityOn = value;
+            WakeUp();
+        }
+    }
+
+    /// <summary>A kinematic body is moved only by its transform and pushes others without being pushed.</summary>
+    public bool isKinematic
+    {
+        get => kinematic;
+        set
+        {
+            if (kinematic == value) return;
+            kinematic = value;
+            WakeUp();
+        }
+    }
+
+    protected internal override void OnAttach()
+    {
+        world = Engine.Physics;
+        world.Register(this);
+    }
+
+    protected internal override void OnDetach()
+    {
+        world?.Unregister(this);
+        world = null;
+    }
+
+    protected internal override void OnParentChanged() => world?.HierarchyChanged();
+
+    /// <summary>True when the physics step integrates this body (not kinematic, not moved by a character mover).</summary>
+    internal bool Simulated => isActiveAndEnabled && !kinematic && gameObject.GetComponent<CharacterController>() == null;
+
+    public bool IsSleeping() => sleeping;
+
+    public void WakeUp()
+    {
+        sleeping = false;
+        slowTime = 0f;
+    }
+
+    public void Sleep()
+    {
+        sleeping = true;
+        linear = angular = Vector3.Zero;
+        pendingForce = pendingTorque = Vector3.Zero;
+    }
+
+    /// <summary>The centre of mass in world space (the volume-weighted centre of the body's boxes).</summary>
+    public Vector3 worldCenterOfMass
+    {
+        get
+        {
+            var props = MassProperties.Of(this);
+            return props.worldCenter;
+        }
+    }
+
+    /// <summary>World velocity of a point moving with the body.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) => linear + Vector3.Cross(angular, worldPoint - worldCenterOfMass);
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (kinematic || !IsFinite(force) || force == Vector3.Zero) return;
+        WakeUp();
+        float invMass = mass > 0f ? 1f / mass : 0f;
+        switch (mode)
+        {
+            case ForceMode.Force: pendingForce += force; break;
+            case ForceMode.Acceleration: pendingForce += force * mass; break;
+            case ForceMode.Impulse: linear += force * invMass; break;
+            case ForceMode.VelocityChange: linear += force; break;
+        }
+    }
+
+    /// <summary>
+    /// A force at a world point: it pushes the centre of mass as <see cref="AddForce"/> does and, away
+    /// from the centre, turns the body by the torque (point − centre) × force against the inertia of its boxes.
+    /// </summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (kinematic || !IsFinite(force) || !IsFinite(position) || force == Vector3.Zero) return;
+        var props = MassProperties.Of(this);
+        // The mass-free modes are the massed ones scaled by the mass, so linear and angular parts agree.
+        var massed = mode is ForceMode.Acceleration or ForceMode.VelocityChange ? force * mass : force;
+        var torque = Vector3.Cross(position - props.worldCenter, massed);
+        WakeUp();
+        if (mode is ForceMode.Force or ForceMode.Acceleration)
+        {
+            pendingForce += massed;
+            pendingTorque += torque;
+        }
+        else
+        {
+            linear += massed * props.inverseMass;
+            if (!freezeRotation) angular += props.inverseInertiaWorld.Transform(torque);
+        }
+    }
+
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (kinematic || freezeRotation || !IsFinite(torque) || torque == Vector3.Zero) return;
+        WakeUp();
+        switch (mode)
+        {
+            case ForceMode.Force: pendingTorque += torque; break;
+            case ForceMode.Acceleration: pendingTorque += MassProperties.Of(this).inertiaWorld.Transform(torque); break;
+            case ForceMode.Impulse: angular += MassProperties.Of(this).inverseInertiaWorld.Transform(torque); break;
+            case ForceMode.VelocityChange: angular += torque; break;
+        }
+    }
+
+    /// <summary>The step writes velocities through here so that it does not wake what it puts to sleep.</summary>
+    internal void SetVelocities(Vector3 v, Vector3 w)
+    {
+        linear = v;
+        angular = w;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}
