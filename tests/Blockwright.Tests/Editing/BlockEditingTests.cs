@@ -340,7 +340,7 @@ public class BlockEditingTests
 
         Assert.Equal(1, objects.objects_num);
         var spawned = Assert.Single(f.Engine.Scene.FindGameObjectsWithTag("NPC"));
-        Assert.Equal(2, spawned.GetComponent<Entities.StandaloneObject>()!.block_index);
+        Assert.Equal(2, spawned.GetComponent<Blockwright.Entities.StandaloneObject>()!.block_index);
         // Stood on the aimed cell's corner (3, S + 1, 3), moved by half its one-cell box.
         Assert.Equal(new Vector3(3.5f, S + 1.5f, 3.5f), spawned.transform.position);
         Assert.Empty(f.Log);
