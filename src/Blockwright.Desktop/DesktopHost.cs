@@ -59,6 +59,7 @@ public sealed class DesktopHost : IDisposable
         using var textures = new TextureCache();
         using var renderer = new SceneRenderer(textures);
         var ui = new UiRenderer(textures);
+        var adverts = new AdOverlayRenderer();
         var input = new InputFeeder(engine, options.Holds);
         bool autostarted = options.AutostartMode == null;
         int frames = 0;
@@ -82,6 +83,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             renderer.Draw(engine, engine.Screen.width, engine.Screen.height);
             ui.Draw(engine);
+            adverts.Draw(engine);
             textures.EndFrame();
             if (last && options.ScreenshotPath != null) captured = ScreenCapture.SavePng(options.ScreenshotPath);
             Raylib.EndDrawing();

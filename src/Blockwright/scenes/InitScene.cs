@@ -1,5 +1,6 @@
 using Blockwright.Core;
 using Blockwright.Platform;
+using Blockwright.Services;
 
 namespace Blockwright.Scenes;
 
@@ -12,5 +13,12 @@ public static class InitScene
         root.AddComponent<Init>();
         root.SetActive(true);
         engine.MakeLive(root);
+
+        // The advert glue lives across scene loads; a later load of "init" finds it still there.
+        if (AdsManager.instance == null || AdsManager.instance.gameObject.IsDestroyed || AdsManager.instance.Engine != engine)
+        {
+            AdsManager.instance = null;
+            engine.CreateObject("AdsManager").AddComponent<AdsManager>();
+        }
     }
 }
