@@ -36,8 +36,6 @@ public sealed class MyBuilder : Behaviour
 
     public override void Awake() => instance = this;
 
-    public override void Start() => instance = this;
-
     public override void OnDestroy()
     {
         if (instance == this) instance = null;
