@@ -1,11 +1,17 @@
 using System.Numerics;
+using Blockwright.Core;
+using Blockwright.Entities;
 using Blockwright.Platform;
+using Blockwright.Platform.Physics;
+using Blockwright.World;
 
 namespace Blockwright.Editing;
 
 /// <summary>
 /// The editing behaviour of the game scene. It owns the edit log, the ordered record of every cell
-/// the player changed, which chunks replay whenever they build their meshes.
+/// the player changed, which chunks replay whenever they build their meshes, and the block
+/// operations: place at the aimed face, remove and turn the aimed block, place at a given cell,
+/// fill a box.
 /// </summary>
 public class AddDelCubes : Behaviour
 {
@@ -28,6 +34,10 @@ public class AddDelCubes : Behaviour
     /// <summary>The edit log, in order.</summary>
     [NotCloned] public ChangeLog changes = new();
 
+    // The chunks a box has written to, in the order it first reached them; each is rebuilt once
+    // when the box ends. Reused between boxes.
+    [NotCloned] private readonly List<Chunk> boxChunks = new();
+
     public override void Awake()
     {
         changes = new ChangeLog();
@@ -36,4 +46,212 @@ public class AddDelCubes : Behaviour
 
     /// <summary>Records one edit, replacing the cell's earlier record.</summary>
     public void DoChange(Vector3 pos, Vector2 chunk, byte block, byte rot) => changes.Record(new Change(pos, chunk, block, rot));
+
+    // ---- aiming ----
+
+    /// <summary>True while builder mode of this scene is on: aim along the pointer, five times as far.</summary>
+    public bool BuilderMode => MyBuilder.LiveIn(Engine)?.edit_mode ?? false;
+
+    /// <summary>Casts this behaviour's aim ray (pointer or crosshair, by builder mode).</summary>
+    public bool Aim(out RaycastHit hit) => AimRay.Cast(Engine, BuilderMode, img_crosshair, ray_length, out hit);
+
+    // ---- aimed operations ----
+
+    /// <summary>Places <see cref="current_block"/> in the free cell in front of the aimed face.</summary>
+    public void AddCube()
+    {
+        if (Aim(out var hit)) AddCubeAt(hit);
+    }
+
+    /// <summary>Removes the aimed block, or the plant standing on it.</summary>
+    public void DelCube()
+    {
+        if (Aim(out var hit)) DelCubeAt(hit);
+    }
+
+    /// <summary>Turns the aimed block a quarter turn.</summary>
+    public void RotateCube()
+    {
+        if (Aim(out var hit)) RotateCubeAt(hit);
+    }
+
+    /// <summary>What <see cref="AddCube()"/> does once the aim hit something.</summary>
+    public void AddCubeAt(in RaycastHit hit)
+    {
+        var target = hit.gameObject;
+        if (target == null) return;
+        var cell = Locate(hit.point + hit.normal / 2f);
+        var player = Core?.player;
+        // Nothing goes where the player stands.
+        if (player != null && Vector3.Distance(cell.Centre, player.transform.position) < add_distance) return;
+
+        if (AimRay.IsChunkGeometry(target))
+        {
+            // The free cell may belong to the neighbour of the chunk that was hit.
+            var chunk = FindChunk(cell.chunkX, cell.chunkZ);
+            if (chunk != null && PlaceCell(chunk, cell, (byte)current_block)) chunk.RebuildMesh();
+            return;
+        }
+        // Aiming at a thing, a character or a vehicle: a current block that names a template places
+        // that object instead, on the aimed cell.
+        var objects = ObjectManager.LiveIn(Engine);
+        if (objects != null && objects.isStandalone(current_block))
+            objects.Spawn(current_block, cell.World, Quaternion.Identity, true);
+    }
+
+    /// <summary>What <see cref="DelCube"/> does once the aim hit something.</summary>
+    public void DelCubeAt(in RaycastHit hit)
+    {
+        var chunk = HitChunk(hit.gameObject);
+        if (chunk == null) return;
+        var cell = Locate(hit.point - hit.normal / 2f);
+        int lx = cell.lx, y = cell.y, lz = cell.lz;
+        // A plant standing on the block goes first; the block itself at the next removal.
+        byte above = chunk.GetBlocks(lx, y + 1, lz);
+        if (above != 0 && chunk.plant_blocks.Contains(above)) y++;
+        if (!TryReadRot(chunk, lx, y, lz, out byte rot)) return;
+        // The emptied cell keeps its turn, so a block placed there later takes it over.
+        DoChange(new Vector3(lx, y, lz), OriginOf(chunk), 0, rot);
+        chunk.SetBlocks(lx, y, lz, 0);
+        chunk.RebuildMesh();
+    }
+
+    /// <summary>What <see cref="RotateCube"/> does once the aim hit something.</summary>
+    public void RotateCubeAt(in RaycastHit hit)
+    {
+        var chunk = HitChunk(hit.gameObject);
+        if (chunk == null) return;
+        var cell = Locate(hit.point - hit.normal / 2f);
+        int lx = cell.lx, y = cell.y, lz = cell.lz;
+        chunk.BlockRotate(lx, y, lz);
+        if (!TryReadRot(chunk, lx, y, lz, out byte rot)) return;
+        DoChange(new Vector3(lx, y, lz), OriginOf(chunk), chunk.GetBlocks(lx, y, lz), rot);
+        chunk.RebuildMesh();
+    }
+
+    // ---- cells given by number ----
+
+    /// <summary>Places <see cref="current_block"/> in the world cell (x, y, z): no aim, no distance test.</summary>
+    public void AddCube(int x, int y, int z)
+    {
+        var cell = Locate(new Vector3(x, y, z));
+        var chunk = FindChunk(cell.chunkX, cell.chunkZ);
+        if (chunk != null && PlaceCell(chunk, cell, (byte)current_block)) chunk.RebuildMesh();
+    }
+
+    /// <summary>
+    /// Fills every cell between the two corners (truncated to whole numbers, both inclusive) with
+    /// block num, y outermost, then z, then x. It stops at the first cell that cannot be edited
+    /// (above or below the world, or in a chunk that does not exist); what came before stays.
+    /// Every cell is recorded and written as it comes, and each chunk it reached is rebuilt once
+    /// at the end instead of once per cell, which gives the same grid, meshes and log.
+    /// </summary>
+    public void BoxOfCubes(Vector3 v1, Vector3 v2, int num)
+    {
+        current_block = num;
+        int ax = (int)v1.X, ay = (int)v1.Y, az = (int)v1.Z;
+        int bx = (int)v2.X, by = (int)v2.Y, bz = (int)v2.Z;
+        int x0 = Math.Min(ax, bx), x1 = Math.Max(ax, bx);
+        int y0 = Math.Min(ay, by), y1 = Math.Max(ay, by);
+        int z0 = Math.Min(az, bz), z1 = Math.Max(az, bz);
+        byte block = (byte)num;
+        bool complete = true;
+        boxChunks.Clear();
+        Chunk? last = null;
+        try
+        {
+            for (int y = y0; y <= y1 && complete; y++)
+            for (int z = z0; z <= z1 && complete; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var cell = Locate(new Vector3(x, y, z));
+                var chunk = last != null && last.x_offset == cell.chunkX && last.z_offset == cell.chunkZ
+                    ? last
+                    : BoxChunk(cell.chunkX, cell.chunkZ) ?? FindChunk(cell.chunkX, cell.chunkZ);
+                if (chunk == null || !PlaceCell(chunk, cell, block))
+                {
+                    complete = false;
+                    break;
+                }
+                if (!boxChunks.Contains(chunk))
+                {
+                    boxChunks.Add(chunk);
+                    // One cell at a time, this chunk's rebuild after its first cell would replay
+                    // the log into its grid before the next cell reads its turn; do that here.
+                    chunk.ApplyChanges();
+                }
+                last = chunk;
+            }
+        }
+        finally
+        {
+            foreach (var chunk in boxChunks) chunk.RebuildMesh();
+            boxChunks.Clear();
+        }
+        if (complete)
+        {
+            var streamer = GetComponent<ChunkManager>() ?? Engine.Scene.FindObjectOfType<ChunkManager>();
+            if (streamer != null) streamer.need_refresh = true;
+        }
+    }
+
+    // ---- helpers ----
+
+    private GameCore? Core => GetComponent<GameCore>() ?? GameCore.instance;
+
+    /// <summary>The cell of a world point, with the chunk edges of the world settings read now.</summary>
+    public EditCell Locate(Vector3 p)
+    {
+        var core = Core;
+        int x = core != null && core.chunk_x_size > 0 ? core.chunk_x_size : 16;
+        int z = core != null && core.chunk_z_size > 0 ? core.chunk_z_size : 16;
+        return CellArithmetic.Locate(p, x, z);
+    }
+
+    /// <summary>The live chunk whose origin is (x, z), found by its chunk key; null when streaming has not made it.</summary>
+    public Chunk? FindChunk(int x, int z) => Engine.Scene.Find(Chunk.ChunkKey(x, z))?.GetComponent<Chunk>();
+
+    private Chunk? BoxChunk(int x, int z)
+    {
+        foreach (var c in boxChunks)
+            if (c.x_offset == x && c.z_offset == z) return c;
+        return null;
+    }
+
+    /// <summary>
+    /// Records and writes one cell, keeping its rotation byte. False, with nothing changed, for a
+    /// cell the chunk cannot hold (its grid refuses the rotation read) or a chunk not set up yet.
+    /// </summary>
+    private bool PlaceCell(Chunk chunk, in EditCell cell, byte block)
+    {
+        if (!TryReadRot(chunk, cell.lx, cell.y, cell.lz, out byte rot)) return false;
+        DoChange(cell.LocalPos, cell.ChunkOrigin, block, rot);
+        chunk.SetBlocks(cell.lx, cell.y, cell.lz, block);
+        return true;
+    }
+
+    private static bool TryReadRot(Chunk chunk, int x, int y, int z, out byte rot)
+    {
+        try
+        {
+            rot = chunk.GetBlocksRot(x, y, z);
+            return true;
+        }
+        catch (IndexOutOfRangeException)
+        {
+            rot = 0;
+            return false;
+        }
+    }
+
+    /// <summary>The chunk behind an aimed object: its own for "Chunk", its parent's for "ChunkTransparent".</summary>
+    private static Chunk? HitChunk(SceneObject? o)
+    {
+        if (o == null) return null;
+        if (o.CompareTag("Chunk")) return o.GetComponent<Chunk>();
+        if (o.CompareTag("ChunkTransparent")) return o.transform.Parent?.gameObject.GetComponent<Chunk>();
+        return null;
+    }
+
+    private static Vector2 OriginOf(Chunk chunk) => new(chunk.chunk_xyz.X, chunk.chunk_xyz.Z);
 }

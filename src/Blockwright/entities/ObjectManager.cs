@@ -31,18 +31,25 @@ public sealed class ObjectManager : Behaviour
         if (instance == this) instance = null;
     }
 
+    /// <summary>The object manager of this engine's scene, or null (the static may still name one of an older scene).</summary>
+    public static ObjectManager? LiveIn(Engine engine) =>
+        instance != null && instance.Engine == engine && !instance.gameObject.IsDestroyed ? instance : null;
+
     /// <summary>True when some template has the template number num.</summary>
     public bool isStandalone(int num) => FindTemplate(num) != null;
 
-    /// <summary>Clones template num at pos, within the objects limit; adjusts hand-placed objects.</summary>
-    public void Spawn(int num, Vector3 pos, Quaternion rotation, bool adjust_pos_and_rot)
+    /// <summary>
+    /// Clones template num at pos, within the objects limit; adjusts hand-placed objects. Returns
+    /// the clone, or null when the number names no template or the limit is reached.
+    /// </summary>
+    public SceneObject? Spawn(int num, Vector3 pos, Quaternion rotation, bool adjust_pos_and_rot)
     {
         var template = FindTemplate(num);
-        if (template == null) return;
+        if (template == null) return null;
         if (objects_num >= objects_limit)
         {
-            GameCore.instance?.ShowMessage("no more objects allowed");
-            return;
+            Core?.ShowMessage("no more objects allowed");
+            return null;
         }
         var clone = Engine.Instantiate(template, pos, rotation);
         if (adjust_pos_and_rot)
@@ -57,11 +64,12 @@ public sealed class ObjectManager : Behaviour
             {
                 var mesh = clone.GetComponent<MeshRenderer>()?.mesh;
                 if (mesh != null) clone.transform.position += mesh.bounds.extents;
-                float yaw = GameCore.instance?.player?.transform.eulerAngles.Y ?? 0f;
+                float yaw = Core?.player?.transform.eulerAngles.Y ?? 0f;
                 clone.transform.rotation = Euler.FromEuler(-90, HeadingFor(yaw), 0);
             }
         }
         objects_num++;
+        return clone;
     }
 
     /// <summary>The quarter turn a hand-placed thing takes from the player's yaw (degrees, 0..360).</summary>
@@ -71,6 +79,15 @@ public sealed class ObjectManager : Behaviour
         if (yaw > 225 && yaw < 315) return -90;
         if (yaw > 135 && yaw < 225) return 0;
         return 180;
+    }
+
+    private GameCore? Core
+    {
+        get
+        {
+            var core = GameCore.instance;
+            return core != null && core.Engine == Engine && !core.gameObject.IsDestroyed ? core : Engine.Scene.FindObjectOfType<GameCore>();
+        }
     }
 
     private SceneObject? FindTemplate(int num)

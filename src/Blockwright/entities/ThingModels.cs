@@ -9,11 +9,11 @@ namespace Blockwright.Entities;
 /// </summary>
 public static class ThingModels
 {
-    private static readonly (int, int) Planks = (5, 1), DarkPlanks = (2, 2), Crate = (7, 2), Lamp = (4, 2),
+    private static readonly (int, int) Planks = (5, 1), DarkPlanks = (2, 2), CrateSide = (7, 2), Lamp = (4, 2),
         Stone = (4, 0), Iron = (6, 2), RedWool = (11, 1), Gold = (15, 1);
 
-    public static Mesh Crate_() => new ModelBuilder()
-        .Box(new Vector3(-0.4f, 0f, -0.4f), new Vector3(0.4f, 0.8f, 0.4f), Crate, Planks, Planks)
+    public static Mesh Crate() => new ModelBuilder()
+        .Box(new Vector3(-0.4f, 0f, -0.4f), new Vector3(0.4f, 0.8f, 0.4f), CrateSide, Planks, Planks)
         .Build("crate");
 
     public static Mesh Barrel() => new ModelBuilder()

@@ -160,6 +160,15 @@ public static class GameInterface
         sidesToggle.text_pressed = "pad right";
         Caption(f, sides, "pad left");
         input.switch_steering_button = sides;
+
+        // Builder mode; the editing scene binds it and sets its state.
+        var build = f.Rect(panel, "btn_build", top, Centre, new Vector2(-370, -70), new Vector2(88, 88));
+        f.Picture(build, f.Sprites.Get("build", false), sliced: true);
+        var buildToggle = build.AddComponent<SteeringButtonToggle>();
+        buildToggle.image_pressed = f.Sprites.Get("build", true);
+        buildToggle.image_released = f.Sprites.Get("build", false);
+        build.AddComponent<PressAction>();
+        Caption(f, build, "build");
         return (panel, input, crosshair);
     }
 

@@ -101,7 +101,8 @@ public static class GameScene
         root.SetActive(true);
         engine.MakeLive(root);
 
-        GameInterface.Build(engine, core, editor);
+        var ui = GameInterface.Build(engine, core, editor);
+        EditingScene.Build(engine, core, editor, chunkMaterial, atlas, ui);
     }
 
     private static SceneObject BuildPlayer(Engine engine)

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Blockwright.Platform;
+
+namespace Blockwright.Editing;
+
+/// <summary>
+/// Keeps the cursor object on the block the player aims at, with the aim of block editing (its
+/// crosshair, reach and builder mode); the cursor waits at the origin while the aim rests on
+/// nothing or on something that is not a block.
+/// </summary>
+public sealed class AimCursor : Behaviour
+{
+    public AddDelCubes? adc;
+    /// <summary>The cursor marking the aimed block.</summary>
+    public SceneObject? aim_object;
+    /// <summary>The cursor's last position.</summary>
+    public Vector3 aim_pos;
+    /// <summary>Offset from the aimed cell's minimum corner to the cursor.</summary>
+    public Vector3 adjust;
+
+    public override void Start()
+    {
+        adc = GetComponent<AddDelCubes>() ?? AddDelCubes.instance;
+        if (adc != null && adc.Engine != Engine) adc = Engine.Scene.FindObjectOfType<AddDelCubes>();
+    }
+
+    // After the frame's updates, so the cursor answers to this frame's camera and edits.
+    public override void LateUpdate()
+    {
+        if (aim_object == null) return;
+        aim_object.transform.position = Vector3.Zero;
+        if (adc == null || !adc.Aim(out var hit) || !AimRay.IsChunkGeometry(hit.gameObject)) return;
+        var p = hit.point - hit.normal / 2f;
+        aim_pos = new Vector3(MathF.Floor(p.X), MathF.Floor(p.Y), MathF.Floor(p.Z)) + adjust;
+        aim_object.transform.position = aim_pos;
+    }
+}

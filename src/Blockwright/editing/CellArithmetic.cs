@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Blockwright.Editing;
+
+/// <summary>A world cell named the way the edit log names it: its chunk's origin and its place inside that chunk.</summary>
+public readonly struct EditCell
+{
+    /// <summary>Cell inside the chunk: lx in 0 .. X − 1, lz in 0 .. Z − 1; y is the world y and may lie outside 0 .. 99.</summary>
+    public readonly int lx, y, lz;
+    /// <summary>The chunk's world origin (multiples of the chunk edges).</summary>
+    public readonly int chunkX, chunkZ;
+
+    public EditCell(int lx, int y, int lz, int chunkX, int chunkZ)
+    {
+        this.lx = lx;
+        this.y = y;
+        this.lz = lz;
+        this.chunkX = chunkX;
+        this.chunkZ = chunkZ;
+    }
+
+    /// <summary>The world cell: its minimum corner.</summary>
+    public Vector3 World => new(chunkX + lx, y, chunkZ + lz);
+    /// <summary>The centre of the cell, for the distance test against the player.</summary>
+    public Vector3 Centre => World + new Vector3(0.5f);
+    /// <summary>The position as the edit log stores it.</summary>
+    public Vector3 LocalPos => new(lx, y, lz);
+    public Vector2 ChunkOrigin => new(chunkX, chunkZ);
+
+    public override string ToString() => $"({lx}, {y}, {lz}) in chunk ({chunkX}, {chunkZ})";
+}
+
+/// <summary>
+/// Splits a world point into its chunk and its cell inside that chunk. Every editing operation and
+/// the structure import go through here, so a placed block and its record always agree.
+/// </summary>
+public static class CellArithmetic
+{
+    /// <summary>
+    /// The cell of point p with chunk edges x and z: the local coordinates are floor(fmod(p, edge)),
+    /// the edge added when negative, and the chunk origin is floor(p / edge) × edge. C#'s % on
+    /// doubles is that fmod (the sign of the dividend). The division runs in doubles so that a
+    /// point a hair beside a chunk border can never round onto the border: chunk origin plus
+    /// local cell is always floor(p).
+    /// </summary>
+    public static EditCell Locate(Vector3 p, int x, int z)
+    {
+        double px = p.X, pz = p.Z;
+        int lx = (int)Math.Floor(px % x);
+        int lz = (int)Math.Floor(pz % z);
+        int y = (int)Math.Floor((double)p.Y);
+        int cx = (int)Math.Floor(px / x);
+        int cz = (int)Math.Floor(pz / z);
+        if (lx < 0) lx += x;
+        if (lz < 0) lz += z;
+        return new EditCell(lx, y, lz, cx * x, cz * z);
+    }
+}
