@@ -60,7 +60,7 @@ public sealed class DesktopHost : IDisposable
         using var renderer = new SceneRenderer(textures);
         var ui = new UiRenderer(textures);
         var adverts = new AdOverlayRenderer();
-        var input = new InputFeeder(engine, options.Holds);
+        var input = new InputFeeder(engine, options.Holds, options.Pointer);
         bool autostarted = options.AutostartMode == null;
         int frames = 0;
         bool captured = true;

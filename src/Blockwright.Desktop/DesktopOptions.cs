@@ -20,6 +20,7 @@ public sealed class DesktopOptions
           --hold KEY:START:SECS   hold KEY from START for SECS seconds of game time (repeatable),
                                   e.g. --hold W:1:3 ; KEY is a name such as W, Space, LeftShift
           --fixed-dt S            step the game by S seconds per frame (default: real frame time)
+          --pointer X:Y           keep the mouse pointer at window pixel X, Y (from the top left)
           --debug-scene           show the renderer's test scene instead of the game
           --help                  show this text
         exit codes: 0 done, 1 no window or screenshot not written, 2 bad options,
@@ -36,6 +37,8 @@ public sealed class DesktopOptions
     public int? Seed { get; private set; }
     public bool Adverts { get; private set; } = true;
     public List<KeyHold> Holds { get; } = new();
+    /// <summary>A pointer position that replaces the mouse's (automation), in window pixels from the top left.</summary>
+    public System.Numerics.Vector2? Pointer { get; private set; }
     /// <summary>Frame time fed to the engine; null uses the measured frame time.</summary>
     public float? FixedDt { get; private set; }
     public bool DebugScene { get; private set; }
@@ -101,6 +104,14 @@ public sealed class DesktopOptions
                     if (!TryFloat(Value(), out float dt) || dt <= 0f || dt > 1f) return Fail(out error, "--fixed-dt needs seconds above 0 and at most 1, e.g. 0.0166");
                     o.FixedDt = dt;
                     break;
+                case "--pointer":
+                {
+                    var parts = Value()?.Split(':');
+                    if (parts is not { Length: 2 } || !TryFloat(parts[0], out float px) || !TryFloat(parts[1], out float py))
+                        return Fail(out error, "--pointer takes X:Y in pixels, e.g. 640:500");
+                    o.Pointer = new System.Numerics.Vector2(px, py);
+                    break;
+                }
                 case "--debug-scene":
                     o.DebugScene = true;
                     break;

@@ -21,10 +21,13 @@ public sealed class InputFeeder
     private readonly int[] lastTouchIds = new int[MaxTouches];
     private int lastTouchCount;
 
-    public InputFeeder(Engine engine, IReadOnlyList<KeyHold> holds)
+    private readonly Vector2? fixedPointer;
+
+    public InputFeeder(Engine engine, IReadOnlyList<KeyHold> holds, Vector2? fixedPointer = null)
     {
         this.engine = engine;
         this.holds = holds;
+        this.fixedPointer = fixedPointer;
     }
 
     public void Feed()
@@ -44,7 +47,7 @@ public sealed class InputFeeder
         for (int i = 0; i < holds.Count; i++) input.SetKey(holds[i].Key, held[(int)holds[i].Key]);
 
         int height = Raylib.GetScreenHeight();
-        var mouse = Raylib.GetMousePosition();
+        var mouse = fixedPointer ?? Raylib.GetMousePosition();
         input.SetPointer(Input.MouseId, new Vector2(mouse.X, height - mouse.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
         FeedTouches(input, mouse, height);
     }

@@ -150,7 +150,8 @@ public static class GameInterface
         flyToggle.image_pressed = f.Sprites.Get("fly", true);
         flyToggle.image_released = f.Sprites.Get("fly", false);
         fly.AddComponent<PressAction>();
-        Caption(f, fly, "fly");
+        fly.AddComponent<KeyShortcut>().key = Key.G;
+        Caption(f, fly, "fly (G)");
 
         var sides = f.Rect(panel, "btn_sides", top, Centre, new Vector2(-270, -70), new Vector2(88, 88));
         f.Picture(sides, f.Sprites.Get("sides", false), sliced: true);
@@ -168,7 +169,8 @@ public static class GameInterface
         buildToggle.image_pressed = f.Sprites.Get("build", true);
         buildToggle.image_released = f.Sprites.Get("build", false);
         build.AddComponent<PressAction>();
-        Caption(f, build, "build");
+        build.AddComponent<KeyShortcut>().key = Key.B;
+        Caption(f, build, "build (B)");
         return (panel, input, crosshair);
     }
 

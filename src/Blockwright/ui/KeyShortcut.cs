@@ -1,0 +1,27 @@
+using Blockwright.Platform;
+using Blockwright.Platform.UI;
+
+namespace Blockwright.UI;
+
+/// <summary>
+/// Lets a key press a control, for players at a keyboard: the control gets the same down, up and
+/// click a pointer would give it, so its look and its action stay as one. Only while it is shown.
+/// </summary>
+public sealed class KeyShortcut : Behaviour
+{
+    public Key key;
+    private readonly List<Component> handlers = new();
+
+    public override void Update()
+    {
+        if (key == Key.None || !Input.GetKeyDown(key)) return;
+        var data = new PointerEventData(-100) { position = this.GetRectTransform().GetScreenRect().center };
+        data.pressPosition = data.position;
+        data.pointerPress = gameObject;
+        handlers.Clear();
+        gameObject.GetComponents(handlers);
+        foreach (var h in handlers) (h as IPointerDownHandler)?.OnPointerDown(data);
+        foreach (var h in handlers) (h as IPointerUpHandler)?.OnPointerUp(data);
+        foreach (var h in handlers) (h as IPointerClickHandler)?.OnPointerClick(data);
+    }
+}
