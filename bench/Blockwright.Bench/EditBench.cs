@@ -19,36 +19,14 @@ public static class EditBench
 
     private sealed class World : IDisposable
     {
-        public readonly Engine engine;
-        public readonly GameCore core;
-        public readonly AddDelCubes editor;
-        private readonly SceneObject template;
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "blockwright-bench-" + Guid.NewGuid().ToString("N"));
+        private readonly BenchWorld world = new(Edge);
+        public Engine engine => world.engine;
+        public GameCore core => world.core;
+        public AddDelCubes editor => world.editor;
 
-        public World()
-        {
-            GlobalVars.gamestate = GlobalVars.GAME_READY;
-            engine = new Engine(new EngineOptions { DataDir = dir, InMemoryPrefs = true, RandomSeed = 1, AdvertsEnabled = false });
-            var m = new Material("m", null);
-            template = GameScene.BuildChunkTemplate(engine, m, m, m);
-            var root = engine.CreateTemplate("GameCore");
-            core = root.AddComponent<GameCore>();
-            core.uvfile = TextAssets.Load("atlas.txt");
-            GameScene.ConfigureWorld(core);
-            core.seed = 4242;
-            editor = root.AddComponent<AddDelCubes>();
-            root.AddComponent<ChunkManager>();
-            root.AddComponent<SingleBlocks>().meshes = ShapeMeshes.BuildAll(GameScene.AtlasTiles);
-            root.SetActive(true);
-            engine.MakeLive(root);
-        }
+        public void Dispose() => world.Dispose();
 
-        public Chunk Make(int x, int z)
-        {
-            var chunk = engine.Instantiate(template, new Vector3(x, 0, z), Quaternion.Identity).GetComponent<Chunk>()!;
-            chunk.Start();
-            return chunk;
-        }
+        public Chunk Make(int x, int z) => world.Make(new Vector3(x, 0, z));
 
         /// <summary>Asks the physics for the ground under a chunk, which brings its collider up to date.</summary>
         public void Touch(Chunk c) => engine.Physics.Raycast(new Vector3(c.x_offset + 8.5f, 120, c.z_offset + 8.5f), -Vector3.UnitY, out _, 200f);
@@ -84,12 +62,6 @@ public static class EditBench
             editor.changes.Clear();
             editor.changes.AddRange(shuffled);
             return slabTop;
-        }
-
-        public void Dispose()
-        {
-            try { Directory.Delete(dir, recursive: true); }
-            catch (IOException) { }
         }
     }
 

@@ -12,48 +12,8 @@ public static class WorldBench
 {
     private const int Edge = 25;
 
-    private sealed class World : IDisposable
-    {
-        public readonly Engine engine;
-        public readonly GameCore core;
-        public readonly SceneObject template;
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "blockwright-bench-" + Guid.NewGuid().ToString("N"));
-
-        public World()
-        {
-            GlobalVars.gamestate = GlobalVars.GAME_READY;
-            engine = new Engine(new EngineOptions { DataDir = dir, InMemoryPrefs = true, RandomSeed = 1, AdvertsEnabled = false });
-            var m = new Material("m", null);
-            template = GameScene.BuildChunkTemplate(engine, m, m, m);
-            var root = engine.CreateTemplate("GameCore");
-            core = root.AddComponent<GameCore>();
-            core.uvfile = TextAssets.Load("atlas.txt");
-            GameScene.ConfigureWorld(core);
-            core.chunk_x_size = Edge;
-            core.chunk_z_size = Edge;
-            core.seed = 4242;
-            root.AddComponent<AddDelCubes>();
-            root.AddComponent<SingleBlocks>().meshes = ShapeMeshes.BuildAll(GameScene.AtlasTiles);
-            root.SetActive(true);
-            engine.MakeLive(root);
-        }
-
-        public Chunk Make(Vector3 origin)
-        {
-            var chunk = engine.Instantiate(template, origin, Quaternion.Identity).GetComponent<Chunk>()!;
-            chunk.Start();
-            return chunk;
-        }
-
-        public void Dispose()
-        {
-            try { Directory.Delete(dir, recursive: true); }
-            catch (IOException) { }
-        }
-    }
-
     // A chunk with hills, trees and some water, so every mesh has work to do.
-    private static Vector3 HillyOrigin(World w)
+    private static Vector3 HillyOrigin(BenchWorld w)
     {
         for (int i = 0; i < 400; i++)
         {
@@ -79,7 +39,7 @@ public static class WorldBench
     [Benchmark("chunk")]
     public static void ChunkSetUp()
     {
-        using var w = new World();
+        using var w = new BenchWorld(Edge);
         var origin = HillyOrigin(w);
         // A few dozen of the player's edits in this chunk, so the replay has work as in a played world.
         var rnd = new Random(5);
@@ -97,7 +57,7 @@ public static class WorldBench
     [Benchmark("rebuild")]
     public static void RebuildUnderALargeLog()
     {
-        using var w = new World();
+        using var w = new BenchWorld(Edge);
         var log = AddDelCubes.instance.changes;
         var rnd = new Random(11);
         byte[] kinds = { w.core.GetBlockIndex("brick"), w.core.GetBlockIndex("planks"), w.core.GetBlockIndex("leaves"), w.core.GetBlockIndex("chair"), 0 };

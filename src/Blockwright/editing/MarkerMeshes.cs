@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockwright.Platform;
+using Blockwright.World;
 
 namespace Blockwright.Editing;
 
@@ -10,16 +11,6 @@ namespace Blockwright.Editing;
 /// </summary>
 public static class MarkerMeshes
 {
-    // The game's cube faces (−z, +z, top, bottom, +x, −x), corners clockwise seen from outside.
-    private static readonly Vector3[][] Faces =
-    {
-        new Vector3[] { new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0) },
-        new Vector3[] { new(1, 0, 1), new(0, 0, 1), new(0, 1, 1), new(1, 1, 1) },
-        new Vector3[] { new(0, 1, 0), new(1, 1, 0), new(1, 1, 1), new(0, 1, 1) },
-        new Vector3[] { new(0, 0, 1), new(1, 0, 1), new(1, 0, 0), new(0, 0, 0) },
-        new Vector3[] { new(1, 0, 0), new(1, 0, 1), new(1, 1, 1), new(1, 1, 0) },
-        new Vector3[] { new(0, 0, 1), new(0, 0, 0), new(0, 1, 0), new(0, 1, 1) },
-    };
 
     /// <summary>A cube of the given edge centred on the origin.</summary>
     public static Mesh Cube(string name, float edge)
@@ -54,7 +45,7 @@ public static class MarkerMeshes
         public void Box(Vector3 min, Vector3 max)
         {
             var size = max - min;
-            foreach (var face in Faces)
+            foreach (var face in ChunkMesher.FaceCorners)
             {
                 int n = verts.Count;
                 foreach (var corner in face) verts.Add(min + corner * size);

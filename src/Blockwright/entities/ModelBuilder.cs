@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockwright.Platform;
+using Blockwright.World;
 
 namespace Blockwright.Entities;
 
@@ -19,16 +20,6 @@ public sealed class ModelBuilder
 
     public ModelBuilder(int uvsize = 16) => tile = 1f / uvsize;
 
-    // The game's cube faces (−z, +z, top, bottom, +x, −x), corners clockwise seen from outside.
-    private static readonly Vector3[][] Faces =
-    {
-        new Vector3[] { new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0) },
-        new Vector3[] { new(1, 0, 1), new(0, 0, 1), new(0, 1, 1), new(1, 1, 1) },
-        new Vector3[] { new(0, 1, 0), new(1, 1, 0), new(1, 1, 1), new(0, 1, 1) },
-        new Vector3[] { new(0, 0, 1), new(1, 0, 1), new(1, 0, 0), new(0, 0, 0) },
-        new Vector3[] { new(1, 0, 0), new(1, 0, 1), new(1, 1, 1), new(1, 1, 0) },
-        new Vector3[] { new(0, 0, 1), new(0, 0, 0), new(0, 1, 0), new(0, 1, 1) },
-    };
 
     /// <summary>A box from min to max (y up), every face showing atlas tile (c, r).</summary>
     public ModelBuilder Box(Vector3 min, Vector3 max, int c, int r) => Box(min, max, (c, r), (c, r), (c, r));
@@ -41,7 +32,7 @@ public sealed class ModelBuilder
         {
             var (c, r) = k == 2 ? top : k == 3 ? bottom : side;
             int n = vertices.Count;
-            foreach (var corner in Faces[k]) vertices.Add(ToModel(min + corner * size));
+            foreach (var corner in ChunkMesher.FaceCorners[k]) vertices.Add(ToModel(min + corner * size));
             uvs.Add(new Vector2(tile * c + Inset, tile * r + Inset));
             uvs.Add(new Vector2(tile + tile * c - Inset, tile * r + Inset));
             uvs.Add(new Vector2(tile + tile * c - Inset, tile + tile * r - Inset));
