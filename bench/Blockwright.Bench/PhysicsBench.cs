@@ -18,8 +18,14 @@ public static class PhysicsBench
         WarmUp(scene.StepAndWalk);
         Measure.Run("physics_step", scene.StepAndWalk, runs: 300, warmup: 30);
         Console.WriteLine($"# {scene.Report()}");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) scene.StepAndWalk();
+        Console.WriteLine($"# {(GC.GetAllocatedBytesForCurrentThread() - before) / 1000.0:0.#} bytes allocated per step");
         WarmUp(scene.AimRay);
         Measure.Run("raycast", scene.AimRay, runs: 2000, warmup: 200);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) scene.AimRay();
+        Console.WriteLine($"# {(GC.GetAllocatedBytesForCurrentThread() - before) / 1000.0:0.#} bytes allocated per ray cast");
     }
 
     /// <summary>Harder cases than the game's usual frame: every box awake, and a chunk collider rebuild.</summary>
