@@ -193,7 +193,7 @@ internal sealed class BodyStepper
         ref var s = ref state[i];
         var t = body.transform;
         var center = s.center + (s.v + s.vp) * dt;
-        var rotation = t.rotation;
+        var rotation = Quaternion.Normalize(t.rotation);
         var spin = body.freezeRotation ? Vector3.Zero : s.w + s.wp;
         if (spin != Vector3.Zero)
         {

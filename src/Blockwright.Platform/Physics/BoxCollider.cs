@@ -16,7 +16,7 @@ public sealed class BoxCollider : Collider
     {
         var t = transform;
         var pos = t.position;
-        var rot = t.rotation;
+        var rot = Quaternion.Normalize(t.rotation); // the game may hand over a rotation in an unnormalised form
         var scale = t.lossyScale;
         if (boundsValid && pos == posePosition && rot == poseRotation && scale == poseScale && center == poseCenter && size == poseSize)
             return false;

@@ -13,26 +13,24 @@ internal static class BoxContacts
     /// <summary>
     /// Box against one mesh triangle. Only the triangle's face normal is used as a contact normal: the
     /// terrain is made of flat faces meeting at seams, and normals from seams or edges would catch a
-    /// box sliding across the floor. A triangle counts only when the box's centre is in front of it and
-    /// the box overlaps it more deeply sideways than along its normal; otherwise a neighbouring face
-    /// (a block's top, beside its side) is the one that holds the box.
+    /// box sliding across the floor. A triangle counts only when the box reaches over it (across its
+    /// edges, in its plane) further than it sinks below it: a box pressed against the side of a step
+    /// sinks a whole block below the step's top but reaches over it only as far as it presses in, so
+    /// it is the side face, not the top, that holds it. The same keeps a box resting on a block with
+    /// an overhang from being shoved off by the block's side face.
     /// </summary>
     public static void BoxTriangle(in OrientedBox box, in WorldTriangle tri, float margin, ContactList into)
     {
         var n = tri.normal;
         float centerGap = Vector3.Dot(box.center - tri.a, n);
-        if (centerGap < 0f) return;
-        float separation = centerGap - box.ProjectedRadius(n);
+        float reach = box.ProjectedRadius(n);
+        if (centerGap + reach <= 0f) return; // wholly behind the face
+        float separation = centerGap - reach;
         if (separation > margin) return;
         float depth = -separation;
 
+        // How far the box reaches over the face, measured across each of its edges in its plane.
         float minSide = float.MaxValue;
-        for (int i = 0; i < 3; i++)
-        {
-            var axis = box.Axis(i);
-            if (MathF.Abs(Vector3.Dot(axis, n)) > 0.98f) continue; // the normal itself, already measured
-            if (!SideOverlap(box, tri, axis, ref minSide)) return;
-        }
         if (!EdgeOverlap(box, tri, tri.a, tri.b, ref minSide)) return;
         if (!EdgeOverlap(box, tri, tri.b, tri.c, ref minSide)) return;
         if (!EdgeOverlap(box, tri, tri.c, tri.a, ref minSide)) return;

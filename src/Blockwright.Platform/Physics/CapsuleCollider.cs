@@ -16,7 +16,7 @@ public sealed class CapsuleCollider : Collider
     {
         var t = transform;
         var scale = Vector3.Abs(t.lossyScale);
-        var rot = t.rotation;
+        var rot = Quaternion.Normalize(t.rotation);
         float r = radius * MathF.Max(scale.X, scale.Z);
         var shape = CapsuleShape.Along(t.TransformPoint(center), Vector3.Transform(Vector3.UnitY, rot), height * scale.Y, r);
         return CapsuleShapes.Update(this, shape, ref worldCapsule);

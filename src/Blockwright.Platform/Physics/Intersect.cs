@@ -44,7 +44,13 @@ internal static class Intersect
         return tEnter <= tExit;
     }
 
-    public static Vector3 Inverse(Vector3 d) => new(1f / d.X, 1f / d.Y, 1f / d.Z);
+    /// <summary>
+    /// 1 / direction per axis, with a zero component taken as a tiny one of the same sign: an infinite
+    /// inverse would give 0 × ∞ = NaN for a ray starting exactly on a box's face plane.
+    /// </summary>
+    public static Vector3 Inverse(Vector3 d) => new(1f / NonZero(d.X), 1f / NonZero(d.Y), 1f / NonZero(d.Z));
+
+    private static float NonZero(float v) => MathF.Abs(v) < 1e-30f ? MathF.CopySign(1e-30f, v) : v;
 
     /// <summary>First entry of a ray into a sphere; false when the ray starts inside or misses.</summary>
     public static bool RaySphere(Vector3 o, Vector3 d, Vector3 center, float r, float maxT, out float t)

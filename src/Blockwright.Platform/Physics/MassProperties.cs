@@ -17,10 +17,10 @@ internal struct MassProperties
     {
         var t = body.transform;
         var position = t.position;
-        var rotation = t.rotation;
+        var rotation = Quaternion.Normalize(t.rotation);
         var rot = Matrix3.FromRotation(rotation);
         var rotT = rot.Transposed();
-        float mass = body.mass > 0f ? body.mass : 0f;
+        float mass = Rigidbody.UsableMass(body.mass);
         var shapes = ShapesOf(body);
 
         float totalVolume = 0f;
@@ -34,7 +34,7 @@ internal struct MassProperties
             weighted += rotT.Transform(box.center - position) * v;
         }
 
-        var props = new MassProperties { inverseMass = mass > 0f ? 1f / mass : 0f };
+        var props = new MassProperties { inverseMass = 1f / mass };
         Matrix3 inertia;
         if (totalVolume <= 0f)
         {

@@ -61,7 +61,7 @@ public sealed class MeshCollider : Collider
         bool rebuilt = EnsureBuilt();
         var t = transform;
         var pos = t.position;
-        var rot = t.rotation;
+        var rot = Quaternion.Normalize(t.rotation);
         var scale = t.lossyScale;
         if (!rebuilt && boundsValid && pos == posePosition && rot == poseRotation && scale == poseScale) return false;
         posePosition = pos;

@@ -127,11 +127,11 @@ public sealed class Rigidbody : Component
     {
         if (kinematic || !IsFinite(force) || force == Vector3.Zero) return;
         WakeUp();
-        float invMass = mass > 0f ? 1f / mass : 0f;
+        float invMass = 1f / UsableMass(mass);
         switch (mode)
         {
             case ForceMode.Force: pendingForce += force; break;
-            case ForceMode.Acceleration: pendingForce += force * mass; break;
+            case ForceMode.Acceleration: pendingForce += force * UsableMass(mass); break;
             case ForceMode.Impulse: linear += force * invMass; break;
             case ForceMode.VelocityChange: linear += force; break;
         }
@@ -146,7 +146,7 @@ public sealed class Rigidbody : Component
         if (kinematic || !IsFinite(force) || !IsFinite(position) || force == Vector3.Zero) return;
         var props = MassProperties.Of(this);
         // The mass-free modes are the massed ones scaled by the mass, so linear and angular parts agree.
-        var massed = mode is ForceMode.Acceleration or ForceMode.VelocityChange ? force * mass : force;
+        var massed = mode is ForceMode.Acceleration or ForceMode.VelocityChange ? force * UsableMass(mass) : force;
         var torque = Vector3.Cross(position - props.worldCenter, massed);
         WakeUp();
         if (mode is ForceMode.Force or ForceMode.Acceleration)
@@ -180,6 +180,9 @@ public sealed class Rigidbody : Component
         linear = v;
         angular = w;
     }
+
+    /// <summary>A mass of zero or less would make the body immovable by contacts yet still fall; take a tiny one.</summary>
+    internal static float UsableMass(float m) => m > 1e-4f && float.IsFinite(m) ? m : 1e-4f;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

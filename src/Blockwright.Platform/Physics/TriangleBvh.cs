@@ -1,6 +1,8 @@
 // A bounding-volume hierarchy over a mesh's triangles in the mesh's own space, rebuilt whenever a
-// chunk hands over a new mesh. Built by midpoint splits into buffers that are reused between builds,
-// because a block edit re-hands a chunk's whole mesh and the rebuild sits on the edit's latency.
+// chunk hands over a new mesh. A block edit re-hands the chunk's whole mesh and the rebuild sits on
+// the edit's latency, so the build is linear-time: triangle centres are sorted along a Morton curve
+// (radix sort), ranges split where the curve's leading bit changes (an octree-like midpoint split),
+// and boxes are merged bottom-up. Every buffer is kept for the next build.
 using System.Numerics;
 
 namespace Blockwright.Platform.Physics;
@@ -35,10 +37,15 @@ internal sealed class TriangleBvh
     private Vector3[] stageCorners = Array.Empty<Vector3>();
     private Vector3[] stageNormals = Array.Empty<Vector3>();
     private int[] stageSource = Array.Empty<int>();
-    private int[] order = Array.Empty<int>();
-    private Vector3[] centroids = Array.Empty<Vector3>();
     private Vector3[] triMin = Array.Empty<Vector3>();
     private Vector3[] triMax = Array.Empty<Vector3>();
+    private uint[] keys = Array.Empty<uint>();
+    private uint[] keysScratch = Array.Empty<uint>();
+    private int[] order = Array.Empty<int>();
+    private int[] orderScratch = Array.Empty<int>();
+    private readonly int[] histogram = new int[3 * RadixBuckets];
+    private const int RadixBits = 10;
+    private const int RadixBuckets = 1 << RadixBits;
     private const int MaxDepth = 48; // keeps every traversal within its fixed stack
 
     public int TriangleCount => triangleCount;
@@ -51,6 +58,8 @@ internal sealed class TriangleBvh
         int maxTris = triangles.Length / 3;
         EnsureCapacity(maxTris);
         int n = 0;
+        var cmin = new Vector3(float.MaxValue);
+        var cmax = new Vector3(float.MinValue);
         for (int i = 0; i < maxTris; i++)
         {
             int ia = triangles[3 * i], ib = triangles[3 * i + 1], ic = triangles[3 * i + 2];
@@ -60,24 +69,39 @@ internal sealed class TriangleBvh
             var c = vertices[ic];
             var cross = Vector3.Cross(b - a, c - a);
             float len2 = cross.LengthSquared();
-            if (!(len2 > 1e-20f)) continue; // degenerate (or NaN): nothing to hit
+            if (!(len2 > 1e-20f) || !float.IsFinite(len2)) continue; // degenerate (or NaN): nothing to hit
             stageCorners[3 * n] = a;
             stageCorners[3 * n + 1] = b;
             stageCorners[3 * n + 2] = c;
             stageNormals[n] = cross / MathF.Sqrt(len2);
             stageSource[n] = i;
-            triMin[n] = Vector3.Min(a, Vector3.Min(b, c));
-            triMax[n] = Vector3.Max(a, Vector3.Max(b, c));
-            centroids[n] = (triMin[n] + triMax[n]) * 0.5f;
-            order[n] = n;
+            var lo = Vector3.Min(a, Vector3.Min(b, c));
+            var hi = Vector3.Max(a, Vector3.Max(b, c));
+            triMin[n] = lo;
+            triMax[n] = hi;
+            var centre = (lo + hi) * 0.5f;
+            cmin = Vector3.Min(cmin, centre);
+            cmax = Vector3.Max(cmax, centre);
             n++;
         }
         triangleCount = n;
         nodeCount = 0;
         if (n == 0) return;
+
+        // Morton keys of the centres on a 1024³ grid over their bounds.
+        var extent = cmax - cmin;
+        var scale = new Vector3(extent.X > 0 ? 1023f / extent.X : 0f, extent.Y > 0 ? 1023f / extent.Y : 0f, extent.Z > 0 ? 1023f / extent.Z : 0f);
+        for (int i = 0; i < n; i++)
+        {
+            var q = ((triMin[i] + triMax[i]) * 0.5f - cmin) * scale;
+            keys[i] = (Spread((uint)q.X) << 2) | (Spread((uint)q.Y) << 1) | Spread((uint)q.Z);
+            order[i] = i;
+        }
+        RadixSort(n);
+
         if (nodes.Length < 2 * n) nodes = new Node[2 * n];
         nodeCount = 1;
-        Subdivide(0, 0, n, 0);
+        BuildRange(0, 0, n - 1, 0, out _, out _);
         Reorder();
     }
 
@@ -86,7 +110,9 @@ internal sealed class TriangleBvh
         if (order.Length >= tris) return;
         int cap = Math.Max(tris, order.Length * 3 / 2);
         order = new int[cap];
-        centroids = new Vector3[cap];
+        orderScratch = new int[cap];
+        keys = new uint[cap];
+        keysScratch = new uint[cap];
         triMin = new Vector3[cap];
         triMax = new Vector3[cap];
         corners = new Vector3[3 * cap];
@@ -97,61 +123,105 @@ internal sealed class TriangleBvh
         stageSource = new int[cap];
     }
 
-    private void Subdivide(int nodeIndex, int start, int count, int depth)
+    /// <summary>Spreads the low 10 bits of v so that two zero bits sit between each.</summary>
+    private static uint Spread(uint v)
     {
-        while (true)
+        v &= 0x3FF;
+        v = (v | (v << 16)) & 0x030000FF;
+        v = (v | (v << 8)) & 0x0300F00F;
+        v = (v | (v << 4)) & 0x030C30C3;
+        v = (v | (v << 2)) & 0x09249249;
+        return v;
+    }
+
+    /// <summary>Least-significant-digit radix sort of the 30-bit keys (three 10-bit digits), carrying the order.</summary>
+    private void RadixSort(int n)
+    {
+        var h = histogram;
+        Array.Clear(h);
+        for (int i = 0; i < n; i++)
         {
-            var bmin = new Vector3(float.MaxValue);
-            var bmax = new Vector3(float.MinValue);
-            var cmin = bmin;
-            var cmax = bmax;
-            for (int i = start; i < start + count; i++)
+            uint k = keys[i];
+            h[k & (RadixBuckets - 1)]++;
+            h[RadixBuckets + ((k >> RadixBits) & (RadixBuckets - 1))]++;
+            h[2 * RadixBuckets + ((k >> (2 * RadixBits)) & (RadixBuckets - 1))]++;
+        }
+        for (int pass = 0; pass < 3; pass++)
+        {
+            int baseIndex = pass * RadixBuckets;
+            int sum = 0;
+            for (int b = 0; b < RadixBuckets; b++)
+            {
+                int c = h[baseIndex + b];
+                h[baseIndex + b] = sum;
+                sum += c;
+            }
+            int shift = pass * RadixBits;
+            for (int i = 0; i < n; i++)
+            {
+                uint k = keys[i];
+                int dst = h[baseIndex + (int)((k >> shift) & (RadixBuckets - 1))]++;
+                keysScratch[dst] = k;
+                orderScratch[dst] = order[i];
+            }
+            (keys, keysScratch) = (keysScratch, keys);
+            (order, orderScratch) = (orderScratch, order);
+        }
+    }
+
+    /// <summary>Builds the node for sorted triangles first..last (inclusive) and returns its bounds.</summary>
+    private void BuildRange(int nodeIndex, int first, int last, int depth, out Vector3 bmin, out Vector3 bmax)
+    {
+        int count = last - first + 1;
+        if (count <= LeafSize || depth >= MaxDepth)
+        {
+            bmin = new Vector3(float.MaxValue);
+            bmax = new Vector3(float.MinValue);
+            for (int i = first; i <= last; i++)
             {
                 int t = order[i];
                 bmin = Vector3.Min(bmin, triMin[t]);
                 bmax = Vector3.Max(bmax, triMax[t]);
-                cmin = Vector3.Min(cmin, centroids[t]);
-                cmax = Vector3.Max(cmax, centroids[t]);
             }
-            ref var node = ref nodes[nodeIndex];
-            node.min = bmin - new Vector3(Pad);
-            node.max = bmax + new Vector3(Pad);
-            node.start = start;
-            node.count = count;
-            if (count <= LeafSize || depth >= MaxDepth) return;
-
-            var extent = cmax - cmin;
-            int axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
-            float axisExtent = axis == 0 ? extent.X : axis == 1 ? extent.Y : extent.Z;
-            if (axisExtent <= 1e-6f) return; // all centres coincide (stacked faces): one leaf holds them
-
-            float split = axis == 0 ? (cmin.X + cmax.X) * 0.5f : axis == 1 ? (cmin.Y + cmax.Y) * 0.5f : (cmin.Z + cmax.Z) * 0.5f;
-            int i0 = start, i1 = start + count - 1;
-            while (i0 <= i1)
-            {
-                var c = centroids[order[i0]];
-                float v = axis == 0 ? c.X : axis == 1 ? c.Y : c.Z;
-                if (v < split) i0++;
-                else
-                {
-                    (order[i0], order[i1]) = (order[i1], order[i0]);
-                    i1--;
-                }
-            }
-            int leftCount = i0 - start;
-            if (leftCount == 0 || leftCount == count) leftCount = count / 2; // guards float ties
-
-            int left = nodeCount;
-            nodeCount += 2;
-            node.start = left;
-            node.count = 0;
-            depth++;
-            Subdivide(left, start, leftCount, depth);
-            // The right child continues in this loop, which keeps the recursion depth to the left spine.
-            nodeIndex = left + 1;
-            start += leftCount;
-            count -= leftCount;
+            ref var leaf = ref nodes[nodeIndex];
+            leaf.min = bmin - new Vector3(Pad);
+            leaf.max = bmax + new Vector3(Pad);
+            leaf.start = first;
+            leaf.count = count;
+            return;
         }
+        int split = FindSplit(first, last);
+        int left = nodeCount;
+        nodeCount += 2;
+        BuildRange(left, first, split, depth + 1, out var lmin, out var lmax);
+        BuildRange(left + 1, split + 1, last, depth + 1, out var rmin, out var rmax);
+        bmin = Vector3.Min(lmin, rmin);
+        bmax = Vector3.Max(lmax, rmax);
+        ref var node = ref nodes[nodeIndex];
+        node.min = bmin - new Vector3(Pad);
+        node.max = bmax + new Vector3(Pad);
+        node.start = left;
+        node.count = 0;
+    }
+
+    /// <summary>
+    /// The last index of the left half: where the highest bit in which the range's keys differ turns
+    /// from 0 to 1 (a spatial midpoint split); the middle when all keys are equal (stacked faces).
+    /// </summary>
+    private int FindSplit(int first, int last)
+    {
+        uint a = keys[first], b = keys[last];
+        if (a == b) return (first + last) >> 1;
+        int common = BitOperations.LeadingZeroCount(a ^ b);
+        int split = first;
+        int step = last - first;
+        do
+        {
+            step = (step + 1) >> 1;
+            int probe = split + step;
+            if (probe < last && BitOperations.LeadingZeroCount(a ^ keys[probe]) > common) split = probe;
+        } while (step > 1);
+        return split;
     }
 
     /// <summary>Puts the triangle data into BVH order so leaves read contiguous memory.</summary>

@@ -169,6 +169,57 @@ public class RigidbodyTests
         Assert.Equal(1.5f, body.transform.position.Y, 2);
     }
 
+    [Fact]
+    public void ACrateOverAnEdgeStaysWhileMostlyOnAndTipsOffOtherwise()
+    {
+        using var t = new TestEngine();
+        // A row of blocks on the floor whose +x side is the plane x = 2.
+        var cells = Slab(-6, 6, 0).Concat(new[] { (0, 1, 0), (1, 1, 0), (0, 1, 3), (1, 1, 3) });
+        AddChunk(t.Engine, cells);
+        var mostlyOn = AddCrate(t.Engine, new Vector3(1.8f, 2.5f, 0.5f));  // overhangs by 0.3
+        var mostlyOff = AddCrate(t.Engine, new Vector3(2.2f, 2.5f, 3.5f)); // its centre is over the floor
+        t.Frames(250, 0.02f);
+
+        Assert.Equal(2.5f, mostlyOn.transform.position.Y, 2);
+        Assert.Equal(1.8f, mostlyOn.transform.position.X, 2); // not shoved by the block's side face
+        Assert.True(mostlyOn.IsSleeping());
+        Assert.InRange(mostlyOff.transform.position.Y, 1f, 2f); // tipped down beside the blocks
+        Assert.True(mostlyOff.transform.position.X > 2f);
+    }
+
+    [Fact]
+    public void ClonesOfATemplateCollideAndFallWhileTheTemplateDoesNot()
+    {
+        using var t = new TestEngine();
+        AddChunk(t.Engine, Slab(-8, 8, 0));
+        var template = t.Engine.CreateTemplate("chest");
+        template.AddComponent<BoxCollider>().size = new Vector3(1f, 0.5f, 1f);
+        template.AddComponent<Rigidbody>();
+        var a = t.Engine.Instantiate(template, new Vector3(-2.5f, 5f, 0.5f), Quaternion.Identity);
+        var b = t.Engine.Instantiate(template, new Vector3(2.5f, 5f, 0.5f), Quaternion.Identity);
+        t.Frames(150, 0.02f);
+
+        Assert.Equal(1.25f, a.transform.position.Y, 1);
+        Assert.Equal(1.25f, b.transform.position.Y, 1);
+        Assert.Equal(0f, template.transform.position.Y);
+        Assert.True(t.Engine.Physics.Raycast(new Vector3(2.5f, 9f, 0.5f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(b, hit.gameObject);
+        Assert.False(t.Engine.Physics.Raycast(new Vector3(0f, 9f, 0f), -Vector3.UnitY, out hit, 7.9f)); // the template is not in the world
+    }
+
+    [Fact]
+    public void ABodyCarriedByACharacterMoverIsLeftToTheMover()
+    {
+        using var t = new TestEngine();
+        var npc = t.Engine.CreateObject("npc");
+        npc.transform.position = new Vector3(0, 10, 0);
+        npc.AddComponent<CharacterController>();
+        var body = npc.AddComponent<Rigidbody>();
+        t.Frames(50, 0.02f);
+        Assert.Equal(10f, npc.transform.position.Y);
+        Assert.True(body.useGravity);
+    }
+
     /// <summary>Walks +x and pushes what it touches with a tenth of its velocity, as the player does.</summary>
     private sealed class Pusher : Behaviour, IControllerColliderHitHandler
     {

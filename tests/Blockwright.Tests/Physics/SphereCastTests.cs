@@ -78,4 +78,20 @@ public class SphereCastTests
         Assert.Equal(4.25f, hit.distance, 3);
         AssertNear(new Vector3(4, 0, 4.75f), hit.point);
     }
+
+    [Theory]
+    [InlineData(0.5f, 1.4f, 0.5f, 0.5f, true)]   // dips into the top face
+    [InlineData(0.5f, 1.6f, 0.5f, 0.5f, false)]  // clear above it
+    [InlineData(4.3f, 1.5f, 0.5f, 0.5f, true)]   // touches the crate's side
+    [InlineData(4.3f, 1.5f, 0.5f, 0.15f, false)]
+    public void CheckSphereTellsWhetherASpotIsFree(float x, float y, float z, float radius, bool expected)
+    {
+        using var t = new TestEngine();
+        AddChunk(t.Engine, Slab(-3, 3, 0));
+        var crate = t.Engine.CreateObject("crate");
+        crate.transform.position = new Vector3(5f, 1.5f, 0.5f);
+        crate.AddComponent<BoxCollider>();
+
+        Assert.Equal(expected, t.Engine.Physics.CheckSphere(new Vector3(x, y, z), radius));
+    }
 }

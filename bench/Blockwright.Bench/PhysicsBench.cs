@@ -1,0 +1,219 @@
+// Physics figures over a voxel landscape like the game's: 13 chunk meshes of rolling columns (only
+// exposed faces, as the game meshes them), 20 boxes resting on them and a player walking about.
+using System.Numerics;
+using Blockwright.Platform;
+using Blockwright.Platform.Physics;
+
+namespace Blockwright.Bench;
+
+public static class PhysicsBench
+{
+    private const int ChunkSize = 16;
+    private const float Step = 0.02f;
+
+    [Benchmark("physics")]
+    public static void Physics()
+    {
+        using var scene = new BenchScene();
+        WarmUp(scene.StepAndWalk);
+        Measure.Run("physics_step", scene.StepAndWalk, runs: 300, warmup: 30);
+        Console.WriteLine($"# {scene.Report()}");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) scene.StepAndWalk();
+        Console.WriteLine($"# {(GC.GetAllocatedBytesForCurrentThread() - before) / 1000.0:0.#} bytes allocated per step");
+        WarmUp(scene.AimRay);
+        Measure.Run("raycast", scene.AimRay, runs: 2000, warmup: 200);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) scene.AimRay();
+        Console.WriteLine($"# {(GC.GetAllocatedBytesForCurrentThread() - before) / 1000.0:0.#} bytes allocated per ray cast");
+    }
+
+    /// <summary>Harder cases than the game's usual frame: every box awake, and a chunk collider rebuild.</summary>
+    [Benchmark("physics_more")]
+    public static void PhysicsMore()
+    {
+        using var scene = new BenchScene();
+        WarmUp(() =>
+        {
+            scene.WakeAll();
+            scene.StepAndWalk();
+        });
+        Measure.Run("physics_step_awake", scene.StepAndWalk, runs: 300, warmup: 30, setup: scene.WakeAll);
+        var mesh = scene.CentreChunk.sharedMesh!;
+        Console.WriteLine($"# chunk collider of {mesh.triangles.Length / 3} triangles");
+        void Rebuild()
+        {
+            scene.CentreChunk.sharedMesh = mesh;
+            _ = scene.CentreChunk.triangleCount; // forces the rebuild now
+        }
+        WarmUp(Rebuild);
+        Measure.Run("mesh_collider_build", Rebuild, runs: 200, warmup: 20);
+    }
+
+    /// <summary>
+    /// Runs an operation for a while first: the runtime compiles hot code again, optimised, only after
+    /// some hundred milliseconds of use, and the figures are about the game's steady state.
+    /// </summary>
+    private static void WarmUp(Action run, double milliseconds = 500)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalMilliseconds < milliseconds) run();
+    }
+
+    private sealed class BenchScene : IDisposable
+    {
+        private readonly string dataDir = Path.Combine(Path.GetTempPath(), "blockwright-bench-" + Guid.NewGuid().ToString("N"));
+        private readonly Engine engine;
+        private readonly CharacterController player;
+        private readonly List<Rigidbody> boxes = new();
+        private readonly Vector3[] aimDirections = new Vector3[64];
+        private int walkStep;
+        private int aimIndex;
+        private readonly Vector3 home;
+        public MeshCollider CentreChunk { get; }
+
+        public BenchScene()
+        {
+            engine = new Engine(new EngineOptions { DataDir = dataDir, RandomSeed = 1, InMemoryPrefs = true, AdvertsEnabled = false });
+            var verts = new List<Vector3>();
+            var tris = new List<int>();
+            MeshCollider? centre = null;
+            int triangles = 0;
+            for (int cx = -2; cx <= 2; cx++)
+            for (int cz = -2; cz <= 2; cz++)
+            {
+                if (cx * cx + cz * cz > 4) continue; // the 13 chunks within two chunks of the player
+                var chunk = engine.CreateObject($"{cx * ChunkSize} {cz * ChunkSize}");
+                chunk.tag = "Chunk";
+                chunk.transform.position = new Vector3(cx * ChunkSize, 0, cz * ChunkSize);
+                var collider = chunk.AddComponent<MeshCollider>();
+                collider.sharedMesh = BuildChunkMesh(cx * ChunkSize, cz * ChunkSize, verts, tris);
+                triangles += collider.sharedMesh.triangles.Length / 3;
+                if (cx == 0 && cz == 0) centre = collider;
+            }
+            CentreChunk = centre!;
+            Console.WriteLine($"# {engine.Physics.colliderCount} chunk colliders, {triangles} triangles");
+
+            home = new Vector3(8.5f, Height(8, 8) + 1.05f, 8.5f);
+            var playerObject = engine.CreateObject("player");
+            playerObject.transform.position = home;
+            player = playerObject.AddComponent<CharacterController>();
+            player.radius = 0.4f;
+            player.height = 1.8f;
+            player.center = new Vector3(0, -0.1f, 0);
+
+            var rng = new Random(5);
+            for (int i = 0; i < 20; i++)
+            {
+                int x = 2 + rng.Next(12), z = 2 + rng.Next(12);
+                var crate = engine.CreateObject("crate" + i);
+                crate.tag = "NPC";
+                crate.transform.position = new Vector3(x + 0.5f, Height(x, z) + 2f + i * 0.1f, z + 0.5f);
+                crate.transform.rotation = Euler.FromEuler(0, rng.Next(360), 0);
+                crate.AddComponent<BoxCollider>().size = new Vector3(0.8f, 0.6f + 0.3f * rng.NextSingle(), 0.8f);
+                var body = crate.AddComponent<Rigidbody>();
+                body.mass = 5f;
+                boxes.Add(body);
+            }
+            engine.Frame(Step); // sets the step length that the mover divides by
+            for (int i = 0; i < 400; i++) engine.Physics.Step(Step);
+            int asleep = boxes.Count(b => b.IsSleeping());
+            Console.WriteLine($"# {asleep} of {boxes.Count} boxes asleep after settling");
+
+            for (int i = 0; i < aimDirections.Length; i++)
+            {
+                float yaw = i * MathF.Tau / aimDirections.Length;
+                const float pitch = 35f * MathF.PI / 180f; // looking down at the ground ahead
+                aimDirections[i] = new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), -MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch));
+            }
+        }
+
+        /// <summary>Rolling hills: the height of column (x, z) in world cells.</summary>
+        private static int Height(int x, int z) =>
+            (int)(18f + 5f * MathF.Sin(x / 9f) + 4f * MathF.Cos(z / 7f) + 2.5f * MathF.Sin((x + z) / 4f));
+
+        /// <summary>Columns of cubes from y = 0 up to the height; faces toward a neighbour outside the chunk are drawn, as the game does.</summary>
+        private static Mesh BuildChunkMesh(int ox, int oz, List<Vector3> verts, List<int> tris)
+        {
+            verts.Clear();
+            tris.Clear();
+            var heights = new int[ChunkSize, ChunkSize];
+            for (int x = 0; x < ChunkSize; x++)
+            for (int z = 0; z < ChunkSize; z++)
+                heights[x, z] = Height(ox + x, oz + z);
+            int HeightAt(int x, int z) => x < 0 || z < 0 || x >= ChunkSize || z >= ChunkSize ? 0 : heights[x, z];
+
+            for (int x = 0; x < ChunkSize; x++)
+            for (int z = 0; z < ChunkSize; z++)
+            {
+                int h = heights[x, z];
+                for (int y = 0; y < h; y++)
+                {
+                    var p = new Vector3(x, y, z);
+                    if (HeightAt(x, z - 1) <= y) Quad(verts, tris, p, new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0));
+                    if (HeightAt(x, z + 1) <= y) Quad(verts, tris, p, new(1, 0, 1), new(0, 0, 1), new(0, 1, 1), new(1, 1, 1));
+                    if (y == h - 1) Quad(verts, tris, p, new(0, 1, 0), new(1, 1, 0), new(1, 1, 1), new(0, 1, 1));
+                    if (y == 0) Quad(verts, tris, p, new(0, 0, 1), new(1, 0, 1), new(1, 0, 0), new(0, 0, 0));
+                    if (HeightAt(x + 1, z) <= y) Quad(verts, tris, p, new(1, 0, 0), new(1, 0, 1), new(1, 1, 1), new(1, 1, 0));
+                    if (HeightAt(x - 1, z) <= y) Quad(verts, tris, p, new(0, 0, 1), new(0, 0, 0), new(0, 1, 0), new(0, 1, 1));
+                }
+            }
+            var mesh = new Mesh($"{ox} {oz}");
+            mesh.SetData(verts.ToArray(), new Vector2[verts.Count], tris.ToArray());
+            return mesh;
+        }
+
+        private static void Quad(List<Vector3> verts, List<int> tris, Vector3 cell, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3)
+        {
+            int n = verts.Count;
+            verts.Add(cell + v0);
+            verts.Add(cell + v1);
+            verts.Add(cell + v2);
+            verts.Add(cell + v3);
+            tris.Add(n);
+            tris.Add(n + 2);
+            tris.Add(n + 1);
+            tris.Add(n);
+            tris.Add(n + 3);
+            tris.Add(n + 2);
+        }
+
+        /// <summary>One physics step and the player's move of that step: walking a wide loop at 5 units per second, held to the ground.</summary>
+        public void StepAndWalk()
+        {
+            engine.Physics.Step(Step);
+            // Loops of 10 units' radius among the boxes; sliding along block walls drifts the loop,
+            // so the walk starts again from home every 600 steps.
+            if (walkStep % 600 == 0) player.transform.position = home;
+            float heading = walkStep++ * 0.01f;
+            var motion = new Vector3(MathF.Sin(heading) * 5f, -10f, MathF.Cos(heading) * 5f) * Step;
+            player.Move(motion);
+            if (player.isGrounded) walkedGrounded++;
+            if (player.transform.position.Y < -10f) player.transform.position = home;
+        }
+
+        public void AimRay()
+        {
+            var eye = player.transform.position + new Vector3(0, 0.7f, 0);
+            var direction = aimDirections[aimIndex++ & (aimDirections.Length - 1)];
+            engine.Physics.Raycast(eye, direction, out _, 50f);
+        }
+
+        public string Report() =>
+            $"player at {player.transform.position} after {walkStep} steps ({walkedGrounded} grounded), {boxes.Count(b => b.IsSleeping())} boxes asleep";
+
+        private int walkedGrounded;
+
+        public void WakeAll()
+        {
+            foreach (var b in boxes) b.WakeUp();
+        }
+
+        public void Dispose()
+        {
+            try { Directory.Delete(dataDir, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}
