@@ -32,7 +32,10 @@ public static class Measure
     /// <param name="setup">Runs before each timed run, untimed (fresh state for operations that change it).</param>
     public static void Run(string name, Action run, int runs = 50, int warmup = 5, Action? setup = null)
     {
-        for (int i = 0; i < warmup; i++)
+        // Warm up by count and by time: the runtime recompiles hot code with full optimisation only
+        // after it has run for a while, and a figure taken before that measures the first compile.
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < warmup || (warm.ElapsedMilliseconds < 500 && i < 100_000); i++)
         {
             setup?.Invoke();
             run();
