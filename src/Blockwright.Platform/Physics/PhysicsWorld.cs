@@ -62,8 +62,10 @@ public sealed class PhysicsWorld
         colliders.RemoveAt(colliders.Count - 1);
         c.worldIndex = -1;
         epoch++;
-        // Whatever rested on it must notice that it is gone.
-        if (c.boundsValid) WakeBodiesIn(c.worldBounds, null);
+        // Whatever rested on it must notice that it is gone; but a mesh leaves only when its part of
+        // the world is unloaded or erased, and a body sleeping there should wait for the ground to come
+        // back rather than fall out of the world.
+        if (c.boundsValid && c is not MeshCollider) WakeBodiesIn(c.worldBounds, null);
     }
 
     internal void Register(Rigidbody b)

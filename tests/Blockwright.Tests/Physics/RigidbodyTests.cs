@@ -132,6 +132,24 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void ACrateWaitsWhileItsChunkIsUnloadedAndRestsOnItAgain()
+    {
+        using var t = new TestEngine();
+        var chunk = AddChunk(t.Engine, Slab(-4, 4, 0));
+        var body = AddCrate(t.Engine, new Vector3(0.5f, 3f, 0.5f));
+        t.Frames(200, 0.02f);
+        Assert.True(body.IsSleeping());
+
+        t.Engine.DestroyImmediate(chunk.gameObject); // streamed away: the ground is not known now
+        t.Frames(200, 0.02f);
+        Assert.Equal(1.5f, body.transform.position.Y, 1);
+
+        AddChunk(t.Engine, Slab(-4, 4, 0)); // streamed back
+        t.Frames(50, 0.02f);
+        Assert.Equal(1.5f, body.transform.position.Y, 1);
+    }
+
+    [Fact]
     public void CratesStackAndTheTopOneFallsWhenTheBlockUnderItGoes()
     {
         using var t = new TestEngine();
