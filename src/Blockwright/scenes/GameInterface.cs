@@ -39,6 +39,14 @@ public static class GameInterface
         core.message = BuildMessageTemplate(engine);
         editor.img_crosshair = crosshair;
 
+        // As the scene stands: the title up, the rest put away. The panel manager switches from here
+        // at the first load; a later load of the scene (a restart of the game flow) finds it so too.
+        foreach (var hidden in new[] { running, exit, messagePanel })
+        {
+            hidden.GetRectTransform().anchoredPosition = new Vector2(1100, 0);
+            hidden.SetActive(false);
+        }
+
         var managerObject = engine.CreateTemplate("ManageUI");
         var ui = managerObject.AddComponent<ManageUI>();
         ui.panels = new List<SceneObject> { title, running, exit, messagePanel };

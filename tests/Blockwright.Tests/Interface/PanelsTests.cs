@@ -98,4 +98,17 @@ public class PanelsTests
         Assert.Equal("pnl_running", game.Panels.curr_pnl);
         Assert.Single(game.Engine.Scene.FindObjectsOfType<FadeTextAlpha>(), l => l.GetComponent<Text>()!.text == "prefs reset");
     }
+
+    [Fact]
+    public void ARestartOfTheGameFlowKeepsTheWorldRunningAndShowsTheTitleAlone()
+    {
+        using var game = new GameSceneFixture();
+        game.StartEmpty();
+        game.Core.DelPrefs();
+        game.Host.Frames(3); // "init" counts the launch and loads "game" again
+        Assert.Equal(1, game.Engine.Prefs.GetInt("launches"));
+        Assert.Equal(Blockwright.Core.GlobalVars.GAME_RUNNING, Blockwright.Core.GlobalVars.gamestate);
+        Assert.Equal(new[] { "pnl_title" }, Shown(game));
+        Assert.Single(game.Engine.Scene.FindObjectsOfType<ManageUI>());
+    }
 }
