@@ -32,10 +32,26 @@ public sealed class AdService
     public List<string> Tips { get; } = new() { "Blockwright: build something!" };
 
     /// <summary>The banner on screen, if any.</summary>
-    public BannerView? VisibleBanner => banners.FirstOrDefault(b => b.IsShowing);
+    public BannerView? VisibleBanner
+    {
+        get
+        {
+            foreach (var b in banners)
+                if (b.IsShowing) return b;
+            return null;
+        }
+    }
 
     /// <summary>The full-screen card on screen, if any.</summary>
-    public InterstitialAd? VisibleInterstitial => interstitials.FirstOrDefault(i => i.IsShowing);
+    public InterstitialAd? VisibleInterstitial
+    {
+        get
+        {
+            foreach (var i in interstitials)
+                if (i.IsShowing) return i;
+            return null;
+        }
+    }
 
     /// <summary>True while a full-screen card covers the game: the interface gets no pointer events.</summary>
     public bool BlocksInput => VisibleInterstitial != null;
@@ -50,6 +66,9 @@ public sealed class AdService
         return tip;
     }
 
+    private static readonly Predicate<BannerView> IsGone = b => b.IsDestroyed;
+    private static readonly Predicate<InterstitialAd> IsGoneCard = i => i.IsDestroyed || (i.WasShown && !i.IsShowing);
+
     internal void Track(BannerView b) => banners.Add(b);
     internal void Track(InterstitialAd i) => interstitials.Add(i);
 
@@ -57,9 +76,10 @@ public sealed class AdService
     public void Update()
     {
         foreach (var b in banners) b.Tick(this);
-        foreach (var i in interstitials.ToArray()) i.Tick(this);
-        banners.RemoveAll(b => b.IsDestroyed);
-        interstitials.RemoveAll(i => i.IsDestroyed || (i.WasShown && !i.IsShowing));
+        // A card closing here may start a fresh load, which adds to the list: walk it by index.
+        for (int n = 0; n < interstitials.Count; n++) interstitials[n].Tick(this);
+        banners.RemoveAll(IsGone);
+        interstitials.RemoveAll(IsGoneCard);
 
         var card = VisibleInterstitial;
         bool pointerDown = false;

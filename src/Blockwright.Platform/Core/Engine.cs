@@ -232,28 +232,35 @@ public sealed class Engine
         }
     }
 
+    private readonly List<Component> startBatch = new();
+
     private void RunStarts()
     {
         var pending = Scene.pendingStart;
-        // Behaviours made during another's Start also start this frame.
+        // Behaviours made during another's Start also start this frame; those on inactive objects
+        // wait in the list until their object is shown.
         for (int guard = 0; guard < 8 && pending.Count > 0; guard++)
         {
-            var batch = pending.ToArray();
+            startBatch.Clear();
+            startBatch.AddRange(pending);
             pending.Clear();
-            foreach (var c in batch)
+            bool startedAny = false;
+            foreach (var c in startBatch)
             {
                 if (c.destroyed || c.started) continue;
                 if (!c.enabled || !c.gameObject.activeInHierarchy)
                 {
-                    pending.Add(c); // starts when it becomes active
+                    pending.Add(c);
                     continue;
                 }
                 c.started = true;
+                startedAny = true;
                 try { c.Start(); }
                 catch (Exception e) { Log.Write($"{c.GetType().Name}.Start failed: {e}"); }
             }
-            if (pending.TrueForAll(c => !c.enabled || !c.gameObject.activeInHierarchy)) break;
+            if (!startedAny) break;
         }
+        startBatch.Clear();
     }
 
     private void ForEachComponent(Action<Component> hook)
