@@ -107,6 +107,15 @@ public static class GameScene
 
     private static SceneObject BuildPlayer(Engine engine)
     {
+        var player = PlayerTemplate(engine);
+        player.SetActive(true);
+        engine.MakeLive(player);
+        return player;
+    }
+
+    /// <summary>The player as configured: capsule, controller and the main camera at eye height.</summary>
+    public static SceneObject PlayerTemplate(Engine engine)
+    {
         var player = engine.CreateTemplate("Player");
         player.transform.position = PlayerStart;
         // The object's position is the capsule's centre: feet 0.9 below, eyes 0.7 above.
@@ -130,8 +139,6 @@ public static class GameScene
         camera.fogStart = 30f;
         camera.fogEnd = 62f;
         camera.farClipPlane = 200f;
-        player.SetActive(true);
-        engine.MakeLive(player);
         return player;
     }
 

@@ -3,11 +3,12 @@ using Blockwright.Core;
 using Blockwright.Platform;
 using Blockwright.Platform.Physics;
 using Blockwright.Player;
+using Blockwright.Scenes;
 using Blockwright.Tests.Support;
 
 namespace Blockwright.Tests.Player;
 
-/// <summary>The controller on a flat floor: a player as the game scene configures it, input set directly.</summary>
+/// <summary>The controller on a flat floor: the game's own player, input set directly.</summary>
 public sealed class FlatFloor : IDisposable
 {
     public readonly TestEngine Host = new();
@@ -31,26 +32,14 @@ public sealed class FlatFloor : IDisposable
         floor.AddComponent<MeshCollider>().sharedMesh = mesh;
 
         Look = e.CreateObject("look").AddComponent<TouchArea>();
-        var template = e.CreateTemplate("Player");
-        Mover = template.AddComponent<CharacterController>();
-        Mover.radius = 0.35f;
-        Mover.height = 1.8f;
-        Controller = template.AddComponent<FPController>();
-        Controller.m_WalkSpeed = 5f;
-        Controller.m_RunSpeed = 10f;
-        Controller.m_JumpSpeed = 7.4f;
-        Controller.m_StickToGroundForce = 10f;
-        Controller.m_GravityMultiplier = 2f;
-        var eye = template.AddChild("MainCamera", new Vector3(0, 0.7f, 0));
-        eye.SetActive(true);
-        eye.tag = "MainCamera";
-        Camera = eye.AddComponent<Camera>();
+        var template = GameScene.PlayerTemplate(e);
         template.transform.position = new Vector3(0, startY, 0);
         template.SetActive(true);
         e.MakeLive(template);
         Player = template;
         Controller = Player.GetComponent<FPController>()!;
         Mover = Player.GetComponent<CharacterController>()!;
+        Camera = Player.GetComponentInChildren<Camera>()!;
         Host.Frames(1, 0.02f);
     }
 
@@ -95,6 +84,25 @@ public class FPControllerTests
         Assert.True(top - 0.9f > 1.05f, $"rises {top - 0.9f}: enough to climb one block"); // one block step
     }
 
+    [Theory]
+    [InlineData(false, 0.9f)] // walking alone stops at the step
+    [InlineData(true, 1.9f)]  // with a jump the player stands on it
+    public void AOneBlockStepIsClimbedWithAJump(bool jump, float endY)
+    {
+        using var w = new FlatFloor();
+        var step = w.Host.Engine.CreateObject("step");
+        step.transform.position = new Vector3(0, 0.5f, 11f);
+        step.AddComponent<BoxCollider>().size = new Vector3(8, 1, 20);
+        w.Steps(5);
+        MyInput.my_steering_v = 1;
+        MyInput.jump = jump;
+        w.Steps(150);
+        MyInput.jump = false;
+        w.Steps(60);
+        Assert.Equal(endY, w.Player.transform.position.Y, 1);
+        Assert.True(w.Mover.isGrounded);
+    }
+
     [Fact]
     public void AJumpAskedForInTheAirIsDropped()
     {
@@ -118,6 +126,7 @@ public class FPControllerTests
         float Distance(float h, float v)
         {
             using var w = new FlatFloor();
+            w.Controller.m_WalkSpeed = 5f;
             w.Steps(5);
             var start = w.Player.transform.position;
             MyInput.my_steering_h = h;
@@ -170,6 +179,7 @@ public class FPControllerTests
     {
         using var w = new FlatFloor(startY: 5f);
         w.Controller.fly_mode = true;
+        w.Controller.m_WalkSpeed = 5f;
         var start = w.Player.transform.position;
         MyInput.my_steering_v = 1;
         MyInput.my_steering_up_down = 1;
