@@ -60,10 +60,11 @@ public static class GameScene
         var atlas = AtlasPainter.Paint();
         // Leaves and windows have alpha holes and the shaped blocks' boxes are fully clear: cut-out, not opaque.
         var chunkMaterial = new Material("chunk", atlas, RenderQueue.Cutout);
+        // The water mesh carries an up- and a down-facing quad per surface, so one side each is
+        // drawn: seen from above or from below, the surface is blended once.
         var waterMaterial = new Material("water", atlas, RenderQueue.Transparent)
         {
-            color = new Color(1f, 1f, 1f, 0.75f),
-            doubleSided = true,
+            color = new Color(1f, 1f, 1f, 1f),
         };
         var plantMaterial = new Material("plants", atlas, RenderQueue.Cutout) { doubleSided = true };
         var inventoryMaterial = new Material("inventory", atlas, RenderQueue.Cutout) { lit = false };
