@@ -15,13 +15,11 @@ public static class PhysicsBench
     public static void Physics()
     {
         using var scene = new BenchScene();
-        WarmUp(scene.StepAndWalk);
         Measure.Run("physics_step", scene.StepAndWalk, runs: 300, warmup: 30);
         Console.WriteLine($"# {scene.Report()}");
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) scene.StepAndWalk();
         Console.WriteLine($"# {(GC.GetAllocatedBytesForCurrentThread() - before) / 1000.0:0.#} bytes allocated per step");
-        WarmUp(scene.AimRay);
         Measure.Run("raycast", scene.AimRay, runs: 2000, warmup: 200);
         before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) scene.AimRay();
@@ -33,11 +31,6 @@ public static class PhysicsBench
     public static void PhysicsMore()
     {
         using var scene = new BenchScene();
-        WarmUp(() =>
-        {
-            scene.WakeAll();
-            scene.StepAndWalk();
-        });
         Measure.Run("physics_step_awake", scene.StepAndWalk, runs: 300, warmup: 30, setup: scene.WakeAll);
         var mesh = scene.CentreChunk.sharedMesh!;
         Console.WriteLine($"# chunk collider of {mesh.triangles.Length / 3} triangles");
@@ -46,18 +39,7 @@ public static class PhysicsBench
             scene.CentreChunk.sharedMesh = mesh;
             _ = scene.CentreChunk.triangleCount; // forces the rebuild now
         }
-        WarmUp(Rebuild);
         Measure.Run("mesh_collider_build", Rebuild, runs: 200, warmup: 20);
-    }
-
-    /// <summary>
-    /// Runs an operation for a while first: the runtime compiles hot code again, optimised, only after
-    /// some hundred milliseconds of use, and the figures are about the game's steady state.
-    /// </summary>
-    private static void WarmUp(Action run, double milliseconds = 500)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed.TotalMilliseconds < milliseconds) run();
     }
 
     private sealed class BenchScene : IDisposable

@@ -62,6 +62,7 @@ public sealed class DesktopHost : IDisposable
         var adverts = new AdOverlayRenderer();
         var input = new InputFeeder(engine, options.Holds, options.Pointer);
         bool autostarted = options.AutostartMode == null;
+        bool autostartFailed = false;
         int frames = 0;
         bool captured = true;
 
@@ -73,7 +74,7 @@ public sealed class DesktopHost : IDisposable
             engine.Screen.height = Raylib.GetScreenHeight();
             input.Feed();
             // The first frame loads the start-up scene; from then on the start control can be looked for.
-            if (!autostarted && frames > 0) autostarted = TryAutostart(engine, options.AutostartMode!);
+            if (!autostarted && frames > 0) autostarted = TryAutostart(engine, options.AutostartMode!, ref autostartFailed);
 
             float dt = options.FixedDt ?? Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
             engine.Frame(dt);
@@ -92,7 +93,7 @@ public sealed class DesktopHost : IDisposable
 
         engine.Shutdown();
         if (!captured) return 1;
-        if (!autostarted)
+        if (!autostarted || autostartFailed)
         {
             Console.Error.WriteLine($"Blockwright: autostart {options.AutostartMode}: the start control never came up");
             return 3;
@@ -100,7 +101,7 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
-    private static bool TryAutostart(Engine engine, string mode)
+    private static bool TryAutostart(Engine engine, string mode, ref bool failed)
     {
         try
         {
@@ -108,8 +109,9 @@ public sealed class DesktopHost : IDisposable
         }
         catch (Exception e)
         {
-            Console.WriteLine($"autostart {mode} failed: {e.Message}");
-            return true; // do not retry a failing start every frame
+            Console.Error.WriteLine($"Blockwright: autostart {mode} failed: {e}");
+            failed = true;
+            return true; // do not retry a failing start every frame; the run ends as a failed start
         }
     }
 

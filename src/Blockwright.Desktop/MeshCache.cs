@@ -58,7 +58,16 @@ public sealed class MeshCache : IDisposable
         return e.partCount > 0 ? e : null;
     }
 
-    /// <summary>Frees meshes not drawn for a while (replaced chunk meshes, destroyed objects).</summary>
+    /// <summary>
+    /// Marks a live renderer's mesh as wanted without drawing it, so a chunk behind the camera keeps
+    /// its uploaded copy and turning round does not upload the whole world again in one frame.
+    /// </summary>
+    public void Keep(GameMesh mesh, long frame)
+    {
+        if (entries.TryGetValue(mesh.Id, out var e) && e.version == mesh.Version) e.lastUsedFrame = frame;
+    }
+
+    /// <summary>Frees meshes no live renderer has held for a while (replaced chunk meshes, destroyed objects).</summary>
     public void Evict(long frame)
     {
         for (int i = all.Count - 1; i >= 0; i--)

@@ -124,6 +124,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 if (comps[j] is not MeshRenderer r || !r.enabled || r.mesh == null || r.material == null) continue;
                 if (r.mesh.vertexCount == 0 || !o.activeInHierarchy) continue;
+                meshes.Keep(r.mesh, frame);
 
                 var model = o.transform.localToWorldMatrix;
                 var b = r.mesh.bounds;

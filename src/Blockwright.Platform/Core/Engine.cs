@@ -164,7 +164,7 @@ public sealed class Engine
             if (c.awoken)
             {
                 try { c.OnDestroy(); }
-                catch (Exception e) { Log.Write($"{c.GetType().Name}.OnDestroy failed: {e.Message}"); }
+                catch (Exception e) { Log.Write($"{c.GetType().Name}.OnDestroy failed: {e}"); }
             }
             if (o.IsLive) c.OnDetach();
             c.destroyed = true;
@@ -228,7 +228,7 @@ public sealed class Engine
         {
             if (c.destroyed || !c.awoken) continue;
             try { c.OnApplicationQuit(); }
-            catch (Exception e) { Log.Write($"{c.GetType().Name}.OnApplicationQuit failed: {e.Message}"); }
+            catch (Exception e) { Log.Write($"{c.GetType().Name}.OnApplicationQuit failed: {e}"); }
         }
     }
 

@@ -35,7 +35,11 @@ public sealed class PreferenceStore
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(values, new JsonSerializerOptions { WriteIndented = true }));
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(file, values, new JsonSerializerOptions { WriteIndented = true });
+                file.Flush(flushToDisk: true);
+            }
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -57,6 +61,9 @@ public sealed class PreferenceStore
         {
             values.Clear();
             log.Write($"preferences damaged, starting empty: {e.Message}");
+            // Keep the damaged file for a look later instead of overwriting it at the next save.
+            try { File.Copy(path, path + ".damaged", overwrite: true); }
+            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException) { }
         }
     }
 }

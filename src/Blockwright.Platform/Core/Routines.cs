@@ -88,7 +88,7 @@ public sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            engine.Log.Write($"routine of {r.owner.GetType().Name} failed: {e.Message}");
+            engine.Log.Write($"routine of {r.owner.GetType().Name} failed: {e}");
             more = false;
         }
         if (!more)

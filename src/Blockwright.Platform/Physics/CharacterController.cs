@@ -151,7 +151,7 @@ public sealed class CharacterController : Collider
                 var c = handlers[h];
                 if (!c.enabled || c.gameObject != gameObject) continue;
                 try { ((IControllerColliderHitHandler)c).OnControllerColliderHit(hit); }
-                catch (Exception e) { gameObject.Engine.Log.Write($"{c.GetType().Name}.OnControllerColliderHit failed: {e.Message}"); }
+                catch (Exception e) { gameObject.Engine.Log.Write($"{c.GetType().Name}.OnControllerColliderHit failed: {e}"); }
             }
         }
         handlers.Clear();

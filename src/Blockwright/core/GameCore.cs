@@ -98,7 +98,7 @@ public class GameCore : Behaviour
         if (text != null) text.text = str;
     }
 
-    /// <summary>The back key walks the panels; inside the editor, P pauses and I saves the editing world.</summary>
+    /// <summary>The back key walks the panels; inside the editor, P pauses the game.</summary>
     public override void Update()
     {
         if (Input.GetKeyDown(Key.Escape))

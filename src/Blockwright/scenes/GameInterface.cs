@@ -77,16 +77,8 @@ public static class GameInterface
         else o.GetComponent<Button>()!.onClick.AddListener(action);
     }
 
-    public static SceneObject Find(SceneObject root, string name)
-    {
-        if (root.name == name) return root;
-        foreach (var child in root.transform.Children)
-        {
-            var hit = TryFind(child.gameObject, name);
-            if (hit != null) return hit;
-        }
-        throw new InvalidOperationException($"no {name} under {root.name}");
-    }
+    public static SceneObject Find(SceneObject root, string name) =>
+        TryFind(root, name) ?? throw new InvalidOperationException($"no {name} under {root.name}");
 
     private static SceneObject? TryFind(SceneObject o, string name)
     {
@@ -105,8 +97,8 @@ public static class GameInterface
         var box = f.Box(panel, "title_box", new Vector2(620, 430), new Vector2(0, -10));
         f.Label(box, "title", "Blockwright", 72, TextAnchor.MiddleCenter, Centre, new Vector2(0, 140), new Vector2(600, 90), UiFactory.Accent);
         f.Label(box, "subtitle", "an endless world of blocks to walk, fly and build in", 20, TextAnchor.MiddleCenter, Centre, new Vector2(0, 80), new Vector2(600, 30));
-        f.TextButton(box, "btn_start_empty", "New world", Centre, new Vector2(0, -10), new Vector2(380, 70), () => { });
-        f.TextButton(box, "btn_quit", "Quit", Centre, new Vector2(0, -120), new Vector2(380, 60), () => { });
+        f.TextButton(box, "btn_start_empty", "New world", Centre, new Vector2(0, -10), new Vector2(380, 70));
+        f.TextButton(box, "btn_quit", "Quit", Centre, new Vector2(0, -120), new Vector2(380, 60));
         return panel;
     }
 
@@ -201,8 +193,8 @@ public static class GameInterface
         var box = f.Box(panel, "exit_box", new Vector2(560, 300));
         f.Label(box, "question", "Leave Blockwright?", 40, TextAnchor.MiddleCenter, Centre, new Vector2(0, 80), new Vector2(520, 60));
         f.Label(box, "hint", "There is no autosave: unsaved changes are lost.", 18, TextAnchor.MiddleCenter, Centre, new Vector2(0, 30), new Vector2(520, 30));
-        f.TextButton(box, "btn_exit_quit", "Quit", Centre, new Vector2(-130, -70), new Vector2(220, 64), () => { });
-        f.TextButton(box, "btn_exit_back", "Back", Centre, new Vector2(130, -70), new Vector2(220, 64), () => { });
+        f.TextButton(box, "btn_exit_quit", "Quit", Centre, new Vector2(-130, -70), new Vector2(220, 64));
+        f.TextButton(box, "btn_exit_back", "Back", Centre, new Vector2(130, -70), new Vector2(220, 64));
         return panel;
     }
 
@@ -211,7 +203,7 @@ public static class GameInterface
         var panel = f.Fill(canvas, "pnl_message");
         var box = f.Box(panel, "message_box", new Vector2(640, 320));
         var text = f.Label(box, "message", "", 26, TextAnchor.MiddleCenter, Centre, new Vector2(0, 40), new Vector2(580, 180));
-        f.TextButton(box, "btn_message_ok", "OK", Centre, new Vector2(0, -105), new Vector2(220, 60), () => { });
+        f.TextButton(box, "btn_message_ok", "OK", Centre, new Vector2(0, -105), new Vector2(220, 60));
         return (panel, text);
     }
 

@@ -54,15 +54,15 @@ public sealed class UiFactory(Engine engine, ControlSprites sprites)
         return t;
     }
 
-    /// <summary>A labelled push button that calls action when clicked.</summary>
-    public Button TextButton(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Action action)
+    /// <summary>A labelled push button; the action, when given, runs on a click (scenes may bind it later).</summary>
+    public Button TextButton(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Action? action = null)
     {
         var o = Rect(parent, name, anchor, new Vector2(0.5f, 0.5f), position, size);
         var img = Picture(o, Sprites.Get("plain", false), sliced: true);
         var b = o.AddComponent<Button>();
         b.targetGraphic = img;
         b.pressedColor = new Color(1f, 0.85f, 0.4f);
-        b.onClick.AddListener(action);
+        if (action != null) b.onClick.AddListener(action);
         var label = Label(o, "label", caption, 26, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         label.color = Ink;
         return b;

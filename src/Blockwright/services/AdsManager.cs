@@ -55,6 +55,12 @@ public sealed class AdsManager : Behaviour
     public override void OnDestroy()
     {
         if (instance == this) instance = null;
+        bannerView?.Destroy();
+        if (interstitialAD != null)
+        {
+            interstitialAD.OnAdClosed -= loadInterstitial;
+            interstitialAD.Destroy();
+        }
     }
 
     private void bannerDelay() => showBanner();
@@ -78,7 +84,11 @@ public sealed class AdsManager : Behaviour
     public void loadInterstitial()
     {
         var request = BuildRequest();
-        interstitialAD?.Destroy();
+        if (interstitialAD != null)
+        {
+            interstitialAD.OnAdClosed -= loadInterstitial;
+            interstitialAD.Destroy();
+        }
         interstitialAD = new InterstitialAd(Engine.Ads, ShowTestAds ? SampleInterstitialUnit : interstitialID);
         interstitialAD.LoadAd(request);
         interstitialAD.OnAdClosed += loadInterstitial;

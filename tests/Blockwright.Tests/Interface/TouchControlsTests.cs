@@ -106,9 +106,7 @@ public class TouchControlsTests
     public void AHoldButtonStaysHeldUntilItsPointerLiftsEvenWhenItSlidesOff()
     {
         using var game = new GameSceneFixture();
-        game.Core.StartEmpty();
-        game.Panels.SetPanel("pnl_running");
-        game.Host.Frames(1);
+        game.StartEmpty();
         var input = game.Engine.Input;
         var forward = game.ScreenCentre("b_forward");
         var left = game.ScreenCentre("b_left");
@@ -130,9 +128,7 @@ public class TouchControlsTests
     public void LookDragKeepsItsLastMovementWhileTheFingerRests()
     {
         using var game = new GameSceneFixture();
-        game.Core.StartEmpty();
-        game.Panels.SetPanel("pnl_running");
-        game.Host.Frames(1);
+        game.StartEmpty();
         var input = game.Engine.Input;
         input.SetPointer(3, new Vector2(700, 400), true);
         game.Host.Frames(1);

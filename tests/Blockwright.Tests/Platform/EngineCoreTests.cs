@@ -159,6 +159,9 @@ public class EngineCoreTests
         var damaged = new Engine(new EngineOptions { DataDir = t.DataDir, AdvertsEnabled = false });
         Assert.False(damaged.Prefs.HasKey("launches"));
         Assert.Contains(damaged.Log.Lines, l => l.StartsWith("preferences damaged"));
+        damaged.Prefs.SetInt("launches", 1);
+        damaged.Prefs.Save();
+        Assert.Equal("{ not json", File.ReadAllText(Path.Combine(t.DataDir, "prefs.json.damaged")));
     }
 
     [Fact]
