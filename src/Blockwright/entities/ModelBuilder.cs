@@ -12,7 +12,6 @@ namespace Blockwright.Entities;
 /// </summary>
 public sealed class ModelBuilder
 {
-    private const float Inset = 0.0005f;
     private readonly List<Vector3> vertices = new();
     private readonly List<Vector2> uvs = new();
     private readonly List<int> triangles = new();
@@ -31,18 +30,9 @@ public sealed class ModelBuilder
         for (int k = 0; k < 6; k++)
         {
             var (c, r) = k == 2 ? top : k == 3 ? bottom : side;
-            int n = vertices.Count;
-            foreach (var corner in ChunkMesher.FaceCorners[k]) vertices.Add(ToModel(min + corner * size));
-            uvs.Add(new Vector2(tile * c + Inset, tile * r + Inset));
-            uvs.Add(new Vector2(tile + tile * c - Inset, tile * r + Inset));
-            uvs.Add(new Vector2(tile + tile * c - Inset, tile + tile * r - Inset));
-            uvs.Add(new Vector2(tile * c + Inset, tile + tile * r - Inset));
-            triangles.Add(n);
-            triangles.Add(n + 2);
-            triangles.Add(n + 1);
-            triangles.Add(n);
-            triangles.Add(n + 3);
-            triangles.Add(n + 2);
+            var f = ChunkMesher.FaceCorners[k];
+            ChunkMesher.AddQuad(ToModel(min + f[0] * size), ToModel(min + f[1] * size), ToModel(min + f[2] * size), ToModel(min + f[3] * size),
+                c, r, vertices.Count, vertices, uvs, triangles, tile);
         }
         return this;
     }
