@@ -5,6 +5,7 @@ using Blockwright.Platform;
 using Blockwright.Platform.UI;
 using Blockwright.Player;
 using Blockwright.UI;
+using Blockwright.World;
 
 namespace Blockwright.Scenes;
 
@@ -21,7 +22,7 @@ public static class GameInterface
 
     public sealed record Built(SceneObject Canvas, ManageUI Panels, MyInput Input, SceneObject Crosshair, SceneObject Running);
 
-    public static Built Build(Engine engine, GameCore core, AddDelCubes editor)
+    public static Built Build(Engine engine, GameCore core, AddDelCubes editor, Texture atlas)
     {
         var f = new UiFactory(engine, ControlSprites.Paint());
 
@@ -31,7 +32,7 @@ public static class GameInterface
         canvas.matchWidthOrHeight = 0.5f;
         canvasObject.AddComponent<RectTransform>().Stretch();
 
-        var title = BuildTitle(f, canvasObject, core);
+        var title = BuildTitle(f, canvasObject, atlas);
         var (running, input, crosshair) = BuildRunning(f, canvasObject);
         var exit = BuildExit(f, canvasObject, core);
         var (messagePanel, messageText) = BuildMessagePanel(f, canvasObject);
@@ -91,15 +92,55 @@ public static class GameInterface
         return null;
     }
 
-    private static SceneObject BuildTitle(UiFactory f, SceneObject canvas, GameCore core)
+    private static SceneObject BuildTitle(UiFactory f, SceneObject canvas, Texture atlas)
     {
         var panel = f.Fill(canvas, "pnl_title");
+        BuildHills(f, panel, atlas);
         var box = f.Box(panel, "title_box", new Vector2(620, 430), new Vector2(0, -10));
         f.Label(box, "title", "Blockwright", 72, TextAnchor.MiddleCenter, Centre, new Vector2(0, 140), new Vector2(600, 90), UiFactory.Accent);
         f.Label(box, "subtitle", "an endless world of blocks to walk, fly and build in", 20, TextAnchor.MiddleCenter, Centre, new Vector2(0, 80), new Vector2(600, 30));
         f.TextButton(box, "btn_start_empty", "New world", Centre, new Vector2(0, -10), new Vector2(380, 70));
         f.TextButton(box, "btn_quit", "Quit", Centre, new Vector2(0, -120), new Vector2(380, 60));
         return panel;
+    }
+
+    /// <summary>
+    /// A strip of block hills along the bottom of the title screen, drawn with the world's own tiles:
+    /// grass on the tops, dirt below, snow on the highest and a tree here and there.
+    /// </summary>
+    private static void BuildHills(UiFactory f, SceneObject panel, Texture atlas)
+    {
+        const float cell = 48;
+        var hills = f.Rect(panel, "title_hills", new Vector2(0, 0), new Vector2(0, 0), Vector2.Zero, new Vector2(0, 6 * cell));
+        var rt = hills.GetRectTransform();
+        rt.anchorMax = new Vector2(1, 0);
+        int columns = (int)(Reference.X / cell) + 1;
+        for (int x = 0; x < columns; x++)
+        {
+            int height = 2 + (int)MathF.Round(1.6f * (1 + MathF.Sin(x * 0.45f)) + 0.8f * MathF.Sin(x * 1.3f + 1));
+            for (int y = 0; y < height; y++)
+            {
+                bool top = y == height - 1;
+                var tile = top ? (height >= 5 ? (7, 0) : (2, 0)) : (3, 0);
+                Tile(f, hills, atlas, $"hill_{x}_{y}", x * cell, y * cell, cell, tile);
+            }
+            if (x % 7 == 3)
+            {
+                Tile(f, hills, atlas, $"trunk_{x}", x * cell, height * cell, cell, (8, 0));
+                for (int dx = -1; dx <= 1; dx++)
+                    Tile(f, hills, atlas, $"leaves_{x}_{dx}", (x + dx) * cell, (height + 1) * cell, cell, (10, 0));
+                Tile(f, hills, atlas, $"crown_{x}", x * cell, (height + 2) * cell, cell, (10, 0));
+            }
+        }
+    }
+
+    private static void Tile(UiFactory f, SceneObject parent, Texture atlas, string name, float x, float y, float size, (int c, int r) tile)
+    {
+        var o = f.Rect(parent, name, Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(size, size));
+        var raw = o.AddComponent<RawImage>();
+        raw.texture = atlas;
+        raw.uvRect = AtlasPainter.IconUvRect(tile.c, tile.r);
+        raw.raycastTarget = false;
     }
 
     private static (SceneObject panel, MyInput input, SceneObject crosshair) BuildRunning(UiFactory f, SceneObject canvas)

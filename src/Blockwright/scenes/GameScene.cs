@@ -102,7 +102,7 @@ public static class GameScene
         root.SetActive(true);
         engine.MakeLive(root);
 
-        var ui = GameInterface.Build(engine, core, editor);
+        var ui = GameInterface.Build(engine, core, editor, atlas);
         EditingScene.Build(engine, core, editor, chunkMaterial, atlas, ui);
     }
 
