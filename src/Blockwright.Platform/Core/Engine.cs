@@ -41,7 +41,7 @@ public sealed class Engine
         Options = options ?? new EngineOptions();
         Current = this;
         Log = new HostLog();
-        Paths = new AppPaths(Options.DataDir);
+        Paths = new AppPaths(Options.DataDir, Log);
         Prefs = new PreferenceStore(Options.InMemoryPrefs ? null : System.IO.Path.Combine(Paths.PersistentDataPath, "prefs.json"), Log);
         Random = new RandomSource(Options.RandomSeed);
         Scene = new Scene(this);
