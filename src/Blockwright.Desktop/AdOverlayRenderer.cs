@@ -58,10 +58,11 @@ public sealed class AdOverlayRenderer
     /// <summary>Wraps a text into a box, word by word, at the given size or smaller until it fits.</summary>
     private void FitText(string text, Rectangle box, float size, Color color)
     {
-        for (float sz = size; sz >= 10; sz -= 2)
+        float unit = Math.Max(1, font.BaseSize);
+        for (float sz = TextLayout.Crisp(font, size); sz >= unit; sz -= unit)
         {
             var lines = Wrap(text, box.Width, sz);
-            if (lines.Count * sz * 1.2f > box.Height && sz > 10) continue;
+            if (lines.Count * sz * 1.2f > box.Height && sz > unit) continue;
             float y = box.Y + (box.Height - lines.Count * sz * 1.2f) / 2;
             foreach (var line in lines)
             {
@@ -98,6 +99,7 @@ public sealed class AdOverlayRenderer
 
     private unsafe void Text(string text, float x, float y, float size, Color color)
     {
+        size = TextLayout.Crisp(font, size);
         if (!encoded.TryGetValue(text, out var bytes))
         {
             bytes = Encoding.UTF8.GetBytes(text + "\0");

@@ -21,6 +21,16 @@ public sealed class TextLayout
     private float boxWidth, boxHeight, fontSize, minSize, maxSize;
     private bool bestFit;
 
+    /// <summary>
+    /// The size a text is drawn at: a whole multiple of the font's own pixel size (at least once),
+    /// so the bitmap font is scaled in whole steps and stays crisp.
+    /// </summary>
+    public static float Crisp(Font font, float size)
+    {
+        float unit = Math.Max(1, font.BaseSize);
+        return Math.Max(1f, MathF.Round(size / unit)) * unit;
+    }
+
     /// <summary>Horizontal gap between letters for a size, as Raylib's own text drawing uses.</summary>
     public static float Spacing(Font font, float size) => size / Math.Max(1, font.BaseSize);
 
@@ -39,12 +49,13 @@ public sealed class TextLayout
 
         if (!bestFit)
         {
-            Wrap(font, text ?? "", Math.Max(1f, fontSize));
+            Wrap(font, text ?? "", Crisp(font, fontSize));
             return;
         }
-        // Largest size first; the smallest allowed size is used even when nothing fits.
-        float lo = Math.Max(1f, Math.Min(minSize, maxSize)), hi = Math.Max(lo, maxSize);
-        for (float s = MathF.Floor(hi); s >= lo; s--)
+        // Largest whole step first; the smallest allowed step is used even when nothing fits.
+        float unit = Math.Max(1, font.BaseSize);
+        float lo = Crisp(font, Math.Min(minSize, maxSize)), hi = Math.Max(lo, Crisp(font, maxSize));
+        for (float s = hi; s >= lo; s -= unit)
         {
             Wrap(font, text ?? "", s);
             if (lines.Count * s <= boxHeight + 0.5f && Widest() <= boxWidth + 0.5f) return;

@@ -30,8 +30,8 @@ public sealed class UiRenderer
     {
         this.textures = textures;
         font = Raylib.GetFontDefault();
-        // The built-in font is a small bitmap; smooth scaling keeps it even at odd sizes.
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // The built-in font is a small bitmap drawn at whole multiples of its size: sharp pixels.
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Point);
     }
 
     public void Draw(Engine engine)
