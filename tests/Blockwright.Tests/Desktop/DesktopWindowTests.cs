@@ -27,7 +27,9 @@ public class DesktopWindowTests
             var shot = Path.Combine(dir, "shot.png");
             string[] start = scene == "game" ? ["--autostart", "empty"] : ["--debug-scene"];
             var run = DesktopProcess.Run(wrapper, [
-                "--data-dir", dir, .. start, "--frames", "300", "--fixed-dt", "0.0166", "--adverts", "off", "--screenshot", shot,
+                // A fixed seed and frame time make the picture the same on every run: some random
+                // worlds put the player on a hill top looking over a fogged valley.
+                "--data-dir", dir, .. start, "--seed", "5", "--frames", "300", "--fixed-dt", "0.0166", "--adverts", "off", "--screenshot", shot,
             ]);
             Assert.True(run.ExitCode == 0, run.ToString());
             Assert.True(File.Exists(shot), "no screenshot written\n" + run);
