@@ -127,7 +127,10 @@ public sealed class UiSystem
         if (pressed && !t.down) Press(t, hit);
         else if (t.down)
         {
-            if (position != t.lastEventPosition) Drag(t, position);
+            // A resting finger keeps its last drag, by design of the touch controls; a mouse held still
+            // is not a finger pressing on: once it drags it reports every frame, so its movement reads
+            // zero when it stops and a mouse look stops with the mouse.
+            if (position != t.lastEventPosition || (t.id == Input.MouseId && t.data.dragging)) Drag(t, position);
             if (!pressed) Release(t, hit);
         }
         t.lastPosition = position;

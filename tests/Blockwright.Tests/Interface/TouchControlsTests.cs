@@ -150,6 +150,21 @@ public class TouchControlsTests
     }
 
     [Fact]
+    public void AMouseHeldStillStopsTheLook()
+    {
+        using var game = new GameSceneFixture();
+        game.StartEmpty();
+        var input = game.Engine.Input;
+        input.SetPointer(Input.MouseId, new Vector2(700, 400), true);
+        game.Host.Frames(1);
+        input.SetPointer(Input.MouseId, new Vector2(720, 410), true);
+        game.Host.Frames(1);
+        Assert.Equal(new Vector2(20, 10), TouchArea.instance!.delta_pos);
+        game.Host.Frames(1); // held still
+        Assert.Equal(Vector2.Zero, TouchArea.instance.delta_pos);
+    }
+
+    [Fact]
     public void FlyControlSwapsTheVerticalButtonsAndTheControllerMode()
     {
         using var game = new GameSceneFixture();
