@@ -1,0 +1,56 @@
+using System.Numerics;
+using Blockwright.Editing;
+
+namespace Blockwright.Tests.Game.Editing;
+
+public class CellArithmeticTests
+{
+    [Theory]
+    // x, lx, chunk x origin: negative points round down into the chunk on their left.
+    [InlineData(-0.5f, 15, -16)]
+    [InlineData(-16f, 0, -16)]
+    [InlineData(-16.5f, 15, -32)]
+    [InlineData(-0.0001f, 15, -16)]
+    [InlineData(0f, 0, 0)]
+    [InlineData(15.999f, 15, 0)]
+    [InlineData(16f, 0, 16)]
+    [InlineData(40.5f, 8, 32)]
+    public void SplitsXIntoChunkAndLocalCell(float x, int lx, int origin)
+    {
+        var c = CellArithmetic.Locate(new Vector3(x, 3.7f, 2f), 16, 16);
+        Assert.Equal((lx, origin), (c.lx, c.chunkX));
+        Assert.Equal((3, 2, 0), (c.y, c.lz, c.chunkZ));
+        Assert.Equal(MathF.Floor(x), c.World.X);
+    }
+
+    [Theory]
+    [InlineData(-0.5f, 15, -16)]
+    [InlineData(-16f, 0, -16)]
+    [InlineData(33f, 1, 32)]
+    public void SplitsZTheSameWay(float z, int lz, int origin)
+    {
+        var c = CellArithmetic.Locate(new Vector3(1f, 0f, z), 16, 16);
+        Assert.Equal((lz, origin), (c.lz, c.chunkZ));
+    }
+
+    [Theory]
+    [InlineData(-0.5f, -1)]
+    [InlineData(99.9f, 99)]
+    [InlineData(100f, 100)]
+    public void YIsTheWorldFloorEvenOutsideTheWorld(float y, int expected) =>
+        Assert.Equal(expected, CellArithmetic.Locate(new Vector3(1, y, 1), 16, 16).y);
+
+    [Fact]
+    public void ChunkPlusLocalIsTheFloorForEveryEdgeAndSign()
+    {
+        foreach (int edge in new[] { 8, 16, 25 })
+        for (float x = -80.25f; x < 80; x += 0.75f)
+        {
+            var c = CellArithmetic.Locate(new Vector3(x, 0, -x), edge, edge);
+            Assert.Equal(MathF.Floor(x), c.chunkX + c.lx);
+            Assert.Equal(MathF.Floor(-x), c.chunkZ + c.lz);
+            Assert.InRange(c.lx, 0, edge - 1);
+            Assert.Equal(0, c.chunkX % edge);
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using Blockwright.Platform;
+using Blockwright.Services;
+using Blockwright.Tests.Support;
+
+namespace Blockwright.Tests.Game.Services;
+
+public class AdsTests
+{
+    private static (TestEngine t, AdsManager ads) Setup(bool enabled = true)
+    {
+        var t = new TestEngine();
+        t.Engine.Ads.Enabled = enabled;
+        AdsManager.instance = null;
+        var ads = t.Engine.CreateObject("Ads").AddComponent<AdsManager>();
+        return (t, ads);
+    }
+
+    [Fact]
+    public void BannerShowsAfterTheDelayAndSurvivesSceneLoads()
+    {
+        var (t, ads) = Setup();
+        using var _ = t;
+        t.Frames(60); // 1 s: not yet asked for
+        Assert.Null(ads.bannerView);
+        t.Frames(180);
+        Assert.NotNull(t.Engine.Ads.VisibleBanner);
+        Assert.StartsWith("Tip:", t.Engine.Ads.VisibleBanner!.Tip);
+        t.Engine.LoadScene("none");
+        t.Frames(1);
+        Assert.Same(ads, AdsManager.instance);
+        ads.hideBanner();
+        Assert.Null(t.Engine.Ads.VisibleBanner);
+    }
+
+    [Fact]
+    public void StartsInARowNeverWaitAndAlwaysKeepOneLoading()
+    {
+        var (t, ads) = Setup();
+        using var _ = t;
+        t.Frames(1);
+        var first = ads.interstitialAD;
+        ads.showInterstitial(); // still loading: a fresh load replaces it, nothing shows
+        Assert.Null(t.Engine.Ads.VisibleInterstitial);
+        Assert.NotSame(first, ads.interstitialAD);
+        ads.showInterstitial();
+        Assert.Null(t.Engine.Ads.VisibleInterstitial);
+        t.Frames(120);
+        ads.showInterstitial();
+        Assert.NotNull(t.Engine.Ads.VisibleInterstitial);
+    }
+
+    [Theory]
+    [InlineData("click")]
+    [InlineData("escape")]
+    [InlineData("timeout")]
+    public void CardClosesAndANewOneLoads(string how)
+    {
+        var (t, ads) = Setup();
+        using var _ = t;
+        t.Frames(120);
+        ads.showInterstitial();
+        var shown = ads.interstitialAD;
+        Assert.True(t.Engine.Ads.BlocksInput);
+        switch (how)
+        {
+            case "click":
+                t.Engine.Input.SetPointer(Input.MouseId, new(10, 10), true);
+                t.Frames(1);
+                break;
+            case "escape":
+                t.Engine.Input.Press(Key.Escape);
+                t.Frames(1);
+                break;
+            default:
+                t.Frames(5 * 60 + 2);
+                break;
+        }
+        Assert.Null(t.Engine.Ads.VisibleInterstitial);
+        Assert.NotSame(shown, ads.interstitialAD); // the closed report started a fresh load
+    }
+
+    [Fact]
+    public void SwitchedOffServesNothing()
+    {
+        var (t, ads) = Setup(enabled: false);
+        using var _ = t;
+        t.Frames(600);
+        ads.showInterstitial();
+        Assert.Null(t.Engine.Ads.VisibleBanner);
+        Assert.Null(t.Engine.Ads.VisibleInterstitial);
+    }
+}

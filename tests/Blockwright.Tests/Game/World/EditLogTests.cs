@@ -1,0 +1,127 @@
+using System.Numerics;
+using Blockwright.Core;
+using Blockwright.Editing;
+
+namespace Blockwright.Tests.Game.World;
+
+public class EditLogTests
+{
+    private static Change C(int x, int y, int z, int cx, int cz, int block, int rot = 0) =>
+        new(new Vector3(x, y, z), new Vector2(cx, cz), (byte)block, (byte)rot);
+
+    [Fact]
+    public void AnEditedCellKeepsOneRecordAtTheEndOfTheLog()
+    {
+        var log = new ChangeLog();
+        log.Record(C(1, 2, 3, 0, 0, 5));
+        log.Record(C(1, 2, 3, 16, 0, 6)); // same position, other chunk
+        log.Record(C(4, 4, 4, 0, 0, 7));
+        log.Record(C(1, 2, 3, 0, 0, 9, 2));
+        Assert.Equal(new byte[] { 6, 7, 9 }, log.Select(c => c.block));
+        Assert.Equal(2, log[2].rot);
+        Assert.Equal(new byte[] { 7, 9 }, log.OfChunk(0, 0).Select(c => c.block));
+    }
+
+    /// <summary>The log as described: a plain list, walked from the start for the cell's earlier record.</summary>
+    private static void PlainRecord(List<Change> list, Change c)
+    {
+        int i = list.FindIndex(r => Vectors.Same(r.pos, c.pos) && Vectors.Same(r.chunk, c.chunk));
+        if (i >= 0) list.RemoveAt(i);
+        list.Add(c);
+    }
+
+    [Fact]
+    public void TheChunkIndexAgreesWithThePlainListUnderAnyMixOfOperations()
+    {
+        var rnd = new Random(7);
+        var log = new ChangeLog();
+        var plain = new List<Change>();
+        Change Random() => C(rnd.Next(3), rnd.Next(3), 0, 16 * rnd.Next(-2, 2), 16 * rnd.Next(-1, 1), rnd.Next(256));
+        for (int step = 0; step < 3000; step++)
+        {
+            var c = Random();
+            switch (rnd.Next(10))
+            {
+                case < 5:
+                    log.Record(c);
+                    PlainRecord(plain, c);
+                    break;
+                case < 7:
+                    log.Add(c); // loaded records may repeat a cell
+                    plain.Add(c);
+                    break;
+                case 7 when plain.Count > 0:
+                    int at = rnd.Next(plain.Count);
+                    log.RemoveAt(at);
+                    plain.RemoveAt(at);
+                    break;
+                case 8:
+                    int ins = rnd.Next(plain.Count + 1);
+                    log.Insert(ins, c);
+                    plain.Insert(ins, c);
+                    break;
+                case 9 when rnd.Next(20) == 0:
+                    log.Clear();
+                    plain.Clear();
+                    break;
+            }
+            Assert.Equal(plain, log);
+            int cx = 16 * rnd.Next(-2, 2), cz = 16 * rnd.Next(-1, 1);
+            Assert.Equal(plain.Where(r => r.chunk == new Vector2(cx, cz)), log.OfChunk(cx, cz));
+        }
+    }
+
+    [Fact]
+    public void OffGridChunkOriginsStillFindTheirRecordByTolerance()
+    {
+        var log = new ChangeLog();
+        log.Add(new Change(new Vector3(1, 1, 1), new Vector2(16.000001f, 0), 3, 0));
+        log.Add(new Change(new Vector3(1, 1, 1), new Vector2(15.5f, 0), 4, 0));
+        log.Record(new Change(new Vector3(1, 1, 1), new Vector2(15.5000005f, 0), 5, 0));
+        log.Record(new Change(new Vector3(1, 1, 1), new Vector2(16, 0), 6, 0));
+        Assert.Equal(new byte[] { 5, 6 }, log.Select(c => c.block));
+    }
+
+    [Fact]
+    public void ReplayGoesInLogOrderAndOnlyIntoItsOwnChunk()
+    {
+        using var w = new WorldFixture(8);
+        var log = w.Editor.changes;
+        byte stone = w.Id("stone"), gold = w.Id("gold");
+        log.Add(C(2, 60, 2, 8, 0, stone, 1));
+        log.Add(C(2, 60, 2, 8, 0, gold, 3));   // a later record of the same cell wins
+        log.Add(C(3, 60, 3, 0, 0, stone));     // another chunk's record
+        log.Add(C(3, 100, 3, 8, 0, stone));    // above the world: ignored
+        var c = w.MakeChunk(new Vector3(8, 0, 0));
+        Assert.Equal((gold, (byte)3), (c.GetBlocks(2, 60, 2), c.GetBlocksRot(2, 60, 2)));
+        Assert.Equal(0, c.GetBlocks(3, 60, 3));
+        Assert.Equal(0, c.GetBlocks(3, 99, 3));
+    }
+
+    [Fact]
+    public void EditsOutliveTheChunkAndComeBackWithIt()
+    {
+        using var w = new WorldFixture(8);
+        var c = w.MakeChunk(new Vector3(-8, 0, 16));
+        int surface = Enumerable.Range(0, 100).Last(y => c.GetBlocks(1, y, 1) != 0);
+        byte generated = c.GetBlocks(1, surface, 1);
+        w.Editor.DoChange(new Vector3(1, surface, 1), new Vector2(-8, 16), 0, 2);
+        w.Editor.DoChange(new Vector3(5, 70, 5), new Vector2(-8, 16), w.Id("brick"), 1);
+        c.RebuildMesh();
+        Assert.Equal(0, c.GetBlocks(1, surface, 1));
+
+        w.Engine.DestroyImmediate(c.gameObject);
+        var again = w.MakeChunk(new Vector3(-8, 0, 16));
+        Assert.Equal(0, again.GetBlocks(1, surface, 1));
+        Assert.Equal(w.Id("brick"), again.GetBlocks(5, 70, 5));
+        Assert.Equal(1, again.GetBlocksRot(5, 70, 5));
+
+        // With the log emptied a new chunk shows only generated terrain.
+        w.Editor.changes.Clear();
+        w.Engine.DestroyImmediate(again.gameObject);
+        var third = w.MakeChunk(new Vector3(-8, 0, 16));
+        Assert.Equal(generated, third.GetBlocks(1, surface, 1));
+        Assert.Equal(0, third.GetBlocks(5, 70, 5)); // a reused grid starts empty
+        Assert.Equal(0, again.GetBlocks(1, 1, 1));  // and a destroyed chunk no longer reads it
+    }
+}
