@@ -128,7 +128,7 @@ public class MeshTests
         var verts = new List<Vector3>();
         var uvs = new List<Vector2>();
         var tris = new List<int>();
-        ChunkMesher.AddQuad(Vector3.Zero, Vector3.UnitX, Vector3.One, Vector3.UnitY, 1, 2, 7, verts, uvs, tris, 1f / 16);
+        QuadWriter.AddTile(verts, uvs, tris, Vector3.Zero, Vector3.UnitX, Vector3.One, Vector3.UnitY, 1, 2, 1f / 16, 7);
         var expected = new[] { new Vector2(0.063f, 0.1255f), new Vector2(0.1245f, 0.1255f), new Vector2(0.1245f, 0.187f), new Vector2(0.063f, 0.187f) };
         for (int i = 0; i < 4; i++) Assert.True(Vector2.Distance(expected[i], uvs[i]) < 1e-6f, $"{uvs[i]}");
         Assert.Equal(new[] { 7, 9, 8, 7, 10, 9 }, tris);
