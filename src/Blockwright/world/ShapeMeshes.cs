@@ -10,9 +10,9 @@ namespace Blockwright.World;
 /// </summary>
 public static class ShapeMeshes
 {
-    public static readonly (int c, int r) Planks = (5, 1);
-    public static readonly (int c, int r) DarkPlanks = (2, 2);
-    public static readonly (int c, int r) Books = (11, 2);
+    public static readonly (int c, int r) Planks = AtlasTiles.Of("planks");
+    public static readonly (int c, int r) DarkPlanks = AtlasTiles.Of("dark_planks");
+    public static readonly (int c, int r) Books = AtlasTiles.Of("books");
 
     /// <summary>chair, table, fence, books: the order of the shaped blocks.</summary>
     public static List<Mesh> BuildAll(int uvsize) => new() { Chair(uvsize), Table(uvsize), Fence(uvsize), BookPile(uvsize) };

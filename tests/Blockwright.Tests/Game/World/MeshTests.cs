@@ -204,7 +204,8 @@ public class MeshTests
     {
         var shapes = ShapeMeshes.BuildAll(16);
         Assert.Equal(new[] { "chair", "table", "fence", "books" }, shapes.Select(s => s.name));
-        var tiles = new[] { new[] { (5, 1), (2, 2) }, new[] { (5, 1), (2, 2) }, new[] { (5, 1) }, new[] { (11, 2) } };
+        var (planks, dark) = (AtlasTiles.Of("planks"), AtlasTiles.Of("dark_planks"));
+        var tiles = new[] { new[] { planks, dark }, new[] { planks, dark }, new[] { planks }, new[] { AtlasTiles.Of("books") } };
         for (int s = 0; s < 4; s++)
         {
             var mesh = shapes[s];
