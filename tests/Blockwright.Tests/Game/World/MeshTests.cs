@@ -74,6 +74,25 @@ public class MeshTests
         Assert.Equal(quads * 4, m.verts.Count);
     }
 
+    [Theory]
+    [InlineData(CubeFaces.MinusZ)]
+    [InlineData(CubeFaces.PlusZ)]
+    [InlineData(CubeFaces.Top)]
+    [InlineData(CubeFaces.Bottom)]
+    [InlineData(CubeFaces.PlusX)]
+    [InlineData(CubeFaces.MinusX)]
+    public void TheFacesBetweenTwoCubesAreLeftOutInEveryDirection(int face)
+    {
+        var (dx, dy, dz) = CubeFaces.Neighbour[face];
+        var m = Build(Grid((2, 2, 2, "stone"), (2 + dx, 2 + dy, 2 + dz, "stone"))).solid;
+        Assert.Equal(10 * 4, m.verts.Count);
+        // The plane between the cells, where the first cube's face and its neighbour's opposite face would lie.
+        var n = CubeFaces.Normals[face];
+        float plane = Vector3.Dot(new Vector3(2.5f) + n / 2, n);
+        for (int q = 0; q < m.verts.Count; q += 4)
+            Assert.False(Enumerable.Range(q, 4).All(i => Vector3.Dot(m.verts[i], n) == plane), $"a face is drawn between the cubes at quad {q / 4}");
+    }
+
     [Fact]
     public void TwoLeavesSideBySideDrawAllTwelveFaces()
     {
