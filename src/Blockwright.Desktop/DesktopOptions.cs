@@ -22,6 +22,8 @@ public sealed class DesktopOptions
           --fixed-dt S            step the game by S seconds per frame (default: real frame time)
           --pointer X:Y           keep the mouse pointer at window pixel X, Y (from the top left)
           --debug-scene           show the renderer's test scene instead of the game
+          --ao on|off             shade the corners of block faces (ambient occlusion; default on)
+          --frame-times           print the median and mean wall time of a frame when the run ends
           --help                  show this text
         exit codes: 0 done, 1 no window or screenshot not written, 2 bad options,
                     3 the autostart never found its start control
@@ -42,6 +44,9 @@ public sealed class DesktopOptions
     /// <summary>Frame time fed to the engine; null uses the measured frame time.</summary>
     public float? FixedDt { get; private set; }
     public bool DebugScene { get; private set; }
+    /// <summary>Draw the corner shading of block faces (ambient occlusion).</summary>
+    public bool Occlusion { get; private set; } = true;
+    public bool FrameTimes { get; private set; }
     public bool HelpRequested { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns null and a message naming the bad option.</summary>
@@ -114,6 +119,17 @@ public sealed class DesktopOptions
                 }
                 case "--debug-scene":
                     o.DebugScene = true;
+                    break;
+                case "--ao":
+                    switch (Value())
+                    {
+                        case "on": o.Occlusion = true; break;
+                        case "off": o.Occlusion = false; break;
+                        default: return Fail(out error, "--ao takes on or off");
+                    }
+                    break;
+                case "--frame-times":
+                    o.FrameTimes = true;
                     break;
                 case "--help":
                 case "-h":

@@ -46,6 +46,14 @@ public static class ChunkMesher
         var kind = classes.kind;
         var exposing = classes.exposing;
         var rows = classes.rows;
+        // The shading of a face reads the cells around it while the face is written: no second pass.
+        Span<int> deltas = stackalloc int[AmbientOcclusion.Offsets.Length / 3];
+        for (int o = 0; o < deltas.Length; o++)
+        {
+            var off = AmbientOcclusion.Offsets;
+            deltas[o] = off[3 * o] * strideX + off[3 * o + 1] * strideY + off[3 * o + 2] * 2;
+        }
+        var around = new Occluders(data, classes.occluding, sx, sy, sz, strideX, strideY, deltas);
 
         for (int x = 0; x < sx; x++)
         for (int z = 0; z < sz; z++)
@@ -68,7 +76,11 @@ public static class ChunkMesher
                             | (exposing[x < sx - 1 ? data[i + strideX] : 0] ? 16 : 0)
                             | (exposing[x > 0 ? data[i - strideX] : 0] ? 32 : 0);
                         // Most cells of a hill are buried: they cost only the six lookups above.
-                        if (faces != 0) OpaqueCube(solid, new Vector3(x, y, z), faces, rows[b], TileTurn[data[i + rotOffset] & 3], t);
+                        if (faces != 0)
+                        {
+                            bool inner = x > 0 && x < sx - 1 && y > 0 && y < sy - 1 && z > 0 && z < sz - 1;
+                            OpaqueCube(solid, ref around, x, y, z, i, inner, faces, rows[b], TileTurn[data[i + rotOffset] & 3], t);
+                        }
                         break;
                     }
                     case BlockClass.SeeThrough:
@@ -98,11 +110,42 @@ public static class ChunkMesher
         }
     }
 
-    // Face bit k set: draw face k, showing the pair the rotation's turn table gives it.
-    private static void OpaqueCube(MeshBuffers m, Vector3 origin, int faces, int[] row, int[] turn, float t)
+    // Face bit k set: draw face k, showing the pair the rotation's turn table gives it, its corners
+    // shaded by the blocks in front of them.
+    private static void OpaqueCube(MeshBuffers m, ref Occluders around, int x, int y, int z, int i, bool inner,
+        int faces, int[] row, int[] turn, float t)
     {
+        var origin = new Vector3(x, y, z);
         for (int k = 0; k < 6; k++)
-            if ((faces & (1 << k)) != 0) Face(m, origin, k, row[turn[2 * k]], row[turn[2 * k + 1]], t);
+        {
+            if ((faces & (1 << k)) == 0) continue;
+            int o = k * 12;
+            int l0 = AmbientOcclusion.Level(around.At(x, y, z, i, o, inner), around.At(x, y, z, i, o + 1, inner), around.At(x, y, z, i, o + 2, inner));
+            int l1 = AmbientOcclusion.Level(around.At(x, y, z, i, o + 3, inner), around.At(x, y, z, i, o + 4, inner), around.At(x, y, z, i, o + 5, inner));
+            int l2 = AmbientOcclusion.Level(around.At(x, y, z, i, o + 6, inner), around.At(x, y, z, i, o + 7, inner), around.At(x, y, z, i, o + 8, inner));
+            int l3 = AmbientOcclusion.Level(around.At(x, y, z, i, o + 9, inner), around.At(x, y, z, i, o + 10, inner), around.At(x, y, z, i, o + 11, inner));
+            var corners = CubeFaces.Corners[k];
+            QuadWriter.AddShaded(m, origin + corners[0], origin + corners[1], origin + corners[2], origin + corners[3],
+                row[turn[2 * k]], row[turn[2 * k + 1]], t, CubeFaces.Normals[k], l0, l1, l2, l3);
+        }
+    }
+
+    /// <summary>Answers whether the cell at an occlusion offset from a cell darkens its faces' corners.</summary>
+    private readonly ref struct Occluders(ReadOnlySpan<byte> data, bool[] occluding, int sx, int sy, int sz, int strideX, int strideY, ReadOnlySpan<int> deltas)
+    {
+        private readonly ReadOnlySpan<byte> data = data;
+        private readonly ReadOnlySpan<int> deltas = deltas;
+
+        // Cells away from the grid's edge reach every neighbour by a fixed index step; at the edge,
+        // cells outside the chunk read as empty, as they do for face hiding.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool At(int x, int y, int z, int i, int o, bool inner)
+        {
+            if (inner) return occluding[data[i + deltas[o]]];
+            var off = AmbientOcclusion.Offsets;
+            int ax = x + off[3 * o], ay = y + off[3 * o + 1], az = z + off[3 * o + 2];
+            return (uint)ax < (uint)sx && (uint)ay < (uint)sy && (uint)az < (uint)sz && occluding[data[ax * strideX + 2 * az + ay * strideY]];
+        }
     }
 
     private static void SeeThroughCube(MeshBuffers m, Vector3 origin, int[] row, float t)
@@ -128,6 +171,7 @@ public static class ChunkMesher
             m.normals.Add(i < normals.Length ? TurnShapeVertex(normals[i], d) : Vector3.UnitY);
         shape.uv.CopyTo(m.uvs.Append(shape.uv.Length));
         foreach (int index in shape.triangles) m.tris.Add(index + n);
+        m.colors.Append(shape.vertices.Length).Fill(System.Numerics.Vector4.One);
     }
 
     // The surface sits 0.9 up its cell, seen from above and from below; water has no sides.
