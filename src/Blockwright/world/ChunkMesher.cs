@@ -47,12 +47,10 @@ public static class ChunkMesher
         var exposing = classes.exposing;
         var rows = classes.rows;
         // The shading of a face reads the cells around it while the face is written: no second pass.
-        Span<int> deltas = stackalloc int[AmbientOcclusion.Offsets.Length / 3];
+        Span<int> deltas = stackalloc int[AmbientOcclusion.RingOffsets.Length / 3];
+        var ringOffsets = AmbientOcclusion.RingOffsets;
         for (int o = 0; o < deltas.Length; o++)
-        {
-            var off = AmbientOcclusion.Offsets;
-            deltas[o] = off[3 * o] * strideX + off[3 * o + 1] * strideY + off[3 * o + 2] * 2;
-        }
+            deltas[o] = ringOffsets[3 * o] * strideX + ringOffsets[3 * o + 1] * strideY + ringOffsets[3 * o + 2] * 2;
         var around = new Occluders(data, classes.occluding, sx, sy, sz, strideX, strideY, deltas);
 
         for (int x = 0; x < sx; x++)
@@ -116,35 +114,47 @@ public static class ChunkMesher
         int faces, int[] row, int[] turn, float t)
     {
         var origin = new Vector3(x, y, z);
+        var shading = AmbientOcclusion.Shading;
         for (int k = 0; k < 6; k++)
         {
             if ((faces & (1 << k)) == 0) continue;
-            int o = k * 12;
-            int l0 = AmbientOcclusion.Level(around.At(x, y, z, i, o, inner), around.At(x, y, z, i, o + 1, inner), around.At(x, y, z, i, o + 2, inner));
-            int l1 = AmbientOcclusion.Level(around.At(x, y, z, i, o + 3, inner), around.At(x, y, z, i, o + 4, inner), around.At(x, y, z, i, o + 5, inner));
-            int l2 = AmbientOcclusion.Level(around.At(x, y, z, i, o + 6, inner), around.At(x, y, z, i, o + 7, inner), around.At(x, y, z, i, o + 8, inner));
-            int l3 = AmbientOcclusion.Level(around.At(x, y, z, i, o + 9, inner), around.At(x, y, z, i, o + 10, inner), around.At(x, y, z, i, o + 11, inner));
+            int ring = inner ? around.Ring(i, k) : around.RingAtEdge(x, y, z, k);
             var corners = CubeFaces.Corners[k];
             QuadWriter.AddShaded(m, origin + corners[0], origin + corners[1], origin + corners[2], origin + corners[3],
-                row[turn[2 * k]], row[turn[2 * k + 1]], t, CubeFaces.Normals[k], l0, l1, l2, l3);
+                row[turn[2 * k]], row[turn[2 * k + 1]], t, CubeFaces.Normals[k], shading[k * 256 + ring]);
         }
     }
 
-    /// <summary>Answers whether the cell at an occlusion offset from a cell darkens its faces' corners.</summary>
+    /// <summary>Which of the eight cells ringing the cell in front of a face darken its corners, as a bit mask.</summary>
     private readonly ref struct Occluders(ReadOnlySpan<byte> data, bool[] occluding, int sx, int sy, int sz, int strideX, int strideY, ReadOnlySpan<int> deltas)
     {
         private readonly ReadOnlySpan<byte> data = data;
         private readonly ReadOnlySpan<int> deltas = deltas;
 
-        // Cells away from the grid's edge reach every neighbour by a fixed index step; at the edge,
-        // cells outside the chunk read as empty, as they do for face hiding.
+        // Cells away from the grid's edge reach every ring cell by a fixed index step.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool At(int x, int y, int z, int i, int o, bool inner)
+        public int Ring(int i, int k)
         {
-            if (inner) return occluding[data[i + deltas[o]]];
-            var off = AmbientOcclusion.Offsets;
-            int ax = x + off[3 * o], ay = y + off[3 * o + 1], az = z + off[3 * o + 2];
-            return (uint)ax < (uint)sx && (uint)ay < (uint)sy && (uint)az < (uint)sz && occluding[data[ax * strideX + 2 * az + ay * strideY]];
+            var d = deltas.Slice(k * 8, 8);
+            return (occluding[data[i + d[0]]] ? 1 : 0) | (occluding[data[i + d[1]]] ? 2 : 0)
+                | (occluding[data[i + d[2]]] ? 4 : 0) | (occluding[data[i + d[3]]] ? 8 : 0)
+                | (occluding[data[i + d[4]]] ? 16 : 0) | (occluding[data[i + d[5]]] ? 32 : 0)
+                | (occluding[data[i + d[6]]] ? 64 : 0) | (occluding[data[i + d[7]]] ? 128 : 0);
+        }
+
+        // At the edge, cells outside the chunk read as empty, as they do for face hiding.
+        public int RingAtEdge(int x, int y, int z, int k)
+        {
+            var off = AmbientOcclusion.RingOffsets;
+            int mask = 0;
+            for (int r = 0; r < 8; r++)
+            {
+                int o = (k * 8 + r) * 3;
+                int ax = x + off[o], ay = y + off[o + 1], az = z + off[o + 2];
+                if ((uint)ax < (uint)sx && (uint)ay < (uint)sy && (uint)az < (uint)sz && occluding[data[ax * strideX + 2 * az + ay * strideY]])
+                    mask |= 1 << r;
+            }
+            return mask;
         }
     }
 

@@ -71,12 +71,11 @@ public static class QuadWriter
     }
 
     /// <summary>
-    /// A quad showing tile (c, r) with its corners shaded by occlusion levels 0..3 (see
-    /// <see cref="AmbientOcclusion"/>), cut along the darker diagonal.
+    /// A quad showing tile (c, r) with its corners shaded as <paramref name="shading"/> says: an entry
+    /// of <see cref="AmbientOcclusion.Shading"/>, giving each corner's level and the diagonal to cut along.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void AddShaded(MeshBuffers m, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, int c, int r, float t, Vector3 normal,
-        int l0, int l1, int l2, int l3)
+    public static void AddShaded(MeshBuffers m, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, int c, int r, float t, Vector3 normal, int shading)
     {
         int n = m.verts.Count;
         var vs = m.verts.Append(4);
@@ -86,19 +85,16 @@ public static class QuadWriter
         vs[3] = v3;
         var us = m.uvs.Append(4);
         TileCorners(c, r, t, out us[0], out us[1], out us[2], out us[3]);
-        if (AmbientOcclusion.Flip(l0, l1, l2, l3)) FlippedIndices(m.tris.Append(6), n);
+        if ((shading & 256) != 0) FlippedIndices(m.tris.Append(6), n);
         else Indices(m.tris.Append(6), n);
         m.normals.Append(4).Fill(normal);
         var cs = m.colors.Append(4);
-        var light = AmbientOcclusion.Brightness;
-        cs[0] = Grey(light[l0]);
-        cs[1] = Grey(light[l1]);
-        cs[2] = Grey(light[l2]);
-        cs[3] = Grey(light[l3]);
+        var colours = AmbientOcclusion.Colours;
+        cs[0] = colours[shading & 3];
+        cs[1] = colours[(shading >> 2) & 3];
+        cs[2] = colours[(shading >> 4) & 3];
+        cs[3] = colours[(shading >> 6) & 3];
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector4 Grey(float v) => new(v, v, v, 1f);
 
     /// <summary>One quad showing tile (c, r) of an atlas whose tiles each take the share t of it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
