@@ -33,10 +33,25 @@ public static class GameBoot
                 if (start != null) start.onClick.Invoke();
                 else core.StartEmpty();
                 break;
+            case "structures":
+                Press(engine, "btn_start_structures", core.StartWithStructures);
+                break;
+            case "save":
+                Press(engine, "btn_continue", core.StartGameFromSave);
+                break;
             default:
                 engine.Log.Write("unknown start mode: " + mode);
                 break;
         }
         return true;
+    }
+
+    /// <summary>Presses a title control as a player would: a control that is not usable (nothing saved) does nothing.</summary>
+    private static void Press(Engine engine, string control, Action fallback)
+    {
+        var button = engine.Scene.Find(control)?.GetComponent<Button>();
+        if (button == null) fallback();
+        else if (button.interactable) button.onClick.Invoke();
+        else engine.Log.Write(control + " is not usable");
     }
 }

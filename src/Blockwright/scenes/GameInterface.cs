@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blockwright.Core;
 using Blockwright.Editing;
+using Blockwright.Persistence;
 using Blockwright.Platform;
 using Blockwright.Platform.UI;
 using Blockwright.Player;
@@ -61,12 +62,40 @@ public static class GameInterface
             ui.SetPanel("pnl_running");
         });
         Bind(title, "btn_quit", core.Quit);
+        BindWorlds(core, ui, title, running, exit);
         Bind(exit, "btn_exit_quit", core.Quit);
         Bind(exit, "btn_exit_back", ui.SetPrevPanel);
         Bind(messagePanel, "btn_message_ok", ui.SetPrevPanel);
         Bind(running, "btn_fly", input.ToogleFlyMode);
         Bind(running, "btn_sides", input.SwitchSteeringSides);
         return new Built(canvasObject, ui, input, crosshair, running);
+    }
+
+    /// <summary>
+    /// The start modes that bring a world (the village, the saved one), the save control of the
+    /// running game and the exit question's save-and-quit. A world that did not start leaves the
+    /// title up; a save that failed keeps the game open, so quitting never loses the world.
+    /// </summary>
+    private static void BindWorlds(GameCore core, ManageUI ui, SceneObject title, SceneObject running, SceneObject exit)
+    {
+        Bind(title, "btn_start_structures", () =>
+        {
+            core.StartWithStructures();
+            if (core.WorldStarted) ui.SetPanel("pnl_running");
+        });
+        Bind(title, "btn_continue", () =>
+        {
+            core.StartGameFromSave();
+            ui.SetPanel("pnl_running");
+        });
+        Bind(running, "btn_save", () => core.SaveToPersistent());
+        Bind(exit, "btn_exit_save", () =>
+        {
+            // From the title there is no world to save, and saving would overwrite the last one.
+            if (!core.WorldStarted || core.SaveToPersistent()) core.Quit();
+        });
+        var saves = core.GetComponent<Saves>();
+        if (saves != null) saves.load_buttons = new List<SceneObject> { Find(title, "btn_continue") };
     }
 
     /// <summary>Binds an operation to a control: a push button on click, a switch on press.</summary>
@@ -96,11 +125,15 @@ public static class GameInterface
     {
         var panel = f.Fill(canvas, "pnl_title");
         BuildHills(f, panel, atlas);
-        var box = f.Box(panel, "title_box", new Vector2(620, 430), new Vector2(0, -10));
-        f.Label(box, "title", "Blockwright", 72, TextAnchor.MiddleCenter, Centre, new Vector2(0, 140), new Vector2(600, 90), UiFactory.Accent);
-        f.Label(box, "subtitle", "an endless world of blocks to walk, fly and build in", 20, TextAnchor.MiddleCenter, Centre, new Vector2(0, 80), new Vector2(600, 30));
-        f.TextButton(box, "btn_start_empty", "New world", Centre, new Vector2(0, -10), new Vector2(380, 70));
-        f.TextButton(box, "btn_quit", "Quit", Centre, new Vector2(0, -120), new Vector2(380, 60));
+        var box = f.Box(panel, "title_box", new Vector2(620, 500), new Vector2(0, 0));
+        f.Label(box, "title", "Blockwright", 72, TextAnchor.MiddleCenter, Centre, new Vector2(0, 175), new Vector2(600, 90), UiFactory.Accent);
+        f.Label(box, "subtitle", "an endless world of blocks to walk, fly and build in", 20, TextAnchor.MiddleCenter, Centre, new Vector2(0, 118), new Vector2(600, 30));
+        f.TextButton(box, "btn_start_empty", "New world", Centre, new Vector2(0, 50), new Vector2(380, 62));
+        f.TextButton(box, "btn_start_structures", "Village", Centre, new Vector2(0, -22), new Vector2(380, 62));
+        var resume = f.TextButton(box, "btn_continue", "Continue", Centre, new Vector2(0, -94), new Vector2(380, 62));
+        // Faded as a whole, label too, while there is no saved world to continue.
+        resume.gameObject.AddComponent<CanvasGroup>();
+        f.TextButton(box, "btn_quit", "Quit", Centre, new Vector2(0, -186), new Vector2(380, 56));
         return panel;
     }
 
@@ -212,6 +245,16 @@ public static class GameInterface
         build.AddComponent<PressAction>();
         build.AddComponent<KeyShortcut>().key = Key.B;
         Caption(f, build, "build (B)");
+
+        var save = f.Rect(panel, "btn_save", top, Centre, new Vector2(-490, -70), new Vector2(88, 88));
+        var saveFace = f.Picture(save, f.Sprites.Get("save", false), sliced: true);
+        var saveButton = save.AddComponent<Button>();
+        saveButton.targetGraphic = saveFace;
+        saveButton.pressedColor = new Color(1f, 0.85f, 0.4f);
+        var saveKey = save.AddComponent<KeyShortcut>();
+        saveKey.key = Key.S;
+        saveKey.with_control = true;
+        Caption(f, save, "save (Ctrl+S)");
         return (panel, input, crosshair);
     }
 
@@ -231,11 +274,12 @@ public static class GameInterface
     private static SceneObject BuildExit(UiFactory f, SceneObject canvas, GameCore core)
     {
         var panel = f.Fill(canvas, "pnl_exit");
-        var box = f.Box(panel, "exit_box", new Vector2(560, 300));
-        f.Label(box, "question", "Leave Blockwright?", 40, TextAnchor.MiddleCenter, Centre, new Vector2(0, 80), new Vector2(520, 60));
-        f.Label(box, "hint", "There is no autosave: unsaved changes are lost.", 18, TextAnchor.MiddleCenter, Centre, new Vector2(0, 30), new Vector2(520, 30));
-        f.TextButton(box, "btn_exit_quit", "Quit", Centre, new Vector2(-130, -70), new Vector2(220, 64));
-        f.TextButton(box, "btn_exit_back", "Back", Centre, new Vector2(130, -70), new Vector2(220, 64));
+        var box = f.Box(panel, "exit_box", new Vector2(720, 300));
+        f.Label(box, "question", "Leave Blockwright?", 40, TextAnchor.MiddleCenter, Centre, new Vector2(0, 80), new Vector2(680, 60));
+        f.Label(box, "hint", "There is no autosave: unsaved changes are lost.", 18, TextAnchor.MiddleCenter, Centre, new Vector2(0, 30), new Vector2(680, 30));
+        f.TextButton(box, "btn_exit_save", "Save and quit", Centre, new Vector2(-230, -70), new Vector2(210, 64));
+        f.TextButton(box, "btn_exit_quit", "Quit", Centre, new Vector2(0, -70), new Vector2(210, 64));
+        f.TextButton(box, "btn_exit_back", "Back", Centre, new Vector2(230, -70), new Vector2(210, 64));
         return panel;
     }
 

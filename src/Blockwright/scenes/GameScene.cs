@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blockwright.Core;
 using Blockwright.Editing;
+using Blockwright.Persistence;
 using Blockwright.Platform;
 using Blockwright.Platform.Physics;
 using Blockwright.Player;
@@ -99,11 +100,30 @@ public static class GameScene
         var shapes = root.AddComponent<SingleBlocks>();
         shapes.meshes = ShapeMeshes.BuildAll(AtlasTiles);
 
+        AddPersistence(root);
+
         root.SetActive(true);
         engine.MakeLive(root);
 
         var ui = GameInterface.Build(engine, core, editor, atlas);
         EditingScene.Build(engine, core, editor, chunkMaterial, atlas, ui);
+    }
+
+    /// <summary>The village voxel text, centred so the player, set down over the origin, lands on its square.</summary>
+    public const string VillageAsset = "village.txt";
+    public const int VillageOffX = -15;
+    public const int VillageOffZ = -15;
+
+    /// <summary>Saving and the prebuilt structures, on the central object. Their continue controls are bound with the interface.</summary>
+    public static void AddPersistence(SceneObject root)
+    {
+        root.AddComponent<Saves>();
+        var structures = root.AddComponent<Structures>();
+        structures.qef_u_data_file = TextAssets.Load(VillageAsset);
+        structures.changes_data_file = TextAssets.Load("template_obdata.txt");
+        structures.npc_data_file = TextAssets.Load("template_npcdata.txt");
+        structures.x_off = VillageOffX;
+        structures.z_off = VillageOffZ;
     }
 
     private static SceneObject BuildPlayer(Engine engine)
