@@ -274,12 +274,12 @@ public static class GameInterface
     private static SceneObject BuildExit(UiFactory f, SceneObject canvas, GameCore core)
     {
         var panel = f.Fill(canvas, "pnl_exit");
-        var box = f.Box(panel, "exit_box", new Vector2(720, 300));
-        f.Label(box, "question", "Leave Blockwright?", 40, TextAnchor.MiddleCenter, Centre, new Vector2(0, 80), new Vector2(680, 60));
-        f.Label(box, "hint", "There is no autosave: unsaved changes are lost.", 18, TextAnchor.MiddleCenter, Centre, new Vector2(0, 30), new Vector2(680, 30));
-        f.TextButton(box, "btn_exit_save", "Save and quit", Centre, new Vector2(-230, -70), new Vector2(210, 64));
-        f.TextButton(box, "btn_exit_quit", "Quit", Centre, new Vector2(0, -70), new Vector2(210, 64));
-        f.TextButton(box, "btn_exit_back", "Back", Centre, new Vector2(230, -70), new Vector2(210, 64));
+        var box = f.Box(panel, "exit_box", new Vector2(820, 300));
+        f.Label(box, "question", "Leave Blockwright?", 40, TextAnchor.MiddleCenter, Centre, new Vector2(0, 80), new Vector2(760, 60));
+        f.Label(box, "hint", "There is no autosave: unsaved changes are lost.", 18, TextAnchor.MiddleCenter, Centre, new Vector2(0, 30), new Vector2(760, 30));
+        f.TextButton(box, "btn_exit_save", "Save and quit", Centre, new Vector2(-260, -70), new Vector2(250, 64));
+        f.TextButton(box, "btn_exit_quit", "Quit", Centre, new Vector2(0, -70), new Vector2(230, 64));
+        f.TextButton(box, "btn_exit_back", "Back", Centre, new Vector2(260, -70), new Vector2(230, 64));
         return panel;
     }
 
