@@ -209,6 +209,9 @@ public class GameCore : Behaviour
     /// <summary>Saves the world into the persistent data folder. True when the world data file was written.</summary>
     public bool SaveToPersistent() => GetComponent<Saves>()?.SaveData(Engine.Paths.PersistentDataPath) ?? false;
 
-    /// <summary>Development save into the authoring folder, in the form a template world is read from.</summary>
-    public void SaveEdit() => GetComponent<Saves>()?.SaveData(Engine.Paths.ProjectAssetsPath);
+    /// <summary>
+    /// Development save into the authoring folder, in the form a template world is read from: in
+    /// the invariant number format, as the template is read on every player's machine.
+    /// </summary>
+    public void SaveEdit() => GetComponent<Saves>()?.SaveData(Engine.Paths.ProjectAssetsPath, System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -29,9 +29,10 @@ public sealed class Saves : Behaviour
     /// moved over the old pair only when both are written, objects first, so that a failed or cut
     /// save never puts a new world beside old objects. True when the world data file was saved.
     /// </summary>
-    public bool SaveData(string path)
+    /// <param name="culture">The number format; null is the player's current culture.</param>
+    public bool SaveData(string path, CultureInfo? culture = null)
     {
-        var culture = CultureInfo.CurrentCulture;
+        culture ??= CultureInfo.CurrentCulture;
         var worldLines = WorldFile.Write(Snapshot(), culture);
         var objectLines = ObjectsFile.Write(PlacedObjects(), culture);
         string worldPath = Path.Combine(path, SaveFiles.WorldFileName);
@@ -119,9 +120,9 @@ public sealed class Saves : Behaviour
     /// sets the look, every further line appends an edit record. Stops at the first bad line, keeping
     /// what came before it; false then.
     /// </summary>
-    public bool ReadBlocksFromArray(IReadOnlyList<string> lines)
+    public bool ReadBlocksFromArray(IReadOnlyList<string> lines, CultureInfo? culture = null)
     {
-        var r = WorldFile.Read(lines, CultureInfo.CurrentCulture);
+        var r = WorldFile.Read(lines, culture ?? CultureInfo.CurrentCulture);
         var core = Core;
         if (core != null)
         {
@@ -149,9 +150,9 @@ public sealed class Saves : Behaviour
     /// Places the objects of an objects file exactly where they were saved, within the objects
     /// limit. Stops at the first bad line, keeping the objects placed before it; false then.
     /// </summary>
-    public bool ReadNPCsFromArray(IReadOnlyList<string> lines)
+    public bool ReadNPCsFromArray(IReadOnlyList<string> lines, CultureInfo? culture = null)
     {
-        var r = ObjectsFile.Read(lines, CultureInfo.CurrentCulture);
+        var r = ObjectsFile.Read(lines, culture ?? CultureInfo.CurrentCulture);
         var objects = ObjectManager.LiveIn(Engine);
         if (objects != null)
             foreach (var o in r.objects) objects.Spawn(o.template, o.position, Euler.FromEuler(o.euler), false);

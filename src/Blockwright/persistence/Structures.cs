@@ -1,3 +1,4 @@
+using System.Globalization;
 using Blockwright.Core;
 using Blockwright.Editing;
 using Blockwright.Platform;
@@ -40,17 +41,22 @@ public sealed class Structures : Behaviour
         return false;
     }
 
-    /// <summary>Applies the template world's world data, then its objects, with the save readers.</summary>
+    /// <summary>
+    /// Applies the template world's world data, then its objects, with the save readers. A template
+    /// ships with the game, so its numbers are in the invariant format (the development save writes
+    /// them so) and read the same on every player's machine, whatever the culture there.
+    /// </summary>
     public bool AddMyStructure()
     {
         var saves = GetComponent<Saves>();
         if (saves == null || changes_data_file == null) return false;
-        if (!saves.ReadBlocksFromArray(SaveText.AssetLines(changes_data_file.text))) return false;
+        var c = CultureInfo.InvariantCulture;
+        if (!saves.ReadBlocksFromArray(SaveText.AssetLines(changes_data_file.text), c)) return false;
         if (npc_data_file == null)
         {
             Log.Write("structure objects missing");
             return false;
         }
-        return saves.ReadNPCsFromArray(SaveText.AssetLines(npc_data_file.text));
+        return saves.ReadNPCsFromArray(SaveText.AssetLines(npc_data_file.text), c);
     }
 }

@@ -65,8 +65,25 @@ public class StructuresTests
         Assert.Equal(GlobalVars.GAME_RUNNING, GlobalVars.gamestate);
     }
 
-    [Fact]
-    public void TheTemplateWorldBringsItsSeedFlatCentrePoseEditsAndObjects()
+    /// <summary>The template ships with the game: it reads the same under a decimal-comma culture.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheTemplateWorldBringsItsSeedFlatCentrePoseEditsAndObjects(bool decimalComma)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        if (decimalComma) System.Globalization.CultureInfo.CurrentCulture = SaveTextTests.DecimalComma();
+        try
+        {
+            TemplateWorld();
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    private static void TemplateWorld()
     {
         using var g = new GameSceneFixture();
         Of(g).qef_u_data_file = null;
@@ -114,5 +131,46 @@ public class StructuresTests
         Assert.Equal(31337, g.Core.seed);
         Assert.Equal(13, g.Editor.changes.Count);
         Assert.Equal(GlobalVars.GAME_READY, GlobalVars.gamestate);
+    }
+
+    /// <summary>A world saved by the development save, on a decimal-comma machine, imports as a template world.</summary>
+    [Fact]
+    public void AWorldSavedForTheEditorBecomesATemplateWorld()
+    {
+        string cwd = Directory.GetCurrentDirectory();
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        string scratch = Path.Combine(Path.GetTempPath(), "blockwright-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(scratch);
+        try
+        {
+            Directory.SetCurrentDirectory(scratch);
+            System.Globalization.CultureInfo.CurrentCulture = SaveTextTests.DecimalComma();
+            using var g = new GameSceneFixture(isEditor: true);
+            g.StartEmpty();
+            g.Editor.DoChange(new Vector3(3, 30, 4), new Vector2(-16, 0), 7, 1);
+            g.Core.player!.transform.position = new Vector3(1.5f, 33.25f, 2);
+            ObjectManager.LiveIn(g.Engine)!.Spawn(3, new Vector3(0.5f, 31, 0.5f), Quaternion.Identity, false);
+            int seed = g.Core.seed;
+            g.Core.SaveEdit();
+
+            var s = Of(g);
+            s.qef_u_data_file = null;
+            s.changes_data_file = new TextAsset("made", File.ReadAllText(Path.Combine(scratch, "Assets", "obdata.txt")));
+            s.npc_data_file = new TextAsset("made_objects", File.ReadAllText(Path.Combine(scratch, "Assets", "npcdata.txt")));
+            g.Core.StartWithStructures();
+
+            Assert.Equal(GlobalVars.GAME_RUNNING, GlobalVars.gamestate);
+            Assert.Equal(seed, g.Core.seed);
+            Assert.Equal(new Vector3(1.5f, 35.25f, 2), g.Core.player.transform.position);
+            var c = Assert.Single(g.Editor.changes);
+            Assert.Equal((new Vector3(3, 30, 4), new Vector2(-16, 0), (byte)7, (byte)1), (c.pos, c.chunk, c.block, c.rot));
+            Assert.Equal(3, Assert.Single(g.Engine.Scene.FindObjectsOfType<StandaloneObject>()).block_index);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+            Directory.SetCurrentDirectory(cwd);
+            Directory.Delete(scratch, recursive: true);
+        }
     }
 }
