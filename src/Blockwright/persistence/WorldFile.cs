@@ -67,14 +67,15 @@ public static class WorldFile
     public static WorldRead Read(IReadOnlyList<string> lines, CultureInfo c)
     {
         var r = new WorldRead();
+        var numbers = new float[5];
         for (int i = 0; i < lines.Count; i++)
         {
             var f = SaveText.Fields(lines[i]);
             string? reason = i switch
             {
                 0 => Header(f, c, r),
-                1 => Pose(f, c, r),
-                _ => Record(f, c, r),
+                1 => Pose(f, c, r, numbers),
+                _ => Record(f, c, r, numbers),
             };
             if (reason != null)
             {
@@ -100,58 +101,31 @@ public static class WorldFile
         return null;
     }
 
-    private static string? Pose(string[] f, CultureInfo c, WorldRead r)
+    private static string? Pose(string[] f, CultureInfo c, WorldRead r, float[] v)
     {
-        if (!Floats(f, 0, 3, c, out var p)) return "player position missing or not a number";
-        r.position = new Vector3(p[0], p[1], p[2]);
-        if (!Floats(f, 3, 4, c, out var q)) return "camera rotation missing or not a number";
-        r.camera_rot = new Quaternion(q[0], q[1], q[2], q[3]);
-        if (!Floats(f, 7, 4, c, out q)) return "body rotation missing or not a number";
-        r.body_rot = new Quaternion(q[0], q[1], q[2], q[3]);
-        return null;
-    }
-
-    private static string? Record(string[] f, CultureInfo c, WorldRead r)
-    {
-        if (!TryRecord(f, c, out var change, out var reason)) return reason;
-        r.changes.Add(change!);
+        if (!Floats(f, 0, 3, c, v)) return "player position missing or not a number";
+        r.position = new Vector3(v[0], v[1], v[2]);
+        if (!Floats(f, 3, 4, c, v)) return "camera rotation missing or not a number";
+        r.camera_rot = new Quaternion(v[0], v[1], v[2], v[3]);
+        if (!Floats(f, 7, 4, c, v)) return "body rotation missing or not a number";
+        r.body_rot = new Quaternion(v[0], v[1], v[2], v[3]);
         return null;
     }
 
     /// <summary>One record from its fields: five floats and two bytes (0 to 255).</summary>
-    public static bool TryRecord(string[] f, CultureInfo c, out Change? change, out string? reason)
+    private static string? Record(string[] f, CultureInfo c, WorldRead r, float[] v)
     {
-        change = null;
-        reason = null;
-        if (!Floats(f, 0, 5, c, out var v))
-        {
-            reason = "cell or chunk missing or not a number";
-            return false;
-        }
-        if (f.Length < 7)
-        {
-            reason = "block or rotation missing";
-            return false;
-        }
-        if (!SaveText.TryByte(f[5], c, out byte block))
-        {
-            reason = "block is not a whole number from 0 to 255";
-            return false;
-        }
-        if (!SaveText.TryByte(f[6], c, out byte rot))
-        {
-            reason = "rotation is not a whole number from 0 to 255";
-            return false;
-        }
-        change = new Change(new Vector3(v[0], v[1], v[2]), new Vector2(v[3], v[4]), block, rot);
-        return true;
+        if (!Floats(f, 0, 5, c, v)) return "cell or chunk missing or not a number";
+        if (f.Length < 7) return "block or rotation missing";
+        if (!SaveText.TryByte(f[5], c, out byte block)) return "block is not a whole number from 0 to 255";
+        if (!SaveText.TryByte(f[6], c, out byte rot)) return "rotation is not a whole number from 0 to 255";
+        r.changes.Add(new Change(new Vector3(v[0], v[1], v[2]), new Vector2(v[3], v[4]), block, rot));
+        return null;
     }
 
-    [ThreadStatic] private static float[]? scratch;
-
-    private static bool Floats(string[] f, int from, int count, CultureInfo c, out float[] values)
+    /// <summary>count floats from field from on, into values; false when one is missing or not a number.</summary>
+    private static bool Floats(string[] f, int from, int count, CultureInfo c, float[] values)
     {
-        values = scratch ??= new float[8];
         if (f.Length < from + count) return false;
         for (int k = 0; k < count; k++)
             if (!SaveText.TryFloat(f[from + k], c, out values[k])) return false;
