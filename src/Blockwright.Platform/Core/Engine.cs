@@ -27,9 +27,6 @@ public sealed class EngineOptions
 /// </summary>
 public sealed class Engine
 {
-    /// <summary>The engine most recently created; the game reaches services through it.</summary>
-    public static Engine Current { get; private set; } = null!;
-
     private readonly Dictionary<string, Action<Engine>> sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<SceneObject> destroyQueue = new();
     private string? pendingScene;
@@ -39,7 +36,6 @@ public sealed class Engine
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
-        Current = this;
         Log = new HostLog();
         Paths = new AppPaths(Options.DataDir, Log);
         Prefs = new PreferenceStore(Options.InMemoryPrefs ? null : System.IO.Path.Combine(Paths.PersistentDataPath, "prefs.json"), Log);
@@ -177,7 +173,6 @@ public sealed class Engine
     /// <summary>Runs one frame of dt seconds (before time scaling).</summary>
     public void Frame(float dt)
     {
-        Current = this;
         if (pendingScene != null) LoadPendingScene();
 
         Time.unscaledDeltaTime = dt;

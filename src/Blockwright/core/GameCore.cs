@@ -14,7 +14,7 @@ namespace Blockwright.Core;
 /// </summary>
 public class GameCore : Behaviour
 {
-    public static GameCore instance = null!;
+    public static GameCore instance => Singleton<GameCore>.Current!;
 
     /// <summary>The atlas table: row i holds the 12 tile numbers of block id i. Shared by every chunk.</summary>
     public static int[][] uvtables = Array.Empty<int[]>();
@@ -54,9 +54,14 @@ public class GameCore : Behaviour
 
     public override void Awake()
     {
-        instance = this;
+        Singleton<GameCore>.Claim(this);
         ParseUVTables();
     }
+
+    public override void OnDestroy() => Singleton<GameCore>.Release(this);
+
+    /// <summary>Forgets the atlas table until the next core reads one.</summary>
+    public static void ResetTables() => uvtables = Array.Empty<int[]>();
 
     public override void Start() => IsStarted = true;
 

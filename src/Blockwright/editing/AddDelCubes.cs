@@ -15,7 +15,7 @@ namespace Blockwright.Editing;
 /// </summary>
 public class AddDelCubes : Behaviour
 {
-    public static AddDelCubes instance = null!;
+    public static AddDelCubes instance => Singleton<AddDelCubes>.Current!;
 
     /// <summary>The crosshair; its screen position is the aim point outside builder mode.</summary>
     public SceneObject? img_crosshair;
@@ -41,8 +41,10 @@ public class AddDelCubes : Behaviour
     public override void Awake()
     {
         changes = new ChangeLog();
-        instance = this;
+        Singleton<AddDelCubes>.Claim(this);
     }
+
+    public override void OnDestroy() => Singleton<AddDelCubes>.Release(this);
 
     /// <summary>Records one edit, replacing the cell's earlier record.</summary>
     public void DoChange(Vector3 pos, Vector2 chunk, byte block, byte rot) => changes.Record(new Change(pos, chunk, block, rot));
@@ -50,7 +52,7 @@ public class AddDelCubes : Behaviour
     // ---- aiming ----
 
     /// <summary>True while builder mode of this scene is on: aim along the pointer, five times as far.</summary>
-    public bool BuilderMode => MyBuilder.LiveIn(Engine)?.edit_mode ?? false;
+    public bool BuilderMode => MyBuilder.instance?.edit_mode ?? false;
 
     /// <summary>Casts this behaviour's aim ray (pointer or crosshair, by builder mode).</summary>
     public bool Aim(out RaycastHit hit) => AimRay.Cast(Engine, BuilderMode, img_crosshair, ray_length, out hit);
@@ -94,7 +96,7 @@ public class AddDelCubes : Behaviour
         }
         // Aiming at a thing, a character or a vehicle: a current block that names a template places
         // that object instead, on the aimed cell.
-        var objects = ObjectManager.LiveIn(Engine);
+        var objects = ObjectManager.instance;
         if (objects != null && objects.isStandalone(current_block))
             objects.Spawn(current_block, cell.World, Quaternion.Identity, true);
     }

@@ -7,9 +7,13 @@ namespace Blockwright.Scenes;
 /// <summary>Entry point for hosts: registers the game's scenes and starts the game flow.</summary>
 public static class GameBoot
 {
-    /// <summary>Registers "init" and "game" and loads "init" at the next frame.</summary>
+    /// <summary>
+    /// Registers "init" and "game" and loads "init" at the next frame. The game flow starts afresh
+    /// in this engine: process-wide values are put back as at a launch.
+    /// </summary>
     public static void Install(Engine engine)
     {
+        ProcessState.Reset();
         engine.RegisterScene("init", InitScene.Build);
         engine.RegisterScene("game", GameScene.Build);
         engine.LoadScene("init");
@@ -22,8 +26,7 @@ public static class GameBoot
     public static bool Autostart(Engine engine, string mode)
     {
         var core = GameCore.instance;
-        if (engine.ActiveSceneName != "game" || core == null || core.gameObject.IsDestroyed
-            || core.Engine != engine || !core.IsStarted)
+        if (engine.ActiveSceneName != "game" || core == null || !core.IsStarted)
             return false;
         switch (mode)
         {
