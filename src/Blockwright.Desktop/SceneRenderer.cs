@@ -2,7 +2,6 @@
 using System.Numerics;
 using Blockwright.Platform;
 using Raylib_cs;
-using GameCamera = Blockwright.Platform.Camera;
 using GameColor = Blockwright.Platform.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;

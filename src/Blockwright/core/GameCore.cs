@@ -34,6 +34,10 @@ public class GameCore : Behaviour
     public SceneObject? player;
     /// <summary>Template of one on-screen message.</summary>
     public SceneObject? message;
+    /// <summary>The canvas messages are shown on.</summary>
+    public SceneObject? canvas;
+    /// <summary>The title panel's start controls by start mode ("empty"), so hosts can press one as a player would.</summary>
+    public Dictionary<string, Button> start_controls = new();
 
     public float height_scale;
     public float detail_scale;
@@ -90,7 +94,6 @@ public class GameCore : Behaviour
     /// </summary>
     public void ShowMessage(string str)
     {
-        var canvas = Engine.Scene.Find("Canvas");
         if (message == null || canvas == null)
         {
             Log.Write("message: " + str);

@@ -1,6 +1,5 @@
 using Blockwright.Core;
 using Blockwright.Platform;
-using Blockwright.Platform.UI;
 
 namespace Blockwright.Scenes;
 
@@ -28,18 +27,10 @@ public static class GameBoot
         var core = GameCore.instance;
         if (engine.ActiveSceneName != "game" || core == null || !core.IsStarted)
             return false;
-        switch (mode)
-        {
-            case "empty":
-                // Press the title panel's start control, as a player would.
-                var start = engine.Scene.Find("btn_start_empty")?.GetComponent<Button>();
-                if (start != null) start.onClick.Invoke();
-                else core.StartEmpty();
-                break;
-            default:
-                engine.Log.Write("unknown start mode: " + mode);
-                break;
-        }
+        // Press the title panel's start control, as a player would.
+        if (core.start_controls.TryGetValue(mode, out var start)) start.onClick.Invoke();
+        else if (mode == "empty") core.StartEmpty();
+        else engine.Log.Write("unknown start mode: " + mode);
         return true;
     }
 }
