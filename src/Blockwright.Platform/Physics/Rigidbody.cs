@@ -107,9 +107,6 @@ public sealed class Rigidbody : PhysicsMember
         }
     }
 
-    /// <summary>World velocity of a point moving with the body.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) => linear + Vector3.Cross(angular, worldPoint - worldCenterOfMass);
-
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (kinematic || !IsFinite(force) || force == Vector3.Zero) return;
@@ -145,19 +142,6 @@ public sealed class Rigidbody : PhysicsMember
         {
             linear += massed * props.inverseMass;
             if (!freezeRotation) angular += props.inverseInertiaWorld.Transform(torque);
-        }
-    }
-
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
-    {
-        if (kinematic || freezeRotation || !IsFinite(torque) || torque == Vector3.Zero) return;
-        WakeUp();
-        switch (mode)
-        {
-            case ForceMode.Force: pendingTorque += torque; break;
-            case ForceMode.Acceleration: pendingTorque += MassProperties.Of(this).inertiaWorld.Transform(torque); break;
-            case ForceMode.Impulse: angular += MassProperties.Of(this).inverseInertiaWorld.Transform(torque); break;
-            case ForceMode.VelocityChange: angular += torque; break;
         }
     }
 

@@ -8,5 +8,4 @@ public readonly struct Ray(Vector3 origin, Vector3 direction)
 {
     public readonly Vector3 origin = origin;
     public readonly Vector3 direction = Vector3.Normalize(direction);
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
 }

@@ -19,5 +19,4 @@ public sealed class Sprite
         this.border = border;
     }
 
-    public static Sprite Whole(Texture t) => new(t, 0, 0, t.width, t.height);
 }

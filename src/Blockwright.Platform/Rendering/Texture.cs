@@ -1,7 +1,4 @@
-using System.Numerics;
-
 namespace Blockwright.Platform;
-
 /// <summary>An RGBA picture on the CPU (row 0 at the top). The renderer uploads it when Version changes.</summary>
 public sealed class Texture
 {
