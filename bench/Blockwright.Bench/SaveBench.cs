@@ -36,7 +36,7 @@ public static class SaveBench
             fp.m_CharacterTargetRot = Euler.FromEuler(0, 123.4f, 0);
             fp.m_CameraTargetRot = Euler.FromEuler(-17.5f, 0, 0);
             core.player = player;
-            saves = core.gameObject.AddComponent<Saves>();
+            saves = core.GetComponent<Saves>()!;
 
             var holder = engine.CreateTemplate("ObjectManager");
             objects = holder.AddComponent<ObjectManager>();

@@ -15,7 +15,7 @@ namespace Blockwright.Core;
 /// </summary>
 public class GameCore : Behaviour
 {
-    public static GameCore instance = null!;
+    public static GameCore instance => Singleton<GameCore>.Current!;
 
     /// <summary>The atlas table: row i holds the 12 tile numbers of block id i. Shared by every chunk.</summary>
     public static int[][] uvtables = Array.Empty<int[]>();
@@ -35,6 +35,10 @@ public class GameCore : Behaviour
     public SceneObject? player;
     /// <summary>Template of one on-screen message.</summary>
     public SceneObject? message;
+    /// <summary>The canvas messages are shown on.</summary>
+    public SceneObject? canvas;
+    /// <summary>The title panel's start controls by start mode ("empty"), so hosts can press one as a player would.</summary>
+    public Dictionary<string, Button> start_controls = new();
 
     public float height_scale;
     public float detail_scale;
@@ -55,9 +59,14 @@ public class GameCore : Behaviour
 
     public override void Awake()
     {
-        instance = this;
+        Singleton<GameCore>.Claim(this);
         ParseUVTables();
     }
+
+    public override void OnDestroy() => Singleton<GameCore>.Release(this);
+
+    /// <summary>Forgets the atlas table until the next core reads one.</summary>
+    public static void ResetTables() => uvtables = Array.Empty<int[]>();
 
     public override void Start() => IsStarted = true;
 
@@ -89,7 +98,6 @@ public class GameCore : Behaviour
     /// </summary>
     public void ShowMessage(string str)
     {
-        var canvas = Engine.Scene.Find("Canvas");
         if (message == null || canvas == null)
         {
             Log.Write("message: " + str);
@@ -213,5 +221,8 @@ public class GameCore : Behaviour
     /// Development save into the authoring folder, in the form a template world is read from: in
     /// the invariant number format, as the template is read on every player's machine.
     /// </summary>
-    public void SaveEdit() => GetComponent<Saves>()?.SaveData(Engine.Paths.ProjectAssetsPath, System.Globalization.CultureInfo.InvariantCulture);
+    public void SaveEdit() => GetComponent<Saves>()?.SaveData(EditorAssetsPath, System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The authoring editor's project folder, relative to where the game runs.</summary>
+    public const string EditorAssetsPath = "./Assets";
 }

@@ -153,7 +153,7 @@ public sealed class Saves : Behaviour
     public bool ReadNPCsFromArray(IReadOnlyList<string> lines, CultureInfo? culture = null)
     {
         var r = ObjectsFile.Read(lines, culture ?? CultureInfo.CurrentCulture);
-        var objects = ObjectManager.LiveIn(Engine);
+        var objects = ObjectManager.instance;
         if (objects != null)
             foreach (var o in r.objects) objects.Spawn(o.template, o.position, Euler.FromEuler(o.euler), false);
         if (r.error == null) return true;

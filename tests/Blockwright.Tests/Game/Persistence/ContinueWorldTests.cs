@@ -68,7 +68,7 @@ public class ContinueWorldTests
         ed.current_block = id("stone_bricks");
         ed.AddCube(-3, 50, -3);
         ed.BoxOfCubes(new Vector3(8, 45, -6), new Vector3(11, 47, -4), id("brick"));
-        var objects = ObjectManager.LiveIn(first.Engine)!;
+        var objects = ObjectManager.instance!;
         objects.Spawn(1, Ground(first, 3.5f, 9.5f).point, Quaternion.Identity, true);
         objects.Spawn(4, Ground(first, -4.5f, -9.5f).point, Quaternion.Identity, true);
         var fp = first.Core.player!.GetComponent<FPController>()!;

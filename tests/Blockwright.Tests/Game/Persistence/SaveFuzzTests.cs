@@ -60,14 +60,14 @@ public class SaveFuzzTests
         using var g = new GameSceneFixture();
         g.StartEmpty();
         var saves = g.Core.GetComponent<Saves>()!;
-        ObjectManager.LiveIn(g.Engine)!.objects_limit = int.MaxValue;
+        ObjectManager.instance!.objects_limit = int.MaxValue;
         var canvas = g.Engine.Scene.Find("Canvas")!.transform;
         var culture = CultureInfo.CurrentCulture;
         string worldPath = Path.Combine(g.Host.DataDir, "obdata.txt"), objectsPath = Path.Combine(g.Host.DataDir, "npcdata.txt");
 
         // A real save to damage: edits on both sides of the origin and a few objects.
         for (int i = 0; i < 40; i++) g.Editor.DoChange(new(i % 16, 20 + i % 7, i / 3), new((i % 3 - 1) * 16, (i % 2) * -16), (byte)(i * 7), (byte)(i % 4));
-        for (int t = 1; t <= 5; t++) ObjectManager.LiveIn(g.Engine)!.Spawn(t, new(t * 1.25f, 30, -t), Euler.FromEuler(270, t * 33.3f, 0), false);
+        for (int t = 1; t <= 5; t++) ObjectManager.instance!.Spawn(t, new(t * 1.25f, 30, -t), Euler.FromEuler(270, t * 33.3f, 0), false);
         g.Core.SaveToPersistent();
         string world = File.ReadAllText(worldPath), objects = File.ReadAllText(objectsPath);
 
@@ -105,7 +105,7 @@ public class SaveFuzzTests
     {
         using var g = new GameSceneFixture();
         var s = g.Core.GetComponent<Structures>()!;
-        ObjectManager.LiveIn(g.Engine)!.objects_limit = int.MaxValue;
+        ObjectManager.instance!.objects_limit = int.MaxValue;
         string village = TextAssets.Load(GameScene.VillageAsset)!.text;
         // A slice of the village keeps each import small; the damage lands anywhere in it.
         string small = string.Join("\n", village.Split('\n').Take(80));

@@ -146,7 +146,7 @@ public class SavesTests
     public void ObjectsBeyondTheLimitAreRefusedOneMessageEachAndTheRestOfTheFileIsRead()
     {
         using var g = WithFiles(Header + "\n" + Pose + "\n", "1 0 21 0 0 0 0\n2 1 21 0 0 0 0\n3 2 21 0 0 0 0\n4 3 21 0 0 0 0\n5 4 21 bad 0 0 0\n");
-        var objects = ObjectManager.LiveIn(g.Engine)!;
+        var objects = ObjectManager.instance!;
         objects.objects_limit = 2;
         g.Core.StartGameFromSave();
         Assert.Equal(new[] { 1, 2 }, Placed(g).Select(o => o.block_index));
@@ -165,7 +165,7 @@ public class SavesTests
         string firstWorld = File.ReadAllText(WorldPath(g));
 
         g.Core.seed = 2;
-        ObjectManager.LiveIn(g.Engine)!.Spawn(4, new Vector3(1, 30, 1), Quaternion.Identity, false);
+        ObjectManager.instance!.Spawn(4, new Vector3(1, 30, 1), Quaternion.Identity, false);
         g.Core.SaveToPersistent();
 
         Assert.StartsWith("2 ", File.ReadAllText(WorldPath(g)));
@@ -195,7 +195,7 @@ public class SavesTests
         Directory.CreateDirectory(Path.Combine(g.Host.DataDir, blocked));
         g.Core.seed = 32;
         g.Editor.DoChange(new Vector3(4, 5, 6), new Vector2(16, 0), 9, 0);
-        ObjectManager.LiveIn(g.Engine)!.Spawn(1, new Vector3(1, 30, 1), Quaternion.Identity, false);
+        ObjectManager.instance!.Spawn(1, new Vector3(1, 30, 1), Quaternion.Identity, false);
         g.Engine.Log.Clear();
         Assert.False(g.Core.SaveToPersistent());
 
@@ -220,7 +220,7 @@ public class SavesTests
             using var g = new GameSceneFixture();
             g.StartEmpty();
             g.Core.player!.transform.position = new Vector3(12.5f, 30.25f, -7.75f);
-            ObjectManager.LiveIn(g.Engine)!.Spawn(2, new Vector3(0.5f, 25, 0.5f), Quaternion.Identity, false);
+            ObjectManager.instance!.Spawn(2, new Vector3(0.5f, 25, 0.5f), Quaternion.Identity, false);
             g.Core.SaveToPersistent();
             Assert.StartsWith("12,5 30,25 -7,75 ", File.ReadAllLines(WorldPath(g))[1]);
 

@@ -98,7 +98,7 @@ public class StructuresTests
         Assert.Equal(45f, Euler.ToEuler(look).Y, 3);
         Assert.Equal(13, g.Editor.changes.Count);
         Assert.Equal(new[] { 1, 2, 5 }, g.Engine.Scene.FindObjectsOfType<StandaloneObject>().Select(o => o.block_index));
-        Assert.Equal(3, ObjectManager.LiveIn(g.Engine)!.objects_num);
+        Assert.Equal(3, ObjectManager.instance!.objects_num);
         Assert.Equal(GlobalVars.GAME_RUNNING, GlobalVars.gamestate);
     }
 
@@ -149,7 +149,7 @@ public class StructuresTests
             g.StartEmpty();
             g.Editor.DoChange(new Vector3(3, 30, 4), new Vector2(-16, 0), 7, 1);
             g.Core.player!.transform.position = new Vector3(1.5f, 33.25f, 2);
-            ObjectManager.LiveIn(g.Engine)!.Spawn(3, new Vector3(0.5f, 31, 0.5f), Quaternion.Identity, false);
+            ObjectManager.instance!.Spawn(3, new Vector3(0.5f, 31, 0.5f), Quaternion.Identity, false);
             int seed = g.Core.seed;
             g.Core.SaveEdit();
 

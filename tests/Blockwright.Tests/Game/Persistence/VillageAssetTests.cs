@@ -1,6 +1,7 @@
 using Blockwright.Core;
 using Blockwright.Persistence;
 using Blockwright.Scenes;
+using Blockwright.Tests.Support;
 
 namespace Blockwright.Tests.Game.Persistence;
 
@@ -23,43 +24,24 @@ public class VillageAssetTests
     [Fact]
     public void TheVillageIsBigVariedAndStandsOnTheFlatCentreWithKnownBlocks()
     {
-        var core = new GameCoreStub();
-        var at = new VoxelText.Placement(GameScene.VillageOffX, GameScene.VillageOffZ, GameScene.ChunkEdge, GameScene.ChunkEdge, core.FlatHeight);
-        var read = VoxelText.Read(TextAssets.Load(GameScene.VillageAsset)!.text, at, core.Id);
+        using var host = new TestEngine();
+        var core = GameBuilder.Build(host.Engine, new WorldSettings { Editing = false }).Core;
+        var s = core.GetComponent<Structures>()!;
+        Assert.Equal(TextAssets.Load(GameScene.VillageAsset)!.text, s.qef_u_data_file!.text);
+        var at = new VoxelText.Placement(s.x_off, s.z_off, core.chunk_x_size, core.chunk_z_size, core.flat_center_height);
+        var read = VoxelText.Read(s.qef_u_data_file.text, at, core.GetBlockIndex);
 
         Assert.Null(read.error);
         Assert.True(read.changes.Count >= 3000, $"{read.changes.Count} voxels");
-        Assert.All(read.names, n => Assert.NotEqual(0, core.Id(n)));
+        Assert.All(read.names, n => Assert.NotEqual(0, core.GetBlockIndex(n)));
         Assert.True(read.changes.Select(c => c.block).Distinct().Count() >= 8);
-        // The scene's flat centre covers the chunks whose origin lies within flat_center_size chunks of the origin.
+        // The flat centre covers the chunks whose origin lies within flat_center_size chunks of the origin.
         Assert.All(read.changes, c =>
         {
-            var chunk = c.chunk / GameScene.ChunkEdge;
-            Assert.True(chunk.Length() < core.FlatSize, $"record in chunk {c.chunk} off the flat centre");
+            var chunk = c.chunk / core.chunk_x_size;
+            Assert.True(chunk.Length() < core.flat_center_size, $"record in chunk {c.chunk} off the flat centre");
         });
-        Assert.Equal(VillageGenerator.OriginX, -GameScene.VillageOffX);
-        Assert.Equal(VillageGenerator.OriginZ, -GameScene.VillageOffZ);
-    }
-
-    /// <summary>The world settings and block catalogue of the game scene, without a scene.</summary>
-    private sealed class GameCoreStub
-    {
-        private readonly List<string> names = AtlasTable.Parse(TextAssets.Load("atlas.txt")!.text, _ => { }).names;
-        public readonly int FlatHeight, FlatSize;
-
-        public GameCoreStub()
-        {
-            var settings = new GameCore();
-            GameScene.ConfigureWorld(settings);
-            FlatHeight = settings.flat_center_height;
-            FlatSize = settings.flat_center_size;
-        }
-
-        public byte Id(string name)
-        {
-            int i = names.IndexOf(name);
-            return i > 0 && i < 256 ? (byte)i : (byte)0;
-        }
+        Assert.Equal((VillageGenerator.OriginX, VillageGenerator.OriginZ), (-s.x_off, -s.z_off));
     }
 
     public static string RepoRoot()
