@@ -28,7 +28,7 @@ public sealed class Engine
         Current = this;
         Log = new HostLog();
         Paths = new AppPaths(Options.DataDir, Options.AppName, Log);
-        Prefs = new PreferenceStore(Options.InMemoryPrefs ? null : System.IO.Path.Combine(Paths.PersistentDataPath, "prefs.json"), Log);
+        Prefs = new PreferenceStore(Options.InMemoryPrefs ? null : System.IO.Path.Combine(Paths.PersistentDataPath, "prefs.json"), Log, Paths.CanKeepFiles);
         Random = new RandomSource(Options.RandomSeed);
         Scene = new Scene(this);
         Routines = new RoutineScheduler(this);
