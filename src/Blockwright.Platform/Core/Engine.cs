@@ -13,9 +13,6 @@ namespace Blockwright.Platform;
 /// </summary>
 public sealed class Engine
 {
-    /// <summary>The engine most recently created; the game reaches services through it.</summary>
-    public static Engine Current { get; private set; } = null!;
-
     private readonly Dictionary<string, Action<Engine>> sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<SceneObject> destroyQueue = new();
     private string? pendingScene;
@@ -25,7 +22,6 @@ public sealed class Engine
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
-        Current = this;
         Log = new HostLog();
         Paths = new AppPaths(Options.DataDir, Options.AppName, Log);
         Prefs = new PreferenceStore(Options.InMemoryPrefs ? null : System.IO.Path.Combine(Paths.PersistentDataPath, "prefs.json"), Log, Paths.CanKeepFiles);
@@ -163,7 +159,6 @@ public sealed class Engine
     /// <summary>Runs one frame of dt seconds (before time scaling).</summary>
     public void Frame(float dt)
     {
-        Current = this;
         if (pendingScene != null) LoadPendingScene();
 
         Time.unscaledDeltaTime = dt;

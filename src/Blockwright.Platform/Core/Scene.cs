@@ -58,6 +58,9 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>The camera tagged "MainCamera", else the first camera of the scene.</summary>
+    public Camera? MainCamera => FindWithTag("MainCamera")?.GetComponent<Camera>() ?? FindObjectOfType<Camera>();
+
     /// <summary>The first live component of a type on an active object.</summary>
     public T? FindObjectOfType<T>() where T : class
     {

@@ -13,17 +13,6 @@ public sealed class Camera : Component
     /// <summary>Distance at which fog starts and where it becomes the background colour.</summary>
     public float fogStart = 40f, fogEnd = 90f;
 
-    /// <summary>The camera tagged "MainCamera", else the first camera of the scene.</summary>
-    public static Camera? main
-    {
-        get
-        {
-            var scene = Engine.Current.Scene;
-            var tagged = scene.FindWithTag("MainCamera");
-            return tagged?.GetComponent<Camera>() ?? scene.FindObjectOfType<Camera>();
-        }
-    }
-
     /// <summary>A ray from the camera through a screen point (pixels, origin bottom-left, y up).</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint)
     {
