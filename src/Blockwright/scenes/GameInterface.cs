@@ -190,8 +190,9 @@ public static class GameInterface
         var build = Switch(f, panel, "btn_build", "build", -370, "build (B)", builder != null ? builder.ToggleEditMode : null, Key.B);
         if (builder != null) build.is_pressed = builder.edit_mode;
 
-        // Saving, beside the switches; Ctrl+S presses it from the keyboard.
-        var save = IconControl(f, panel, "btn_save", "save", TopRight, new Vector2(-490, -70), SwitchSize);
+        // Saving, beside the switches and set apart a little (its caption's "(Ctrl+S)" cannot wrap);
+        // Ctrl+S presses it from the keyboard.
+        var save = IconControl(f, panel, "btn_save", "save", TopRight, new Vector2(-500, -70), SwitchSize);
         var saveButton = save.AddComponent<Button>();
         saveButton.targetGraphic = save.GetComponent<Image>();
         saveButton.pressedColor = new Color(1f, 0.85f, 0.4f);
