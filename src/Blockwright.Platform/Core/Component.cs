@@ -2,13 +2,14 @@ namespace Blockwright.Platform;
 
 /// <summary>
 /// Anything attached to a scene object. Behaviours override the hooks they need; the engine calls
-/// them in the order of its frame loop. Fields are copied when the owning object is cloned.
+/// them in the order of its frame loop. Fields are copied when the owning object is cloned, by the
+/// rules written on the cloner.
 /// </summary>
 public abstract class Component
 {
-    [NotCloned] internal bool awoken;
-    [NotCloned] internal bool started;
-    [NotCloned] internal bool destroyed;
+    internal bool awoken;
+    internal bool started;
+    internal bool destroyed;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject gameObject { get; internal set; } = null!;
@@ -48,6 +49,10 @@ public abstract class Component
     protected internal virtual void OnParentChanged() { }
 }
 
-/// <summary>Marks a field the cloner leaves at its constructed value.</summary>
+/// <summary>
+/// Marks a field the cloner leaves at its constructed value: state of a live object
+/// (a grid, a query cache, press counts) that a copy must build for itself. Readonly and internal
+/// fields need no mark; the cloner never copies them.
+/// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotClonedAttribute : Attribute { }

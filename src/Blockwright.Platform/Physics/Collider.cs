@@ -12,11 +12,11 @@ public abstract class Collider : Component
     /// <summary>The rigid body on this object or the nearest ancestor that has one.</summary>
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
 
-    [NotCloned] internal int worldIndex = -1;
-    [NotCloned] internal PhysicsWorld? world;
+    internal int worldIndex = -1;
+    internal PhysicsWorld? world;
     /// <summary>World bounds as of the last refresh; the broad phase reads these.</summary>
-    [NotCloned] internal Bounds worldBounds;
-    [NotCloned] internal bool boundsValid;
+    internal Bounds worldBounds;
+    internal bool boundsValid;
     [NotCloned] private Rigidbody? cachedBody;
     [NotCloned] private int cachedBodyEpoch = -1;
 

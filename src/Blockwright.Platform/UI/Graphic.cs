@@ -11,7 +11,7 @@ public abstract class Graphic : Component
     public bool raycastTarget = true;
 
     // A multiplier a button puts on its graphic while pressed or disabled; never the game's colour.
-    [NotCloned] internal Color tint = Color.White;
+    internal Color tint = Color.White;
 
     public RectTransform rectTransform => gameObject.GetRectTransform();
 

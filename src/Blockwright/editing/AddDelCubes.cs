@@ -36,7 +36,7 @@ public class AddDelCubes : Behaviour
 
     // The chunks a box has written to, in the order it first reached them; each is rebuilt once
     // when the box ends. Reused between boxes.
-    [NotCloned] private readonly List<Chunk> boxChunks = new();
+    private readonly List<Chunk> boxChunks = new();
 
     public override void Awake()
     {
