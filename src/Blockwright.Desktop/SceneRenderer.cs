@@ -38,8 +38,6 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.distance.CompareTo(a.distance);
     private long frame;
 
-    public int UploadedMeshes => meshes.Count;
-    public int DrawnObjects { get; private set; }
 
     public unsafe SceneRenderer(TextureCache textures)
     {
@@ -102,7 +100,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
-        DrawnObjects = opaque.Count + cutout.Count + transparent.Count;
         meshes.Evict(frame);
     }
 

@@ -5,20 +5,6 @@ using Blockwright.Platform.UI;
 
 namespace Blockwright.Platform;
 
-public sealed class EngineOptions
-{
-    /// <summary>Persistent data folder; null picks the user's data directory.</summary>
-    public string? DataDir { get; init; }
-    /// <summary>Seed of the engine's random source; null seeds from the clock.</summary>
-    public int? RandomSeed { get; init; }
-    /// <summary>True inside an authoring editor: development keys and controls are on.</summary>
-    public bool IsEditor { get; init; }
-    /// <summary>Keep the prefs file in memory only (tests that do not care about it).</summary>
-    public bool InMemoryPrefs { get; init; }
-    /// <summary>The stand-in advert service shows its house adverts.</summary>
-    public bool AdvertsEnabled { get; init; } = true;
-}
-
 /// <summary>
 /// The host engine: owns the scene and every service, and runs one frame per <see cref="Frame"/>.
 /// Frame order: pending scene load, Start of new behaviours, UI pointer events, fixed steps
@@ -37,7 +23,7 @@ public sealed class Engine
     {
         Options = options ?? new EngineOptions();
         Log = new HostLog();
-        Paths = new AppPaths(Options.DataDir, Log);
+        Paths = new AppPaths(Options.DataDir, Options.AppName, Log);
         Prefs = new PreferenceStore(Options.InMemoryPrefs ? null : System.IO.Path.Combine(Paths.PersistentDataPath, "prefs.json"), Log);
         Random = new RandomSource(Options.RandomSeed);
         Scene = new Scene(this);

@@ -149,8 +149,6 @@ public sealed class Scene
         componentsDirty = false;
     }
 
-    internal void MarkDirty() => componentsDirty = true;
-
     private static void Index(Dictionary<string, List<SceneObject>> index, string key, SceneObject o)
     {
         if (!index.TryGetValue(key, out var list)) index[key] = list = new List<SceneObject>(1);

@@ -83,6 +83,7 @@ public class AddDelCubes : Behaviour
         var target = hit.gameObject;
         if (target == null) return;
         var cell = Locate(hit.point + hit.normal / 2f);
+        if (!cell.IsSomewhere) return;
         var player = Core?.player;
         // Nothing goes where the player stands.
         if (player != null && Vector3.Distance(cell.Centre, player.transform.position) < add_distance) return;
@@ -107,6 +108,7 @@ public class AddDelCubes : Behaviour
         var chunk = HitChunk(hit.gameObject);
         if (chunk == null) return;
         var cell = Locate(hit.point - hit.normal / 2f);
+        if (!cell.IsSomewhere) return;
         int lx = cell.lx, y = cell.y, lz = cell.lz;
         // A plant standing on the block goes first; the block itself at the next removal.
         byte above = chunk.GetBlocks(lx, y + 1, lz);
@@ -124,6 +126,7 @@ public class AddDelCubes : Behaviour
         var chunk = HitChunk(hit.gameObject);
         if (chunk == null) return;
         var cell = Locate(hit.point - hit.normal / 2f);
+        if (!cell.IsSomewhere) return;
         int lx = cell.lx, y = cell.y, lz = cell.lz;
         chunk.BlockRotate(lx, y, lz);
         if (!TryReadRot(chunk, lx, y, lz, out byte rot)) return;
@@ -137,6 +140,7 @@ public class AddDelCubes : Behaviour
     public void AddCube(int x, int y, int z)
     {
         var cell = Locate(new Vector3(x, y, z));
+        if (!cell.IsSomewhere) return;
         var chunk = FindChunk(cell.chunkX, cell.chunkZ);
         if (chunk != null && PlaceCell(chunk, cell, (byte)current_block)) chunk.RebuildMesh();
     }

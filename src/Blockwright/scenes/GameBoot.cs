@@ -18,6 +18,9 @@ public static class GameBoot
         engine.LoadScene("init");
     }
 
+    /// <summary>The start modes <see cref="Autostart"/> knows, one per case below; hosts refuse any other before starting.</summary>
+    public static readonly IReadOnlyList<string> AutostartModes = ["empty"];
+
     /// <summary>
     /// Presses the start control of a start mode ("empty") once the game scene is up.
     /// Returns false while there is nothing to press yet, so hosts call it again next frame.

@@ -99,15 +99,15 @@ public static class GameInterface
             for (int y = 0; y < height; y++)
             {
                 bool top = y == height - 1;
-                var tile = top ? (height >= 5 ? (7, 0) : (2, 0)) : (3, 0);
+                var tile = AtlasTiles.Of(top ? (height >= 5 ? "snow" : "grass") : "dirt");
                 Tile(f, hills, atlas, $"hill_{x}_{y}", x * cell, y * cell, cell, tile);
             }
             if (x % 7 == 3)
             {
-                Tile(f, hills, atlas, $"trunk_{x}", x * cell, height * cell, cell, (8, 0));
+                Tile(f, hills, atlas, $"trunk_{x}", x * cell, height * cell, cell, AtlasTiles.Of("trunk"));
                 for (int dx = -1; dx <= 1; dx++)
-                    Tile(f, hills, atlas, $"leaves_{x}_{dx}", (x + dx) * cell, (height + 1) * cell, cell, (10, 0));
-                Tile(f, hills, atlas, $"crown_{x}", x * cell, (height + 2) * cell, cell, (10, 0));
+                    Tile(f, hills, atlas, $"leaves_{x}_{dx}", (x + dx) * cell, (height + 1) * cell, cell, AtlasTiles.Of("leaves"));
+                Tile(f, hills, atlas, $"crown_{x}", x * cell, (height + 2) * cell, cell, AtlasTiles.Of("leaves"));
             }
         }
     }

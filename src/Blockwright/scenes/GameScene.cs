@@ -72,6 +72,7 @@ public static class GameScene
         controller.m_JumpSpeed = 7.4f;
         controller.m_StickToGroundForce = 10f;
         controller.m_GravityMultiplier = 2f;
+        player.AddComponent<PlayerBounds>();
         var eye = player.AddChild("MainCamera", new Vector3(0, 0.7f, 0));
         eye.SetActive(true);
         eye.tag = "MainCamera";
