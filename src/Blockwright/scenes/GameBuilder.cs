@@ -13,14 +13,8 @@ namespace Blockwright.Scenes;
 /// </summary>
 public static class GameBuilder
 {
-    public sealed record Parts(
-        SceneObject Root,
-        GameCore Core,
-        AddDelCubes Editor,
-        ChunkManager Streamer,
-        SingleBlocks Shapes,
-        SceneObject ChunkTemplate,
-        EditingScene.Built? Editing);
+    /// <summary>What the scene, fixtures and bench reach into; editing is null when the settings leave it out.</summary>
+    public sealed record Parts(GameCore Core, AddDelCubes Editor, ChunkManager Streamer, SceneObject ChunkTemplate, EditingScene.Built? Editing);
 
     public static Parts Build(Engine engine, WorldSettings settings)
     {
@@ -68,7 +62,7 @@ public static class GameBuilder
             var pictures = atlas ?? throw new InvalidOperationException("the object catalogue needs the atlas for its pictures");
             editing = EditingScene.Build(engine, core, editor, chunkMaterial, pictures);
         }
-        return new Parts(root, core, editor, streamer, shapes, chunkTemplate, editing);
+        return new Parts(core, editor, streamer, chunkTemplate, editing);
     }
 
     /// <summary>The world settings of a running game, with the chunk edge and seed chosen.</summary>
