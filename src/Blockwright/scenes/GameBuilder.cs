@@ -1,20 +1,21 @@
 using Blockwright.Core;
 using Blockwright.Editing;
+using Blockwright.Persistence;
 using Blockwright.Platform;
 using Blockwright.World;
 
 namespace Blockwright.Scenes;
 
 /// <summary>
-/// Builds the game object, the one way: the central object "GameCore" (core, editor, streamer and
-/// the shape meshes), the "Chunks" parent and the chunk template, and, when the settings ask for
+/// Builds the game object, the one way: the central object "GameCore" (core, editor, streamer, the
+/// shape meshes, saves and structures), the "Chunks" parent and the chunk template, and, when the settings ask for
 /// editing, the object catalogue and builder mode. The game scene, the test fixtures and the bench
 /// all build it here and only choose the <see cref="WorldSettings"/>.
 /// </summary>
 public static class GameBuilder
 {
     /// <summary>What the scene, fixtures and bench reach into; editing is null when the settings leave it out.</summary>
-    public sealed record Parts(GameCore Core, AddDelCubes Editor, ChunkManager Streamer, SceneObject ChunkTemplate, EditingScene.Built? Editing);
+    public sealed record Parts(GameCore Core, AddDelCubes Editor, ChunkManager Streamer, Saves Saves, SceneObject ChunkTemplate, EditingScene.Built? Editing);
 
     public static Parts Build(Engine engine, WorldSettings settings)
     {
@@ -52,6 +53,9 @@ public static class GameBuilder
         var shapes = root.AddComponent<SingleBlocks>();
         shapes.meshes = ShapeMeshes.BuildAll(GameScene.AtlasTiles);
 
+        var saves = root.AddComponent<Saves>();
+        AddStructures(root);
+
         // Live before the editing parts, which read the block catalogue the core has just parsed.
         root.SetActive(true);
         engine.MakeLive(root);
@@ -62,7 +66,19 @@ public static class GameBuilder
             var pictures = atlas ?? throw new InvalidOperationException("the object catalogue needs the atlas for its pictures");
             editing = EditingScene.Build(engine, core, editor, chunkMaterial, pictures);
         }
-        return new Parts(core, editor, streamer, chunkTemplate, editing);
+        return new Parts(core, editor, streamer, saves, chunkTemplate, editing);
+    }
+
+    /// <summary>The prebuilt structures: the village, and the template world behind it.</summary>
+    private static Structures AddStructures(SceneObject root)
+    {
+        var structures = root.AddComponent<Structures>();
+        structures.qef_u_data_file = TextAssets.Load(GameScene.VillageAsset);
+        structures.changes_data_file = TextAssets.Load(GameScene.TemplateWorldAsset);
+        structures.npc_data_file = TextAssets.Load(GameScene.TemplateObjectsAsset);
+        structures.x_off = GameScene.VillageOffX;
+        structures.z_off = GameScene.VillageOffZ;
+        return structures;
     }
 
     /// <summary>The world settings of a running game, with the chunk edge and seed chosen.</summary>
