@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Blockwright.Core;
 using Blockwright.Entities;
@@ -36,7 +37,7 @@ public class AddDelCubes : Behaviour
 
     // The chunks a box has written to, in the order it first reached them; each is rebuilt once
     // when the box ends. Reused between boxes.
-    [NotCloned] private readonly List<Chunk> boxChunks = new();
+    private readonly List<Chunk> boxChunks = new();
 
     public override void Awake()
     {
@@ -105,10 +106,7 @@ public class AddDelCubes : Behaviour
     /// <summary>What <see cref="DelCube"/> does once the aim hit something.</summary>
     public void DelCubeAt(in RaycastHit hit)
     {
-        var chunk = HitChunk(hit.gameObject);
-        if (chunk == null) return;
-        var cell = Locate(hit.point - hit.normal / 2f);
-        if (!cell.IsSomewhere) return;
+        if (!AimedBlock(hit, out var chunk, out var cell)) return;
         int lx = cell.lx, y = cell.y, lz = cell.lz;
         // A plant standing on the block goes first; the block itself at the next removal.
         byte above = chunk.GetBlocks(lx, y + 1, lz);
@@ -123,10 +121,7 @@ public class AddDelCubes : Behaviour
     /// <summary>What <see cref="RotateCube"/> does once the aim hit something.</summary>
     public void RotateCubeAt(in RaycastHit hit)
     {
-        var chunk = HitChunk(hit.gameObject);
-        if (chunk == null) return;
-        var cell = Locate(hit.point - hit.normal / 2f);
-        if (!cell.IsSomewhere) return;
+        if (!AimedBlock(hit, out var chunk, out var cell)) return;
         int lx = cell.lx, y = cell.y, lz = cell.lz;
         chunk.BlockRotate(lx, y, lz);
         if (!TryReadRot(chunk, lx, y, lz, out byte rot)) return;
@@ -256,6 +251,16 @@ public class AddDelCubes : Behaviour
             rot = 0;
             return false;
         }
+    }
+
+    /// <summary>The block an aim hit: the chunk behind the hit object and the cell just inside the hit face.</summary>
+    private bool AimedBlock(in RaycastHit hit, [NotNullWhen(true)] out Chunk? chunk, out EditCell cell)
+    {
+        cell = default;
+        chunk = HitChunk(hit.gameObject);
+        if (chunk == null) return false;
+        cell = Locate(hit.point - hit.normal / 2f);
+        return cell.IsSomewhere;
     }
 
     /// <summary>The chunk behind an aimed object: its own for "Chunk", its parent's for "ChunkTransparent".</summary>
