@@ -27,6 +27,12 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public int Run()
     {
+        string? noDisplay = DisplayCheck.WhyNoDisplay();
+        if (noDisplay != null)
+        {
+            Console.Error.WriteLine("Blockwright: " + noDisplay);
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Blockwright");
@@ -53,6 +59,7 @@ public sealed class DesktopHost : IDisposable
         engine.Screen.width = Raylib.GetScreenWidth();
         engine.Screen.height = Raylib.GetScreenHeight();
 
+        Blockwright.Player.MouseLook.sensitivity_override = options.MouseSensitivity;
         if (options.DebugScene) DebugScene.Install(engine);
         else GameBoot.Install(engine);
 
@@ -60,7 +67,7 @@ public sealed class DesktopHost : IDisposable
         using var renderer = new SceneRenderer(textures);
         var ui = new UiRenderer(textures);
         var adverts = new AdOverlayRenderer();
-        var input = new InputFeeder(engine, options.Holds, options.Pointer);
+        var input = new InputFeeder(engine, options.Holds, options.Pointer, options.Looks);
         bool autostarted = options.AutostartMode == null;
         bool autostartFailed = false;
         int frames = 0;
@@ -69,6 +76,7 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             engine.Screen.width = Raylib.GetScreenWidth();
             engine.Screen.height = Raylib.GetScreenHeight();
@@ -86,6 +94,8 @@ public sealed class DesktopHost : IDisposable
             ui.Draw(engine);
             adverts.Draw(engine);
             textures.EndFrame();
+            while (engine.Screen.TakeCaptureRequest(out var capturePath, out var captureDone))
+                captureDone?.Invoke(ScreenCapture.SavePng(capturePath));
             if (last && options.ScreenshotPath != null) captured = ScreenCapture.SavePng(options.ScreenshotPath);
             Raylib.EndDrawing();
             if (last) break;

@@ -175,48 +175,56 @@ public static class GameInterface
         input.b_up = Hold(f, pad, "b_up", "up", far, new Vector2(-120, 215));
         input.b_down = Hold(f, pad, "b_down", "down", far, new Vector2(-120, 85));
 
-        // Switches along the top right.
-        var top = new Vector2(1, 1);
-        var run = f.Rect(panel, "btn_run", top, Centre, new Vector2(-70, -70), new Vector2(88, 88));
-        f.Picture(run, f.Sprites.Get("run", false), sliced: true);
+        // Switches in one row along the top right, small enough to leave the view free; the
+        // pad-side switch comes last, so the row has no gap while touch controls are hidden.
+        var run = Switch(f, panel, "btn_run", "run", "run", 0);
         var runToggle = run.AddComponent<SteeringButtonToggle>();
         runToggle.image_pressed = f.Sprites.Get("run", true);
         runToggle.image_released = f.Sprites.Get("run", false);
         input.b_run = runToggle;
-        Caption(f, run, "run");
 
-        var fly = f.Rect(panel, "btn_fly", top, Centre, new Vector2(-170, -70), new Vector2(88, 88));
-        f.Picture(fly, f.Sprites.Get("fly", false), sliced: true);
+        var fly = Switch(f, panel, "btn_fly", "fly", "fly (G)", 1);
         var flyToggle = fly.AddComponent<SteeringButtonToggle>();
         flyToggle.image_pressed = f.Sprites.Get("fly", true);
         flyToggle.image_released = f.Sprites.Get("fly", false);
         fly.AddComponent<PressAction>();
         fly.AddComponent<KeyShortcut>().key = Key.G;
-        Caption(f, fly, "fly (G)");
-
-        var sides = f.Rect(panel, "btn_sides", top, Centre, new Vector2(-270, -70), new Vector2(88, 88));
-        f.Picture(sides, f.Sprites.Get("sides", false), sliced: true);
-        sides.AddComponent<PressAction>();
-        var sidesToggle = sides.AddComponent<SteeringButtonToggleText>();
-        sidesToggle.text_released = "pad left";
-        sidesToggle.text_pressed = "pad right";
-        Caption(f, sides, "pad left");
-        input.switch_steering_button = sides;
+        var flyTaps = fly.AddComponent<KeyShortcut>();
+        flyTaps.key = Key.Space;
+        flyTaps.doubleTap = true;
 
         // Builder mode; the editing scene binds it and sets its state.
-        var build = f.Rect(panel, "btn_build", top, Centre, new Vector2(-370, -70), new Vector2(88, 88));
-        f.Picture(build, f.Sprites.Get("build", false), sliced: true);
+        var build = Switch(f, panel, "btn_build", "build", "build (B)", 2);
         var buildToggle = build.AddComponent<SteeringButtonToggle>();
         buildToggle.image_pressed = f.Sprites.Get("build", true);
         buildToggle.image_released = f.Sprites.Get("build", false);
         build.AddComponent<PressAction>();
         build.AddComponent<KeyShortcut>().key = Key.B;
-        Caption(f, build, "build (B)");
+
+        var sides = Switch(f, panel, "btn_sides", "sides", "pad left", 3);
+        sides.AddComponent<PressAction>();
+        var sidesToggle = sides.AddComponent<SteeringButtonToggleText>();
+        sidesToggle.text_released = "pad left";
+        sidesToggle.text_pressed = "pad right";
+        input.switch_steering_button = sides;
+
+        // Touch steering shows after a touch only (or always, by a setting).
+        var touchOnly = inputObject.AddComponent<TouchOnlyControls>();
+        touchOnly.groups.Add(pad.AddComponent<CanvasGroup>());
+        touchOnly.groups.Add(sides.AddComponent<CanvasGroup>());
         return (panel, input, crosshair);
     }
 
-    private static void Caption(UiFactory f, SceneObject control, string text) =>
-        f.Label(control, "caption", text, 16, TextAnchor.UpperCenter, new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(140, 24));
+    private const float SwitchSize = 60, SwitchPitch = 84;
+
+    /// <summary>A switch of the top-right row, place 0 nearest the corner, with its caption below.</summary>
+    private static SceneObject Switch(UiFactory f, SceneObject panel, string name, string icon, string caption, int place)
+    {
+        var o = f.Rect(panel, name, new Vector2(1, 1), Centre, new Vector2(-50 - place * SwitchPitch, -46), new Vector2(SwitchSize, SwitchSize));
+        f.Picture(o, f.Sprites.Get(icon, false), sliced: true);
+        f.Label(o, "caption", caption, 14, TextAnchor.UpperCenter, new Vector2(0.5f, 0), new Vector2(0, -13), new Vector2(SwitchPitch, 20));
+        return o;
+    }
 
     private static SteeringButton Hold(UiFactory f, SceneObject pad, string name, string icon, Vector2 anchor, Vector2 position, float size = ButtonSize)
     {

@@ -104,6 +104,7 @@ public static class GameScene
 
         var ui = GameInterface.Build(engine, core, editor, atlas);
         EditingScene.Build(engine, core, editor, chunkMaterial, atlas, ui);
+        DesktopInterface.Build(engine, core, ui);
     }
 
     private static SceneObject BuildPlayer(Engine engine)

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Blockwright.Core;
+using Blockwright.Editing;
+using Blockwright.Platform;
+using Blockwright.Platform.UI;
+using Blockwright.Player;
+using Blockwright.UI;
+
+namespace Blockwright.Scenes;
+
+/// <summary>
+/// The mouse-and-keyboard side of the game screen, beside the touch controls: capture and mouse
+/// look, building by click with the current-block label by the crosshair, the box-corner line, and
+/// the function keys with their overlay. Every layout value of these lives here.
+/// </summary>
+public static class DesktopInterface
+{
+    public sealed record Built(MouseLook Look, ClickBuild Clicks, CornerHint Corners, InterfaceKeys Keys);
+
+    /// <summary>Call after the interface and the editing part of the scene are built.</summary>
+    public static Built Build(Engine engine, GameCore core, GameInterface.Built ui)
+    {
+        var host = ui.Input.gameObject; // always active, whatever panel shows
+        var look = host.AddComponent<MouseLook>();
+        look.look_area = GameInterface.Find(ui.Running, "TouchArea");
+
+        var clicks = host.AddComponent<ClickBuild>();
+        clicks.label = Label(engine, ui.Running, "current_block", 18, TextAnchor.UpperCenter,
+            new Vector2(0.5f, 0.5f), new Vector2(0, -38), new Vector2(300, 26));
+
+        var corners = host.AddComponent<CornerHint>();
+        corners.text = Label(engine, ui.Running, "corner_hint", 16, TextAnchor.MiddleCenter,
+            new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(600, 24));
+
+        var keys = ui.Canvas.AddComponent<InterfaceKeys>();
+        keys.interface_group = ui.Canvas.GetComponent<CanvasGroup>() ?? ui.Canvas.AddComponent<CanvasGroup>();
+        keys.running_panel = ui.Running;
+        keys.player = core.player;
+        keys.overlay = Label(engine, ui.Canvas, "overlay", 16, TextAnchor.UpperLeft,
+            new Vector2(0, 1), new Vector2(170, -60), new Vector2(320, 100));
+        keys.overlay.gameObject.SetActive(false);
+        return new Built(look, clicks, corners, keys);
+    }
+
+    /// <summary>A text that lets pointers through.</summary>
+    private static Text Label(Engine engine, SceneObject parent, string name, int size, TextAnchor align, Vector2 anchor, Vector2 position, Vector2 box)
+    {
+        var o = engine.CreateObject(name);
+        o.transform.SetParent(parent.transform, false);
+        o.AddComponent<RectTransform>().Place(anchor, new Vector2(0.5f, 0.5f), position, box);
+        var t = o.AddComponent<Text>();
+        t.fontSize = size;
+        t.alignment = align;
+        t.color = UiFactory.Ink;
+        t.raycastTarget = false;
+        return t;
+    }
+}
