@@ -155,6 +155,9 @@ public class AddDelCubes : Behaviour
         int y0 = Math.Min(ay, by), y1 = Math.Max(ay, by);
         int z0 = Math.Min(az, bz), z1 = Math.Max(az, bz);
         byte block = (byte)num;
+        var core = Core;
+        int edgeX = core != null && core.chunk_x_size > 0 ? core.chunk_x_size : 16;
+        int edgeZ = core != null && core.chunk_z_size > 0 ? core.chunk_z_size : 16;
         bool complete = true;
         boxChunks.Clear();
         Chunk? last = null;
@@ -164,16 +167,21 @@ public class AddDelCubes : Behaviour
             for (int z = z0; z <= z1 && complete; z++)
             for (int x = x0; x <= x1; x++)
             {
-                var cell = Locate(new Vector3(x, y, z));
-                var chunk = last != null && last.x_offset == cell.chunkX && last.z_offset == cell.chunkZ
-                    ? last
-                    : BoxChunk(cell.chunkX, cell.chunkZ) ?? FindChunk(cell.chunkX, cell.chunkZ);
+                var cell = CellArithmetic.Locate(new Vector3(x, y, z), edgeX, edgeZ);
+                var chunk = last;
+                bool firstInChunk = false;
+                if (chunk == null || chunk.x_offset != cell.chunkX || chunk.z_offset != cell.chunkZ)
+                {
+                    chunk = BoxChunk(cell.chunkX, cell.chunkZ);
+                    firstInChunk = chunk == null;
+                    chunk ??= FindChunk(cell.chunkX, cell.chunkZ);
+                }
                 if (chunk == null || !PlaceCell(chunk, cell, block))
                 {
                     complete = false;
                     break;
                 }
-                if (!boxChunks.Contains(chunk))
+                if (firstInChunk)
                 {
                     boxChunks.Add(chunk);
                     // One cell at a time, this chunk's rebuild after its first cell would replay

@@ -147,10 +147,8 @@ public class Chunk : Behaviour
         var log = AddDelCubes.instance?.changes;
         if (log == null || grid == null) return;
         var here = new Vector2(chunk_xyz.X, chunk_xyz.Z);
-        var records = log.OfChunk(x_offset, z_offset);
-        for (int i = 0; i < records.Count; i++)
+        foreach (var r in log.OfChunk(x_offset, z_offset))
         {
-            var r = records[i];
             if (!Vectors.Same(r.chunk, here)) continue;
             int x = (int)r.pos.X, y = (int)r.pos.Y, z = (int)r.pos.Z;
             grid.SetBlocks(x, y, z, r.block);
