@@ -30,7 +30,7 @@ public static class DesktopInterface
 
         var corners = host.AddComponent<CornerHint>();
         corners.text = Label(engine, ui.Running, "corner_hint", 16, TextAnchor.MiddleCenter,
-            new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(600, 24));
+            new Vector2(0.5f, 1), new Vector2(-60, -24), new Vector2(780, 24));
 
         var keys = ui.Canvas.AddComponent<InterfaceKeys>();
         keys.interface_group = ui.Canvas.GetComponent<CanvasGroup>() ?? ui.Canvas.AddComponent<CanvasGroup>();
