@@ -76,11 +76,12 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             engine.Screen.width = Raylib.GetScreenWidth();
             engine.Screen.height = Raylib.GetScreenHeight();
             input.Feed();
+            // Full screen is the window's business, not the game's.
+            if (engine.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
             // The first frame loads the start-up scene; from then on the start control can be looked for.
             if (!autostarted && frames > 0) autostarted = TryAutostart(engine, options.AutostartMode!, ref autostartFailed);
 

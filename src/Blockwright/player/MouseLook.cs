@@ -6,7 +6,7 @@ namespace Blockwright.Player;
 /// <summary>
 /// The desktop's way of looking around: a left click on the world (the look area, not a control)
 /// captures the mouse, and from then on its movement turns the view through the controller.
-/// Escape, any panel taking the screen, or the window losing focus lets the mouse go again; the
+/// Escape, any panel or advert taking the screen, or the window losing focus lets the mouse go again; the
 /// next click in the world takes it back. Touch keeps its own drag on the look area.
 /// </summary>
 public sealed class MouseLook : Behaviour
@@ -40,7 +40,8 @@ public sealed class MouseLook : Behaviour
     public override void Update()
     {
         var input = Input;
-        bool worldShown = look_area != null && look_area.activeInHierarchy;
+        // A full-screen advert wants its own click, so it frees the mouse and is never clicked through.
+        bool worldShown = look_area != null && look_area.activeInHierarchy && !Engine.Ads.BlocksInput;
         if (input.cursorLocked)
         {
             if (input.GetKeyDown(Key.Escape) || !worldShown) input.cursorLocked = false;
