@@ -28,8 +28,8 @@ public sealed class ClickBuild : Behaviour
     public override void Update()
     {
         var editor = AddDelCubes.instance;
-        var builder = MyBuilder.LiveIn(Engine);
-        if (editor == null || editor.gameObject.IsDestroyed || editor.Engine != Engine) return;
+        var builder = MyBuilder.instance;
+        if (editor == null) return;
 
         if (builder != null)
         {

@@ -16,7 +16,7 @@ public sealed class CornerHint : Behaviour
 
     public override void Update()
     {
-        var builder = MyBuilder.LiveIn(Engine);
+        var builder = MyBuilder.instance;
         if (text == null) return;
         int stage = builder?.aim_stage ?? 0;
         bool mode = builder?.edit_mode ?? false;

@@ -17,29 +17,39 @@ public static class DesktopInterface
 {
     public sealed record Built(MouseLook Look, ClickBuild Clicks, CornerHint Corners, InterfaceKeys Keys);
 
-    /// <summary>Call after the interface and the editing part of the scene are built.</summary>
-    public static Built Build(Engine engine, GameCore core, GameInterface.Built ui)
+    /// <summary>
+    /// Call once the running panel is built: host is an object that stays active whatever panel
+    /// shows (the steering input's), running the panel with the look area and the crosshair.
+    /// </summary>
+    public static Built Build(Engine engine, GameCore core, SceneObject canvas, SceneObject running, SceneObject host)
     {
-        var host = ui.Input.gameObject; // always active, whatever panel shows
         var look = host.AddComponent<MouseLook>();
-        look.look_area = GameInterface.Find(ui.Running, "TouchArea");
+        look.look_area = FindUnder(running, "TouchArea") ?? throw new InvalidOperationException("the running panel has no look area");
 
         var clicks = host.AddComponent<ClickBuild>();
-        clicks.label = Label(engine, ui.Running, "current_block", 18, TextAnchor.UpperCenter,
+        clicks.label = Label(engine, running, "current_block", 18, TextAnchor.UpperCenter,
             new Vector2(0.5f, 0.5f), new Vector2(0, -38), new Vector2(300, 26));
 
         var corners = host.AddComponent<CornerHint>();
-        corners.text = Label(engine, ui.Running, "corner_hint", 16, TextAnchor.MiddleCenter,
+        corners.text = Label(engine, running, "corner_hint", 16, TextAnchor.MiddleCenter,
             new Vector2(0.5f, 1), new Vector2(-60, -24), new Vector2(780, 24));
 
-        var keys = ui.Canvas.AddComponent<InterfaceKeys>();
-        keys.interface_group = ui.Canvas.GetComponent<CanvasGroup>() ?? ui.Canvas.AddComponent<CanvasGroup>();
-        keys.running_panel = ui.Running;
+        var keys = canvas.AddComponent<InterfaceKeys>();
+        keys.interface_group = canvas.GetComponent<CanvasGroup>() ?? canvas.AddComponent<CanvasGroup>();
+        keys.running_panel = running;
         keys.player = core.player;
-        keys.overlay = Label(engine, ui.Canvas, "overlay", 16, TextAnchor.UpperLeft,
+        keys.overlay = Label(engine, canvas, "overlay", 16, TextAnchor.UpperLeft,
             new Vector2(0, 1), new Vector2(170, -60), new Vector2(320, 100));
         keys.overlay.gameObject.SetActive(false);
         return new Built(look, clicks, corners, keys);
+    }
+
+    private static SceneObject? FindUnder(SceneObject root, string name)
+    {
+        if (root.name == name) return root;
+        foreach (var child in root.transform.Children)
+            if (FindUnder(child.gameObject, name) is { } hit) return hit;
+        return null;
     }
 
     /// <summary>A text that lets pointers through.</summary>

@@ -202,6 +202,6 @@ public class Chunk : Behaviour
         List<Vector3> temp_verts, List<Vector2> temp_uvs, List<int> temp_trangles)
     {
         int uvsize = GameCore.instance.uvsize;
-        ChunkMesher.AddQuad(v0, v1, v2, v3, uvx, uvy, v_count, temp_verts, temp_uvs, temp_trangles, uvsize > 0 ? 1f / uvsize : 1f);
+        QuadWriter.AddTile(temp_verts, temp_uvs, temp_trangles, v0, v1, v2, v3, uvx, uvy, uvsize > 0 ? 1f / uvsize : 1f, v_count);
     }
 }

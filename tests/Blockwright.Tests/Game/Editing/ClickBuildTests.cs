@@ -97,7 +97,7 @@ public class ClickBuildTests
     private static (Vector3 block, Vector3 free) Aimed(GameSceneFixture game)
     {
         var centre = new Vector2(game.Engine.Screen.width / 2f, game.Engine.Screen.height / 2f);
-        Assert.True(game.Engine.Physics.Raycast(Camera.main!.ScreenPointToRay(centre), out var hit, game.Editor.ray_length),
+        Assert.True(game.Engine.Physics.Raycast(game.Engine.Scene.MainCamera!.ScreenPointToRay(centre), out var hit, game.Editor.ray_length),
             "the crosshair shows the ground");
         var inside = hit.point - hit.normal / 2f;
         var outside = hit.point + hit.normal / 2f;

@@ -44,7 +44,7 @@ public class DesktopControlsTests
         using var game = Running();
         var input = game.Engine.Input;
         var body = game.Core.player!.transform;
-        var camera = Camera.main!.transform;
+        var camera = game.Engine.Scene.MainCamera!.transform;
 
         input.mouseDelta = new Vector2(100, 0); // not captured yet: the mouse alone turns nothing
         game.Host.Frames(1);
@@ -60,7 +60,7 @@ public class DesktopControlsTests
 
         input.mouseDelta = new Vector2(0, 100); // up the screen: looks up
         game.Host.Frames(1);
-        Assert.Equal(345f, camera.localEulerAngles.X, 2);
+        Assert.Equal(345f, Euler.ToEuler(camera.localRotation).X, 2);
     }
 
     [Theory]
