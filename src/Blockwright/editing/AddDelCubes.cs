@@ -109,6 +109,7 @@ public class AddDelCubes : Behaviour
         if (chunk == null) return;
         var cell = Locate(hit.point - hit.normal / 2f);
         if (!cell.IsSomewhere) return;
+        cell = InChunk(chunk, cell);
         int lx = cell.lx, y = cell.y, lz = cell.lz;
         // A plant standing on the block goes first; the block itself at the next removal.
         byte above = chunk.GetBlocks(lx, y + 1, lz);
@@ -127,6 +128,7 @@ public class AddDelCubes : Behaviour
         if (chunk == null) return;
         var cell = Locate(hit.point - hit.normal / 2f);
         if (!cell.IsSomewhere) return;
+        cell = InChunk(chunk, cell);
         int lx = cell.lx, y = cell.y, lz = cell.lz;
         chunk.BlockRotate(lx, y, lz);
         if (!TryReadRot(chunk, lx, y, lz, out byte rot)) return;
@@ -256,6 +258,24 @@ public class AddDelCubes : Behaviour
             rot = 0;
             return false;
         }
+    }
+
+    /// <summary>
+    /// The aimed cell as a cell of the chunk that was hit. A hit exactly on the edge between two
+    /// chunks (a player standing on a chunk border and looking along it) puts the point on the
+    /// neighbour's side of the border; its local cell read in the hit chunk would name a block a
+    /// whole chunk away, so the cell is taken as the hit chunk's nearest one instead.
+    /// </summary>
+    private EditCell InChunk(Chunk chunk, EditCell cell)
+    {
+        int ox = chunk.x_offset, oz = chunk.z_offset;
+        if (cell.chunkX == ox && cell.chunkZ == oz) return cell;
+        var core = Core;
+        int x = core != null && core.chunk_x_size > 0 ? core.chunk_x_size : 16;
+        int z = core != null && core.chunk_z_size > 0 ? core.chunk_z_size : 16;
+        int lx = Math.Clamp(cell.chunkX - ox + cell.lx, 0, x - 1);
+        int lz = Math.Clamp(cell.chunkZ - oz + cell.lz, 0, z - 1);
+        return new EditCell(lx, cell.y, lz, ox, oz);
     }
 
     /// <summary>The chunk behind an aimed object: its own for "Chunk", its parent's for "ChunkTransparent".</summary>
