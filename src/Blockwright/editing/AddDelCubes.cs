@@ -105,11 +105,7 @@ public class AddDelCubes : Behaviour
     /// <summary>What <see cref="DelCube"/> does once the aim hit something.</summary>
     public void DelCubeAt(in RaycastHit hit)
     {
-        var chunk = HitChunk(hit.gameObject);
-        if (chunk == null) return;
-        var cell = Locate(hit.point - hit.normal / 2f);
-        if (!cell.IsSomewhere) return;
-        cell = InChunk(chunk, cell);
+        if (!TryAimedBlock(hit, out var chunk, out var cell)) return;
         int lx = cell.lx, y = cell.y, lz = cell.lz;
         // A plant standing on the block goes first; the block itself at the next removal.
         byte above = chunk.GetBlocks(lx, y + 1, lz);
@@ -124,11 +120,7 @@ public class AddDelCubes : Behaviour
     /// <summary>What <see cref="RotateCube"/> does once the aim hit something.</summary>
     public void RotateCubeAt(in RaycastHit hit)
     {
-        var chunk = HitChunk(hit.gameObject);
-        if (chunk == null) return;
-        var cell = Locate(hit.point - hit.normal / 2f);
-        if (!cell.IsSomewhere) return;
-        cell = InChunk(chunk, cell);
+        if (!TryAimedBlock(hit, out var chunk, out var cell)) return;
         int lx = cell.lx, y = cell.y, lz = cell.lz;
         chunk.BlockRotate(lx, y, lz);
         if (!TryReadRot(chunk, lx, y, lz, out byte rot)) return;
@@ -258,6 +250,21 @@ public class AddDelCubes : Behaviour
             rot = 0;
             return false;
         }
+    }
+
+    /// <summary>
+    /// The block an aim hit names, as removing and turning take it (and the cursor shows it): the
+    /// cell just inside the hit face, in the chunk that was hit. False when the hit is no chunk's.
+    /// </summary>
+    public bool TryAimedBlock(in RaycastHit hit, out Chunk chunk, out EditCell cell)
+    {
+        chunk = HitChunk(hit.gameObject)!;
+        cell = default;
+        if (chunk == null) return false;
+        cell = Locate(hit.point - hit.normal / 2f);
+        if (!cell.IsSomewhere) return false;
+        cell = InChunk(chunk, cell);
+        return true;
     }
 
     /// <summary>

@@ -75,11 +75,8 @@ public sealed class ClickBuild : Behaviour
     /// <summary>The aimed block becomes the current one; a block not among the six takes the current slot.</summary>
     private void Pick(AddDelCubes editor, MyBuilder builder)
     {
-        if (!editor.Aim(out var hit) || !AimRay.IsChunkGeometry(hit.gameObject)) return;
-        var cell = editor.Locate(hit.point - hit.normal / 2f);
-        var chunk = editor.FindChunk(cell.chunkX, cell.chunkZ);
-        if (chunk == null) return; // outside the grid reads as empty
-        byte block = chunk.GetBlocks(cell.lx, cell.y, cell.lz);
+        if (!editor.Aim(out var hit) || !editor.TryAimedBlock(hit, out var chunk, out var cell)) return;
+        byte block = chunk.GetBlocks(cell.lx, cell.y, cell.lz); // outside the grid reads as empty
         if (block == 0) return;
         int found = Array.IndexOf(builder.block_nums, (int)block);
         if (found < 0)

@@ -20,6 +20,10 @@ public class ChunkBorderAimTests
         // The player stands on the border and looks along it: the hit lies on the edge x = 0.
         var hit = EditFixture.Hit(west.gameObject, new Vector3(0f, S + 1, 3.5f), Vector3.UnitY);
 
+        // The cursor and the middle-button pick name the same block as the edit.
+        Assert.True(f.Editor.TryAimedBlock(hit, out _, out var aimed));
+        Assert.Equal(new Vector3(-1, S, 3), aimed.World);
+
         if (edit == "remove") f.Editor.DelCubeAt(hit);
         else f.Editor.RotateCubeAt(hit);
 
