@@ -27,6 +27,7 @@ public sealed class DesktopOptions
           --mouse-sensitivity D   degrees the view turns per pixel of mouse movement (default 0.15)
           --fixed-dt S            step the game by S seconds per frame (default: real frame time)
           --pointer X:Y           keep the mouse pointer at window pixel X, Y (from the top left)
+          --dev                   development editor: P pauses, I saves the world into ./Assets
           --debug-scene           show the renderer's test scene instead of the game
           --help                  show this text
         key names for --hold:
@@ -61,6 +62,8 @@ public sealed class DesktopOptions
     /// <summary>Frame time fed to the engine; null uses the measured frame time.</summary>
     public float? FixedDt { get; private set; }
     public bool DebugScene { get; private set; }
+    /// <summary>Runs as the development editor: its keys and controls are on.</summary>
+    public bool Dev { get; private set; }
     public bool HelpRequested { get; private set; }
 
     /// <summary>
@@ -177,6 +180,9 @@ public sealed class DesktopOptions
                     o.Pointer = new System.Numerics.Vector2(px, py);
                     break;
                 }
+                case "--dev":
+                    o.Dev = true;
+                    break;
                 case "--debug-scene":
                     o.DebugScene = true;
                     break;

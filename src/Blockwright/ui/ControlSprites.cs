@@ -16,6 +16,7 @@ public sealed class ControlSprites
     public static readonly string[] Icons =
     {
         "left", "right", "forward", "backward", "jump", "up", "down", "run", "fly", "sides", "build", "plain",
+        "save",
     };
 
     private readonly Dictionary<(string icon, bool pressed), Sprite> sprites = new();
@@ -129,6 +130,12 @@ public sealed class ControlSprites
                 yield return new[] { new Vector2(c, c - 16), new Vector2(c + 14, c - 8), new Vector2(c, c), new Vector2(c - 14, c - 8) };
                 yield return new[] { new Vector2(c - 14, c - 5), new Vector2(c - 1.5f, c + 2), new Vector2(c - 1.5f, c + 17), new Vector2(c - 14, c + 9) };
                 yield return new[] { new Vector2(c + 1.5f, c + 2), new Vector2(c + 14, c - 5), new Vector2(c + 14, c + 9), new Vector2(c + 1.5f, c + 17) };
+                break;
+            case "save":
+                // An arrow down into a tray: the world goes onto the disk.
+                yield return Rect(c - 4, c - 17, 8, 13);
+                yield return Tri(c - 12, c - 5, c + 12, c - 5, c, c + 8);
+                yield return Rect(c - 16, c + 11, 32, 5);
                 break;
         }
     }
