@@ -32,7 +32,7 @@ public static class DesktopInterface
 
         var corners = host.AddComponent<CornerHint>();
         corners.text = Label(engine, running, "corner_hint", 16, TextAnchor.MiddleCenter,
-            new Vector2(0.5f, 1), new Vector2(-60, -24), new Vector2(780, 24));
+            new Vector2(0.5f, 1), new Vector2(-110, -24), new Vector2(780, 24));
 
         var keys = canvas.AddComponent<InterfaceKeys>();
         keys.interface_group = canvas.GetComponent<CanvasGroup>() ?? canvas.AddComponent<CanvasGroup>();
