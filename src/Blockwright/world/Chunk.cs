@@ -44,8 +44,6 @@ public class Chunk : Behaviour
 
     /// <summary>The cells; null until set-up.</summary>
     public BlockGrid? Grid => grid;
-    /// <summary>The raw block array of the grid.</summary>
-    public byte[,,]? blocks => grid?.blocks;
 
     // One chunk is built at a time on the main thread, so every chunk shares these buffers.
     private static readonly ChunkMeshBuffers SharedBuffers = new();

@@ -32,7 +32,7 @@ public class ContinueWorldTests
         foreach (var key in ChunkKeys)
         {
             var chunk = g.Engine.Scene.Find(key)?.GetComponent<Blockwright.World.Chunk>();
-            if (chunk?.Grid != null) cells[key] = chunk.Grid.Raw.ToArray();
+            if (chunk?.Grid != null) cells[key] = chunk.Grid.Snapshot();
         }
         return new Snapshot(c.seed, c.flat_center, c.flat_center_height, c.flat_center_size, c.player.transform.position,
             fp.m_CameraTargetRot, fp.m_CharacterTargetRot,

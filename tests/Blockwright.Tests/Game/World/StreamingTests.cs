@@ -150,7 +150,7 @@ public class StreamingTests
         // (9 - 1) / 2 = 4 chunks of 16: every origin within 64 blocks of the player's chunk.
         Assert.Equal(49, chunks.Count);
         Assert.All(chunks, c => Assert.True(c.transform.position.Length() <= 64f));
-        Assert.All(chunks, c => Assert.NotEmpty(c.GetComponent<Chunk>()!.Grid!.Raw.ToArray()));
+        Assert.All(chunks, c => Assert.NotEmpty(c.GetComponent<Chunk>()!.Grid!.Snapshot()));
         GlobalVars.gamestate = GlobalVars.GAME_READY;
     }
 }
