@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockwright.Platform.Ads;
+using Blockwright.Platform.Net;
 using Blockwright.Platform.Physics;
 using Blockwright.Platform.UI;
 
@@ -17,6 +18,11 @@ public sealed class EngineOptions
     public bool InMemoryPrefs { get; init; }
     /// <summary>The stand-in advert service shows its house adverts.</summary>
     public bool AdvertsEnabled { get; init; } = true;
+    /// <summary>The application's product name (capture file names) and package identifier (its store page).</summary>
+    public string ProductName { get; init; } = "Blockwright";
+    public string PackageId { get; init; } = "org.blockwright.game";
+    /// <summary>Configuration the host hands to the game by name (addresses of outside services).</summary>
+    public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
 }
 
 /// <summary>
@@ -64,6 +70,15 @@ public sealed class Engine
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
     public AdService Ads { get; }
+    /// <summary>Where audio sources sound; silent until a host puts its device in.</summary>
+    public AudioOutput Audio { get; set; } = new AudioOutput();
+    public ScreenCaptures Captures { get; } = new();
+    public NetworkStatus Network { get; } = new();
+    public string ProductName => Options.ProductName;
+    public string PackageId => Options.PackageId;
+
+    /// <summary>A configured value by name, or null.</summary>
+    public string? Setting(string key) => Options.Settings.TryGetValue(key, out var v) ? v : null;
     public bool IsEditor => Options.IsEditor;
     public bool QuitRequested { get; private set; }
     public string? ActiveSceneName { get; private set; }
@@ -186,6 +201,7 @@ public sealed class Engine
         Time.time += Time.deltaTime;
         Time.frameCount++;
 
+        Captures.BeginFrame();
         RunStarts();
         Ads.Update();
         if (!Ads.BlocksInput) Ui.ProcessPointers();

@@ -150,6 +150,7 @@ public class GameCore : Behaviour
         GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
         if (player != null) player.transform.SetPositionAndRotation(new Vector3(0, 40, 0), Quaternion.Identity);
         Log.Write("start");
+        SoundManager.StartMusic(SoundBank.Music);
         AdsManager.instance?.showInterstitial();
     }
 

@@ -66,6 +66,7 @@ public static class GameInterface
         Bind(messagePanel, "btn_message_ok", ui.SetPrevPanel);
         Bind(running, "btn_fly", input.ToogleFlyMode);
         Bind(running, "btn_sides", input.SwitchSteeringSides);
+        ServicesScene.Build(engine, f, canvasObject, ui, running, core);
         return new Built(canvasObject, ui, input, crosshair, running);
     }
 
