@@ -46,12 +46,18 @@ public sealed class DesktopHost : IDisposable
             DataDir = options.DataDir,
             RandomSeed = options.Seed,
             AdvertsEnabled = options.Adverts,
+            IsEditor = options.Dev,
+            Settings = options.ConsentUrl != null
+                ? new Dictionary<string, string> { [ServicesScene.ConsentUrlSetting] = options.ConsentUrl }
+                : new Dictionary<string, string>(),
         });
         for (int i = 0; i < engine.Log.Lines.Count; i++) Console.WriteLine(engine.Log.Lines[i]);
         engine.Log.LineWritten += Console.WriteLine;
         engine.OpenAddress = OpenAddress;
         engine.Screen.width = Raylib.GetScreenWidth();
         engine.Screen.height = Raylib.GetScreenHeight();
+        using var audio = OpenAudio(engine, options.Sound);
+        engine.Captures.HostDraws = true;
 
         if (options.DebugScene) DebugScene.Install(engine);
         else GameBoot.Install(engine);
@@ -65,19 +71,26 @@ public sealed class DesktopHost : IDisposable
         bool autostartFailed = false;
         int frames = 0;
         bool captured = true;
+        var frameTimes = new FrameTimes();
 
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
+            frameTimes.Tick();
 
             engine.Screen.width = Raylib.GetScreenWidth();
             engine.Screen.height = Raylib.GetScreenHeight();
             input.Feed();
             // The first frame loads the start-up scene; from then on the start control can be looked for.
-            if (!autostarted && frames > 0) autostarted = TryAutostart(engine, options.AutostartMode!, ref autostartFailed);
+            if (!autostarted && frames > 0)
+            {
+                autostarted = TryAutostart(engine, options.AutostartMode!, ref autostartFailed);
+                if (autostarted && options.Turn.HasValue) TurnPlayer(options.Turn.Value, options.Pitch);
+            }
 
             float dt = options.FixedDt ?? Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
             engine.Frame(dt);
+            audio?.Update();
             frames++;
 
             bool last = engine.QuitRequested || (options.Frames.HasValue && frames >= options.Frames.Value);
@@ -86,12 +99,14 @@ public sealed class DesktopHost : IDisposable
             ui.Draw(engine);
             adverts.Draw(engine);
             textures.EndFrame();
+            engine.Captures.WritePending(name => ScreenCapture.SavePng(Path.IsPathRooted(name) ? name : Path.Combine(engine.Paths.PersistentDataPath, name)));
             if (last && options.ScreenshotPath != null) captured = ScreenCapture.SavePng(options.ScreenshotPath);
             Raylib.EndDrawing();
             if (last) break;
         }
 
         engine.Shutdown();
+        if (options.FrameStats) Console.WriteLine(frameTimes.Report());
         if (!captured) return 1;
         if (!autostarted || autostartFailed)
         {
@@ -99,6 +114,34 @@ public sealed class DesktopHost : IDisposable
             return 3;
         }
         return 0;
+    }
+
+    /// <summary>The audio device, or the silent output when sound is switched off or there is no device (said once).</summary>
+    private static RaylibAudio? OpenAudio(Engine engine, bool wanted)
+    {
+        if (!wanted)
+        {
+            engine.Log.Write("sound off: switched off on the command line");
+            return null;
+        }
+        var audio = RaylibAudio.TryOpen();
+        if (audio == null)
+        {
+            engine.Log.Write("sound off: no audio device");
+            return null;
+        }
+        engine.Audio = audio;
+        return audio;
+    }
+
+    /// <summary>Turns the player's look target, which the controller follows from the next frame.</summary>
+    private static void TurnPlayer(float degrees, float pitch)
+    {
+        var player = Blockwright.Core.GameCore.instance?.player;
+        var controller = player?.GetComponent<Blockwright.Player.FPController>();
+        if (controller == null) return;
+        controller.m_CharacterTargetRot = Euler.FromEuler(0, degrees, 0) * controller.m_CharacterTargetRot;
+        controller.m_CameraTargetRot = Euler.FromEuler(pitch, 0, 0) * controller.m_CameraTargetRot;
     }
 
     private static bool TryAutostart(Engine engine, string mode, ref bool failed)

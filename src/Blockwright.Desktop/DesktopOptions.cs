@@ -21,6 +21,11 @@ public sealed class DesktopOptions
                                   e.g. --hold W:1:3 ; KEY is a name such as W, Space, LeftShift
           --fixed-dt S            step the game by S seconds per frame (default: real frame time)
           --pointer X:Y           keep the mouse pointer at window pixel X, Y (from the top left)
+          --sound on|off          play sound and music (default on; off never opens the audio device)
+          --dev                   development flag: development keys and captures (K, L)
+          --consent-url URL       address of the advert service's consent lookup (default: none, no lookup)
+          --turn DEG[:PITCH]      turn the player DEG degrees to the right (and PITCH down) once the world starts
+          --frame-stats           print the median and mean frame time when the run ends
           --debug-scene           show the renderer's test scene instead of the game
           --help                  show this text
         exit codes: 0 done, 1 no window or screenshot not written, 2 bad options,
@@ -42,6 +47,12 @@ public sealed class DesktopOptions
     /// <summary>Frame time fed to the engine; null uses the measured frame time.</summary>
     public float? FixedDt { get; private set; }
     public bool DebugScene { get; private set; }
+    public bool Sound { get; private set; } = true;
+    public bool Dev { get; private set; }
+    public string? ConsentUrl { get; private set; }
+    public bool FrameStats { get; private set; }
+    public float? Turn { get; private set; }
+    public float Pitch { get; private set; }
     public bool HelpRequested { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns null and a message naming the bad option.</summary>
@@ -112,6 +123,38 @@ public sealed class DesktopOptions
                     o.Pointer = new System.Numerics.Vector2(px, py);
                     break;
                 }
+                case "--sound":
+                    switch (Value())
+                    {
+                        case "on": o.Sound = true; break;
+                        case "off": o.Sound = false; break;
+                        default: return Fail(out error, "--sound takes on or off");
+                    }
+                    break;
+                case "--dev":
+                    o.Dev = true;
+                    break;
+                case "--consent-url":
+                {
+                    var url = Value();
+                    if (string.IsNullOrWhiteSpace(url) || url.StartsWith("--", StringComparison.Ordinal))
+                        return Fail(out error, "--consent-url needs an address, e.g. http://127.0.0.1:8080");
+                    o.ConsentUrl = url;
+                    break;
+                }
+                case "--turn":
+                {
+                    var parts = Value()?.Split(':');
+                    float pitch = 0;
+                    if (parts is not { Length: 1 or 2 } || !TryFloat(parts[0], out float turn) || (parts.Length == 2 && !TryFloat(parts[1], out pitch)))
+                        return Fail(out error, "--turn needs degrees, e.g. 180 or 180:30");
+                    o.Turn = turn;
+                    o.Pitch = Math.Clamp(pitch, -89f, 89f);
+                    break;
+                }
+                case "--frame-stats":
+                    o.FrameStats = true;
+                    break;
                 case "--debug-scene":
                     o.DebugScene = true;
                     break;
