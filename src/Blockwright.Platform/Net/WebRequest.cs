@@ -20,12 +20,11 @@ public sealed class WebRequest
 
     public string url { get; }
 
-    /// <summary>Starts a GET; a malformed address throws here, at the start.</summary>
+    /// <summary>Starts a GET; an address that is not a web address throws <see cref="ArgumentException"/> here, at the start.</summary>
     public static WebRequest Get(string url, TimeSpan? timeout = null)
     {
-        var uri = new Uri(url, UriKind.Absolute);
-        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
-            throw new ArgumentException("only http and https addresses can be fetched: " + url);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new ArgumentException("not a web address: " + url);
         return new WebRequest(uri.AbsoluteUri, timeout ?? TimeSpan.FromSeconds(10));
     }
 

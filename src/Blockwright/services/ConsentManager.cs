@@ -54,7 +54,7 @@ public sealed class ConsentManager : Behaviour
         {
             www = WebRequest.Get(LookupAddress(endpoint));
         }
-        catch (Exception e) when (e is UriFormatException or ArgumentException)
+        catch (ArgumentException e)
         {
             Log.Write("consent lookup not started: " + e.Message);
         }
