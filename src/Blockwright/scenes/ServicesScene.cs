@@ -28,8 +28,9 @@ public static class ServicesScene
     /// <summary>Call once the panel manager is live and the running panel built.</summary>
     public static Built Build(Engine engine, UiFactory f, SceneObject canvas, ManageUI ui, SceneObject running, GameCore core)
     {
-        var openSettings = Switch(f, running, "btn_settings", "settings", new Vector2(1, 1), new Vector2(-470, -70), "settings");
+        var openSettings = Switch(f, running, "btn_settings", "settings", new Vector2(1, 1), new Vector2(-470, -70), "settings (O)");
         openSettings.AddComponent<PressAction>().onPress.AddListener(() => ui.SetPanel("pnl_settings"));
+        openSettings.AddComponent<KeyShortcut>().key = Key.O;
 
         var fps = f.Label(running, "fps", "", 16, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(60, -20), new Vector2(100, 24));
         fps.gameObject.AddComponent<CountFPS>();
@@ -134,12 +135,13 @@ public static class ServicesScene
     /// </summary>
     private static ConsentManager BuildConsent(Engine engine, UiFactory f, SceneObject canvas)
     {
-        var box = f.Box(canvas, "pnl_consent", new Vector2(760, 340), Off);
-        f.Label(box, "consent_title", "Cookies and adverts", 36, TextAnchor.MiddleCenter, Centre, new Vector2(0, 115), new Vector2(700, 50), UiFactory.Accent);
+        // Tall enough to cover the title box when it comes up over the title screen.
+        var box = f.Box(canvas, "pnl_consent", new Vector2(760, 470), Off);
+        f.Label(box, "consent_title", "Cookies and adverts", 36, TextAnchor.MiddleCenter, Centre, new Vector2(0, 130), new Vector2(700, 50), UiFactory.Accent);
         f.Label(box, "consent_text",
             "Blockwright shows adverts, and the advert service may store cookies on this device to count and choose them. Please confirm that you agree.",
             20, TextAnchor.MiddleCenter, Centre, new Vector2(0, 30), new Vector2(680, 100));
-        var ok = f.TextButton(box, "btn_consent_ok", "I agree", Centre, new Vector2(0, -100), new Vector2(240, 64));
+        var ok = f.TextButton(box, "btn_consent_ok", "I agree", Centre, new Vector2(0, -120), new Vector2(240, 64));
         var consent = new ConsentManager { endpoint = engine.Setting(ConsentUrlSetting) ?? "" };
         box.AddComponent(consent);
         ok.onClick.AddListener(consent.ConsentCookieOK);
