@@ -15,6 +15,8 @@ public sealed class DesktopHost : IDisposable
 {
     /// <summary>A stall (window dragged, debugger) must not turn into one huge simulation step.</summary>
     private const float MaxFrameTime = 0.1f;
+    /// <summary>Names the window and the player's data folder.</summary>
+    public const string AppName = "Blockwright";
 
     private readonly DesktopOptions options;
     private bool windowOpen;
@@ -29,7 +31,7 @@ public sealed class DesktopHost : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Blockwright");
+        Raylib.InitWindow(options.Width, options.Height, AppName);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Blockwright: could not open a window (is there a display?)");
@@ -43,6 +45,7 @@ public sealed class DesktopHost : IDisposable
 
         var engine = new Engine(new EngineOptions
         {
+            AppName = AppName,
             DataDir = options.DataDir,
             RandomSeed = options.Seed,
             AdvertsEnabled = options.Adverts,
@@ -63,20 +66,19 @@ public sealed class DesktopHost : IDisposable
         else GameBoot.Install(engine);
 
         using var textures = new TextureCache();
-        using var renderer = new SceneRenderer(textures);
+        using var renderer = new SceneRenderer(textures, options.Occlusion);
         var ui = new UiRenderer(textures);
         var adverts = new AdOverlayRenderer();
         var input = new InputFeeder(engine, options.Holds, options.Pointer);
         bool autostarted = options.AutostartMode == null;
         bool autostartFailed = false;
         int frames = 0;
+        var timer = options.FrameTimes ? new FrameTimer() : null;
         bool captured = true;
-        var frameTimes = new FrameTimes();
 
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
-            frameTimes.Tick();
 
             engine.Screen.width = Raylib.GetScreenWidth();
             engine.Screen.height = Raylib.GetScreenHeight();
@@ -102,11 +104,12 @@ public sealed class DesktopHost : IDisposable
             engine.Captures.WritePending(name => ScreenCapture.SavePng(Path.IsPathRooted(name) ? name : Path.Combine(engine.Paths.PersistentDataPath, name)));
             if (last && options.ScreenshotPath != null) captured = ScreenCapture.SavePng(options.ScreenshotPath);
             Raylib.EndDrawing();
+            timer?.FrameEnded();
             if (last) break;
         }
 
+        if (timer != null) Console.WriteLine(timer.Report());
         engine.Shutdown();
-        if (options.FrameStats) Console.WriteLine(frameTimes.Report());
         if (!captured) return 1;
         if (!autostarted || autostartFailed)
         {

@@ -2,7 +2,6 @@
 using System.Numerics;
 using Blockwright.Platform;
 using Raylib_cs;
-using GameCamera = Blockwright.Platform.Camera;
 using GameColor = Blockwright.Platform.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
@@ -29,7 +28,7 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Vector3 DefaultSunTravel = Vector3.Normalize(new Vector3(0.35f, -0.85f, 0.4f));
 
     private readonly TextureCache textures;
-    private readonly MeshCache meshes = new();
+    private readonly MeshCache meshes;
     private readonly WorldShader shader = new();
     private readonly ShadowMap shadows = new();
     private RlMaterial material;
@@ -40,12 +39,12 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.distance.CompareTo(a.distance);
     private long frame;
 
-    public int UploadedMeshes => meshes.Count;
-    public int DrawnObjects { get; private set; }
 
-    public unsafe SceneRenderer(TextureCache textures)
+    /// <param name="vertexColours">False draws every mesh white, which leaves out the chunks' corner shading.</param>
+    public unsafe SceneRenderer(TextureCache textures, bool vertexColours = true)
     {
         this.textures = textures;
+        meshes = new MeshCache(vertexColours);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
     }
@@ -54,7 +53,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Engine engine, int width, int height)
     {
         frame++;
-        var cam = GameCamera.main;
+        var cam = engine.Scene.MainCamera;
         var sky = cam?.backgroundColor ?? new GameColor(0.55f, 0.75f, 0.95f);
         Raylib.ClearBackground(ToRl(sky, 1f));
         if (cam == null || width <= 0 || height <= 0)
@@ -108,7 +107,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
-        DrawnObjects = opaque.Count + cutout.Count + transparent.Count;
         meshes.Evict(frame);
     }
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Blockwright.Platform.Ads;
 
 /// <summary>
@@ -28,8 +26,8 @@ public sealed class AdService
     /// <summary>False: adverts never load, so nothing is ever shown (a player setting, and automation).</summary>
     public bool Enabled { get; set; }
 
-    /// <summary>The texts the house adverts show, one per advert in turn.</summary>
-    public List<string> Tips { get; } = new() { "Blockwright: build something!" };
+    /// <summary>The texts the house adverts show, one per advert in turn; the game fills them.</summary>
+    public List<string> Tips { get; } = new();
 
     /// <summary>The banner on screen, if any.</summary>
     public BannerView? VisibleBanner
@@ -90,140 +88,5 @@ public sealed class AdService
         bool escape = engine.Input.GetKeyDown(Key.Escape);
         engine.Input.Consume(Key.Escape);
         if (clicked || escape) card.Close();
-    }
-}
-
-/// <summary>What an advert request carries; test devices mark requests that must not count.</summary>
-public sealed class AdRequest
-{
-    public List<string> TestDevices { get; } = new();
-
-    public AdRequest AddTestDevice(string id)
-    {
-        TestDevices.Add(id);
-        return this;
-    }
-}
-
-public enum AdPosition
-{
-    Bottom,
-    Top,
-}
-
-/// <summary>Standard banner size in interface pixels.</summary>
-public readonly record struct AdSize(int Width, int Height)
-{
-    public static readonly AdSize Banner = new(320, 50);
-}
-
-/// <summary>A banner strip: loads a request, then shows a tip while it is shown.</summary>
-public sealed class BannerView
-{
-    private readonly AdService service;
-    private double loadedAt = double.MaxValue;
-    private bool wantShown;
-
-    public BannerView(AdService service, string unitId, AdSize size, AdPosition position)
-    {
-        this.service = service;
-        UnitId = unitId;
-        Size = size;
-        Position = position;
-        service.Track(this);
-    }
-
-    public string UnitId { get; }
-    public AdSize Size { get; }
-    public AdPosition Position { get; }
-    public string Tip { get; private set; } = "";
-    public bool IsLoaded { get; private set; }
-    public bool IsShowing => IsLoaded && wantShown && !IsDestroyed;
-    public bool IsDestroyed { get; private set; }
-
-    public void LoadAd(AdRequest request)
-    {
-        IsLoaded = false;
-        loadedAt = service.Enabled ? service.Now + AdService.LoadDelaySeconds : double.MaxValue;
-    }
-
-    public void Show() => wantShown = true;
-    public void Hide() => wantShown = false;
-    public void Destroy() => IsDestroyed = true;
-
-    internal void Tick(AdService s)
-    {
-        if (!IsLoaded && s.Now >= loadedAt)
-        {
-            IsLoaded = true;
-            Tip = s.NextTip();
-        }
-    }
-}
-
-/// <summary>A full-screen card: loads a request, shows when asked, reports when it closes.</summary>
-public sealed class InterstitialAd
-{
-    private readonly AdService service;
-    private double loadedAt = double.MaxValue;
-    private double shownAt;
-
-    public InterstitialAd(AdService service, string unitId)
-    {
-        this.service = service;
-        UnitId = unitId;
-        service.Track(this);
-    }
-
-    public string UnitId { get; }
-    public string Tip { get; private set; } = "";
-    public bool IsShowing { get; private set; }
-    public bool WasShown { get; private set; }
-    public bool IsDestroyed { get; private set; }
-    private bool loaded;
-
-    /// <summary>Seconds left before the card closes by itself.</summary>
-    public float SecondsLeft => IsShowing ? (float)Math.Max(0, AdService.InterstitialSeconds - (service.Now - shownAt)) : 0;
-
-    /// <summary>The player closed the card (or it closed by itself).</summary>
-    public event Action? OnAdClosed;
-
-    public void LoadAd(AdRequest request)
-    {
-        loaded = false;
-        loadedAt = service.Enabled ? service.Now + AdService.LoadDelaySeconds : double.MaxValue;
-    }
-
-    public bool IsLoaded() => loaded && !WasShown && !IsDestroyed;
-
-    public void Show()
-    {
-        if (!IsLoaded()) return;
-        IsShowing = true;
-        WasShown = true;
-        shownAt = service.Now;
-    }
-
-    public void Destroy()
-    {
-        IsDestroyed = true;
-        IsShowing = false;
-    }
-
-    internal void Close()
-    {
-        if (!IsShowing) return;
-        IsShowing = false;
-        OnAdClosed?.Invoke();
-    }
-
-    internal void Tick(AdService s)
-    {
-        if (!loaded && s.Now >= loadedAt)
-        {
-            loaded = true;
-            Tip = s.NextTip();
-        }
-        if (IsShowing && s.Now - shownAt >= AdService.InterstitialSeconds) Close();
     }
 }

@@ -6,25 +6,6 @@ using Blockwright.Platform.UI;
 
 namespace Blockwright.Platform;
 
-public sealed class EngineOptions
-{
-    /// <summary>Persistent data folder; null picks the user's data directory.</summary>
-    public string? DataDir { get; init; }
-    /// <summary>Seed of the engine's random source; null seeds from the clock.</summary>
-    public int? RandomSeed { get; init; }
-    /// <summary>True inside an authoring editor: development keys and controls are on.</summary>
-    public bool IsEditor { get; init; }
-    /// <summary>Keep the prefs file in memory only (tests that do not care about it).</summary>
-    public bool InMemoryPrefs { get; init; }
-    /// <summary>The stand-in advert service shows its house adverts.</summary>
-    public bool AdvertsEnabled { get; init; } = true;
-    /// <summary>The application's product name (capture file names) and package identifier (its store page).</summary>
-    public string ProductName { get; init; } = "Blockwright";
-    public string PackageId { get; init; } = "org.blockwright.game";
-    /// <summary>Configuration the host hands to the game by name (addresses of outside services).</summary>
-    public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
-}
-
 /// <summary>
 /// The host engine: owns the scene and every service, and runs one frame per <see cref="Frame"/>.
 /// Frame order: pending scene load, Start of new behaviours, UI pointer events, fixed steps
@@ -33,9 +14,6 @@ public sealed class EngineOptions
 /// </summary>
 public sealed class Engine
 {
-    /// <summary>The engine most recently created; the game reaches services through it.</summary>
-    public static Engine Current { get; private set; } = null!;
-
     private readonly Dictionary<string, Action<Engine>> sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<SceneObject> destroyQueue = new();
     private string? pendingScene;
@@ -45,10 +23,9 @@ public sealed class Engine
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
-        Current = this;
         Log = new HostLog();
-        Paths = new AppPaths(Options.DataDir, Log);
-        Prefs = new PreferenceStore(Options.InMemoryPrefs ? null : System.IO.Path.Combine(Paths.PersistentDataPath, "prefs.json"), Log);
+        Paths = new AppPaths(Options.DataDir, Options.AppName, Log);
+        Prefs = new PreferenceStore(Options.InMemoryPrefs ? null : System.IO.Path.Combine(Paths.PersistentDataPath, "prefs.json"), Log, Paths.CanKeepFiles);
         Random = new RandomSource(Options.RandomSeed);
         Scene = new Scene(this);
         Routines = new RoutineScheduler(this);
@@ -131,14 +108,6 @@ public sealed class Engine
     public SceneObject Instantiate(SceneObject original) =>
         Instantiate(original, original.transform.position, original.transform.rotation);
 
-    /// <summary>Clones a tree into a new template (never live).</summary>
-    public SceneObject CloneTemplate(SceneObject original)
-    {
-        var copy = Cloner.Clone(this, original, live: false);
-        copy.SetActive(false);
-        return copy;
-    }
-
     /// <summary>Makes a template tree live in place (scene builders use this for objects they assembled).</summary>
     public void MakeLive(SceneObject root)
     {
@@ -192,10 +161,8 @@ public sealed class Engine
     /// <summary>Runs one frame of dt seconds (before time scaling).</summary>
     public void Frame(float dt)
     {
-        Current = this;
         if (pendingScene != null) LoadPendingScene();
 
-        Time.unscaledDeltaTime = dt;
         Time.unscaledTime += dt;
         Time.deltaTime = dt * Time.timeScale;
         Time.time += Time.deltaTime;
@@ -213,11 +180,9 @@ public sealed class Engine
         {
             fixedAccumulator -= step;
             steps++;
-            Time.inFixedTimeStep = true;
             Time.deltaTime = step;
             ForEachComponent(static c => c.FixedUpdate());
             Physics.Step(step);
-            Time.inFixedTimeStep = false;
         }
         if (steps == MaxFixedStepsPerFrame) fixedAccumulator = 0; // a long stall: drop the backlog
         Time.deltaTime = dt * Time.timeScale;

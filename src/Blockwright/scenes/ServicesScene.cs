@@ -28,15 +28,17 @@ public static class ServicesScene
     /// <summary>Call once the panel manager is live and the running panel built.</summary>
     public static Built Build(Engine engine, UiFactory f, SceneObject canvas, ManageUI ui, SceneObject running, GameCore core)
     {
-        var openSettings = Switch(f, running, "btn_settings", "settings", new Vector2(1, 1), new Vector2(-470, -70), "settings (O)");
+        // Top left, clear of the switches and the pad.
+        var openSettings = Switch(f, running, "btn_settings", "settings", new Vector2(0, 1), new Vector2(70, -90), "settings (O)");
         openSettings.AddComponent<PressAction>().onPress.AddListener(() => ui.SetPanel("pnl_settings"));
         openSettings.AddComponent<KeyShortcut>().key = Key.O;
 
-        var fps = f.Label(running, "fps", "", 16, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(60, -20), new Vector2(100, 24));
+        var fps = f.Label(running, "fps", "", 16, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(58, -14), new Vector2(100, 20));
         fps.gameObject.AddComponent<CountFPS>();
 
         var (settings, soundButton, musicButton, shadowsButton) = BuildSettings(f, canvas, ui);
-        var rate = BuildRate(f, canvas);
+        var rating = engine.CreateObject("Rating").AddComponent<Rating>();
+        var rate = BuildRate(f, canvas, rating, ui);
         foreach (var panel in new[] { settings, rate })
         {
             panel.GetRectTransform().anchoredPosition = Off;
@@ -59,11 +61,6 @@ public static class ServicesScene
 
         var captures = engine.CreateObject("Screenshots").AddComponent<Screenshots>();
         captures.canvas_obj = canvas;
-
-        var rating = engine.CreateObject("Rating").AddComponent<Rating>();
-        Bind(GameInterface.Find(rate, "btn_rate"), rating.Rate);
-        Bind(GameInterface.Find(rate, "btn_rate_later"), ui.SetPrevPanel);
-        Bind(GameInterface.Find(rate, "btn_rate_never"), rating.CloseDialog);
 
         var consent = BuildConsent(engine, f, canvas);
 
@@ -117,15 +114,16 @@ public static class ServicesScene
         return (panel, sound, music, shadows);
     }
 
-    private static SceneObject BuildRate(UiFactory f, SceneObject canvas)
+    private static SceneObject BuildRate(UiFactory f, SceneObject canvas, Rating rating, ManageUI ui)
     {
         var panel = f.Fill(canvas, "pnl_rate");
         var box = f.Box(panel, "rate_box", new Vector2(720, 340));
         f.Label(box, "rate_question", "Enjoying Blockwright?", 40, TextAnchor.MiddleCenter, Centre, new Vector2(0, 100), new Vector2(680, 60), UiFactory.Accent);
         f.Label(box, "rate_hint", "A rating in the store helps other builders find it.", 20, TextAnchor.MiddleCenter, Centre, new Vector2(0, 45), new Vector2(680, 30));
-        f.TextButton(box, "btn_rate", "Rate it", Centre, new Vector2(-225, -70), new Vector2(200, 64));
-        f.TextButton(box, "btn_rate_later", "Not now", Centre, new Vector2(0, -70), new Vector2(200, 64));
-        f.TextButton(box, "btn_rate_never", "Never", Centre, new Vector2(225, -70), new Vector2(200, 64));
+        f.TextButton(box, "btn_rate", "Rate it", Centre, new Vector2(-225, -70), new Vector2(200, 64), rating.Rate);
+        // Not now is the Escape key's back step: nothing is stored, so the request comes again.
+        f.TextButton(box, "btn_rate_later", "Not now", Centre, new Vector2(0, -70), new Vector2(200, 64), ui.SetPrevPanel);
+        f.TextButton(box, "btn_rate_never", "Never", Centre, new Vector2(225, -70), new Vector2(200, 64), rating.CloseDialog);
         return panel;
     }
 

@@ -16,7 +16,7 @@ public sealed class ControlSprites
     public static readonly string[] Icons =
     {
         "left", "right", "forward", "backward", "jump", "up", "down", "run", "fly", "sides", "build", "plain",
-        "sound", "music", "settings",
+        "save", "sound", "music", "settings",
     };
 
     private readonly Dictionary<(string icon, bool pressed), Sprite> sprites = new();
@@ -152,6 +152,12 @@ public sealed class ControlSprites
                     yield return Rect(c - 16, c - 12 + k * 11, 32, 3);
                     yield return Rect(c - 10 + (k * 9 % 20), c - 15 + k * 11, 6, 9);
                 }
+                break;
+            case "save":
+                // An arrow down into a tray: the world goes onto the disk.
+                yield return Rect(c - 4, c - 17, 8, 13);
+                yield return Tri(c - 12, c - 5, c + 12, c - 5, c, c + 8);
+                yield return Rect(c - 16, c + 11, 32, 5);
                 break;
         }
     }

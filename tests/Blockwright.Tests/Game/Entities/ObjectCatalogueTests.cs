@@ -19,7 +19,7 @@ public class ObjectCatalogueTests
     public void TheCatalogueHoldsTheThingsInTheirSavedOrder()
     {
         using var game = new GameSceneFixture();
-        var objects = ObjectManager.LiveIn(game.Engine)!;
+        var objects = ObjectManager.instance!;
         Assert.Equal(new[] { "crate", "barrel", "lamp", "bench", "chest" }, objects.standalone_objects.Select(t => t.name));
         Assert.Equal(0, objects.objects_num);
         Assert.True(objects.objects_limit >= 100);
@@ -50,7 +50,7 @@ public class ObjectCatalogueTests
     public void EveryThingPlacedByHandStandsOnTheFloorOfItsCell(float yaw)
     {
         using var game = new GameSceneFixture();
-        var objects = ObjectManager.LiveIn(game.Engine)!;
+        var objects = ObjectManager.instance!;
         game.Core.player!.transform.rotation = Euler.FromEuler(0, yaw, 0);
         for (int n = 1; n <= objects.standalone_objects.Count; n++)
         {
@@ -73,7 +73,7 @@ public class ObjectCatalogueTests
         Assert.True(game.Engine.Physics.Raycast(above, -Vector3.UnitY, out var ground, 20f));
         var corner = new Vector3(MathF.Floor(above.X), MathF.Round(ground.point.Y), MathF.Floor(above.Z));
 
-        var crate = ObjectManager.LiveIn(game.Engine)!.Spawn(1, corner, Quaternion.Identity, true)!;
+        var crate = ObjectManager.instance!.Spawn(1, corner, Quaternion.Identity, true)!;
         game.Host.Frames(120);
         Assert.Equal(ground.point.Y, LowestWorldY(crate), 1);
     }
