@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Blockwright.Core;
 using Blockwright.Platform;
 using Blockwright.Platform.Net;
 using Blockwright.Platform.UI;
@@ -16,7 +17,7 @@ public sealed class ConsentManager : Behaviour
 {
     public const string LookupPath = "/getconfig/pubvendors";
 
-    public static ConsentManager? instance;
+    public static ConsentManager? instance => Singleton<ConsentManager>.Current;
 
     public bool cookie_consent;
     public Vector2 v_off = new(1100, 0);
@@ -37,7 +38,7 @@ public sealed class ConsentManager : Behaviour
 
     public override void Awake()
     {
-        instance = this;
+        Singleton<ConsentManager>.Claim(this);
         cookie_consent = Prefs.HasKey("cookie_consent");
         if (string.IsNullOrWhiteSpace(endpoint))
         {
@@ -60,10 +61,7 @@ public sealed class ConsentManager : Behaviour
         }
     }
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => Singleton<ConsentManager>.Release(this);
 
     /// <summary>Plain HTTP unless the address says otherwise; the lookup's path is appended.</summary>
     public static string LookupAddress(string endpoint)

@@ -58,6 +58,9 @@ public class DesktopWindowTests
     [InlineData("--hold", "NoSuchKey:1:3")]
     [InlineData("--adverts", "maybe")]
     [InlineData("--ao", "half")]
+    [InlineData("--sound", "loud")]
+    [InlineData("--turn", "left")]
+    [InlineData("--consent-url")]
     [InlineData("--fixed-dt")]
     public void BadOptionsPrintTheUsageAndExitWithTwo(params string[] args)
     {
