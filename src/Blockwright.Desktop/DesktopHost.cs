@@ -60,7 +60,7 @@ public sealed class DesktopHost : IDisposable
         using var renderer = new SceneRenderer(textures);
         var ui = new UiRenderer(textures);
         var adverts = new AdOverlayRenderer();
-        var input = new InputFeeder(engine, options.Holds, options.Pointer);
+        var input = new InputFeeder(engine, options.Holds, options.Pointer, options.Drags);
         bool autostarted = options.AutostartMode == null;
         bool autostartFailed = false;
         int frames = 0;

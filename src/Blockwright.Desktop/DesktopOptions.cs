@@ -21,6 +21,8 @@ public sealed class DesktopOptions
                                   e.g. --hold W:1:3 ; KEY is a name such as W, Space, LeftShift
           --fixed-dt S            step the game by S seconds per frame (default: real frame time)
           --pointer X:Y           keep the mouse pointer at window pixel X, Y (from the top left)
+          --drag X0:Y0:X1:Y1:START:SECS  press the pointer at X0, Y0 and drag it to X1, Y1 from START
+                                  for SECS seconds of game time, then lift it (repeatable)
           --debug-scene           show the renderer's test scene instead of the game
           --help                  show this text
         exit codes: 0 done, 1 no window or screenshot not written, 2 bad options,
@@ -37,6 +39,7 @@ public sealed class DesktopOptions
     public int? Seed { get; private set; }
     public bool Adverts { get; private set; } = true;
     public List<KeyHold> Holds { get; } = new();
+    public List<PointerDrag> Drags { get; } = new();
     /// <summary>A pointer position that replaces the mouse's (automation), in window pixels from the top left.</summary>
     public System.Numerics.Vector2? Pointer { get; private set; }
     /// <summary>Frame time fed to the engine; null uses the measured frame time.</summary>
@@ -110,6 +113,15 @@ public sealed class DesktopOptions
                     if (parts is not { Length: 2 } || !TryFloat(parts[0], out float px) || !TryFloat(parts[1], out float py))
                         return Fail(out error, "--pointer takes X:Y in pixels, e.g. 640:500");
                     o.Pointer = new System.Numerics.Vector2(px, py);
+                    break;
+                }
+                case "--drag":
+                {
+                    var parts = Value()?.Split(':');
+                    var n = new float[6];
+                    if (parts is not { Length: 6 } || !parts.Select((p, k) => TryFloat(p, out n[k])).All(ok => ok) || n[4] < 0 || n[5] <= 0)
+                        return Fail(out error, "--drag takes X0:Y0:X1:Y1:START:SECONDS, e.g. 640:360:640:420:2:0.5");
+                    o.Drags.Add(new PointerDrag(new System.Numerics.Vector2(n[0], n[1]), new System.Numerics.Vector2(n[2], n[3]), n[4], n[5]));
                     break;
                 }
                 case "--debug-scene":

@@ -22,12 +22,14 @@ public sealed class InputFeeder
     private int lastTouchCount;
 
     private readonly Vector2? fixedPointer;
+    private readonly IReadOnlyList<PointerDrag> drags;
 
-    public InputFeeder(Engine engine, IReadOnlyList<KeyHold> holds, Vector2? fixedPointer = null)
+    public InputFeeder(Engine engine, IReadOnlyList<KeyHold> holds, Vector2? fixedPointer = null, IReadOnlyList<PointerDrag>? drags = null)
     {
         this.engine = engine;
         this.holds = holds;
         this.fixedPointer = fixedPointer;
+        this.drags = drags ?? Array.Empty<PointerDrag>();
     }
 
     public void Feed()
@@ -48,7 +50,14 @@ public sealed class InputFeeder
 
         int height = Raylib.GetScreenHeight();
         var mouse = fixedPointer ?? Raylib.GetMousePosition();
-        input.SetPointer(Input.MouseId, new Vector2(mouse.X, height - mouse.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        for (int i = 0; i < drags.Count; i++)
+        {
+            if (!drags[i].IsHeldAt(now)) continue;
+            mouse = drags[i].PositionAt(now);
+            down = true;
+        }
+        input.SetPointer(Input.MouseId, new Vector2(mouse.X, height - mouse.Y), down);
         FeedTouches(input, mouse, height);
     }
 

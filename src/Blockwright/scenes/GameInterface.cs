@@ -66,6 +66,7 @@ public static class GameInterface
         Bind(messagePanel, "btn_message_ok", ui.SetPrevPanel);
         Bind(running, "btn_fly", input.ToogleFlyMode);
         Bind(running, "btn_sides", input.SwitchSteeringSides);
+        ActionButtons.Build(f, running, editor);
         return new Built(canvasObject, ui, input, crosshair, running);
     }
 
