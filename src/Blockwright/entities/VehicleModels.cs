@@ -13,10 +13,12 @@ public static class VehicleModels
         White = (10, 1), Planks = (5, 1), DarkPlanks = (2, 2), Yellow = (13, 1);
 
     /// <summary>
-    /// Height of the driver's seat above the ground: the player's capsule (1.8 tall) hangs 0.78 below
-    /// the seat while driving, so its foot just clears the ground.
+    /// Height of the driver's seat above the vehicle's origin. The player's capsule (1.8 tall) hangs
+    /// 0.78 below the seat while driving, its foot 1.68 below; a seat a little lower than that keeps
+    /// the vehicle riding just above the ground, never sunk into it where its ray down for ground
+    /// would start under the surface.
     /// </summary>
-    public const float SeatHeight = 1.72f;
+    public const float SeatHeight = 1.62f;
 
     public const float CarWheel = 0.38f;
     public const float CartWheel = 0.45f;

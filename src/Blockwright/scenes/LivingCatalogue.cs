@@ -95,8 +95,9 @@ public static class LivingCatalogue
         float height = MathF.Max(bounds.size.Y, 2f * radius + 0.01f);
         mover.radius = radius;
         mover.height = height;
-        // Its foot a little above the origin, so the ray down for ground starts outside the capsule.
-        mover.center = new Vector3(0, height / 2f + 0.02f, 0);
+        // Its foot a little below the origin: resting on the ground, the origin (where the ray down
+        // for ground starts) stays above the surface and inside the capsule, which that ray then misses.
+        mover.center = new Vector3(0, height / 2f - 0.03f, 0);
         var wander = template.AddComponent<Wander>();
         wander.speed = speed;
         var marker = template.AddComponent<StandaloneObject>();

@@ -75,9 +75,9 @@ public class ObjectCatalogueTests
                 Assert.True(p.X >= min.X - 1e-4f && p.Y >= min.Y - 1e-4f && p.Z >= min.Z - 1e-4f
                     && p.X <= max.X + 1e-4f && p.Y <= max.Y + 1e-4f && p.Z <= max.Z + 1e-4f, $"{t.name}: {r.name} sticks out of its box");
             }
-            // The mover stands on the ground under the model, a little above the origin where the ground ray starts.
+            // The mover's foot is a little below the origin, so that the ray down for ground starts above the ground.
             var mover = t.GetComponent<CharacterController>()!;
-            Assert.InRange(mover.center.Y - mover.height / 2f, 0.001f, 0.05f);
+            Assert.InRange(mover.center.Y - mover.height / 2f, -0.05f, -0.001f);
             Assert.InRange(mover.radius, 0.1f, MathF.Max(box.size.X, box.size.Z) / 2f);
             var img = t.GetComponent<StandaloneObject>()!.img!;
             Assert.True(Enumerable.Range(0, img.width * img.height).Count(i => img.pixels[i * 4 + 3] == 255) > img.width * img.height / 10,
