@@ -8,8 +8,8 @@ using Blockwright.World;
 namespace Blockwright.Bench;
 
 /// <summary>
-/// A headless world for the figures: the game's atlas table and world settings at a chosen chunk
-/// edge, the central behaviours on one object, and chunks made on demand from the real template.
+/// A headless world for the figures: the game object as the game builds it at a chosen chunk edge,
+/// without a player (so nothing streams), and chunks made on demand from the real template.
 /// </summary>
 internal sealed class BenchWorld : IDisposable
 {
@@ -21,22 +21,12 @@ internal sealed class BenchWorld : IDisposable
 
     public BenchWorld(int edge)
     {
-        GlobalVars.gamestate = GlobalVars.GAME_READY;
+        ProcessState.Reset();
         engine = new Engine(new EngineOptions { DataDir = dir, InMemoryPrefs = true, RandomSeed = 1, AdvertsEnabled = false });
-        var m = new Material("m", null);
-        template = GameScene.BuildChunkTemplate(engine, m, m, m);
-        var root = engine.CreateTemplate("GameCore");
-        core = root.AddComponent<GameCore>();
-        core.uvfile = TextAssets.Load("atlas.txt");
-        GameScene.ConfigureWorld(core);
-        core.chunk_x_size = edge;
-        core.chunk_z_size = edge;
-        core.seed = 4242;
-        editor = root.AddComponent<AddDelCubes>();
-        root.AddComponent<ChunkManager>();
-        root.AddComponent<SingleBlocks>().meshes = ShapeMeshes.BuildAll(GameScene.AtlasTiles);
-        root.SetActive(true);
-        engine.MakeLive(root);
+        var game = GameBuilder.Build(engine, new WorldSettings { ChunkEdge = edge, Seed = 4242, Editing = false });
+        core = game.Core;
+        editor = game.Editor;
+        template = game.ChunkTemplate;
     }
 
     /// <summary>A chunk cloned at an origin and set up at once (generation, replay, meshes).</summary>

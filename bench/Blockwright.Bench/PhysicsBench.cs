@@ -1,8 +1,9 @@
-// Physics figures over a voxel landscape like the game's: 13 chunk meshes of rolling columns (only
-// exposed faces, as the game meshes them), 20 boxes resting on them and a player walking about.
+// Physics figures over a voxel landscape like the game's: 13 chunk meshes of rolling columns (built
+// by the game's chunk mesher), 20 boxes resting on them and a player walking about.
 using System.Numerics;
 using Blockwright.Platform;
 using Blockwright.Platform.Physics;
+using Blockwright.World;
 
 namespace Blockwright.Bench;
 
@@ -57,8 +58,8 @@ public static class PhysicsBench
         public BenchScene()
         {
             engine = new Engine(new EngineOptions { DataDir = dataDir, RandomSeed = 1, InMemoryPrefs = true, AdvertsEnabled = false });
-            var verts = new List<Vector3>();
-            var tris = new List<int>();
+            var grid = new BlockGrid(ChunkSize, 32, ChunkSize);
+            var buffers = new ChunkMeshBuffers();
             MeshCollider? centre = null;
             int triangles = 0;
             for (int cx = -2; cx <= 2; cx++)
@@ -69,7 +70,7 @@ public static class PhysicsBench
                 chunk.tag = "Chunk";
                 chunk.transform.position = new Vector3(cx * ChunkSize, 0, cz * ChunkSize);
                 var collider = chunk.AddComponent<MeshCollider>();
-                collider.sharedMesh = BuildChunkMesh(cx * ChunkSize, cz * ChunkSize, verts, tris);
+                collider.sharedMesh = BuildChunkMesh(cx * ChunkSize, cz * ChunkSize, grid, buffers);
                 triangles += collider.sharedMesh.triangles.Length / 3;
                 if (cx == 0 && cz == 0) centre = collider;
             }
@@ -114,50 +115,29 @@ public static class PhysicsBench
         private static int Height(int x, int z) =>
             (int)(18f + 5f * MathF.Sin(x / 9f) + 4f * MathF.Cos(z / 7f) + 2.5f * MathF.Sin((x + z) / 4f));
 
-        /// <summary>Columns of cubes from y = 0 up to the height; faces toward a neighbour outside the chunk are drawn, as the game does.</summary>
-        private static Mesh BuildChunkMesh(int ox, int oz, List<Vector3> verts, List<int> tris)
+        /// <summary>Columns of stone from y = 0 up to the height, meshed by the game's chunk mesher.</summary>
+        private static Mesh BuildChunkMesh(int ox, int oz, BlockGrid grid, ChunkMeshBuffers into)
         {
-            verts.Clear();
-            tris.Clear();
-            var heights = new int[ChunkSize, ChunkSize];
-            for (int x = 0; x < ChunkSize; x++)
-            for (int z = 0; z < ChunkSize; z++)
-                heights[x, z] = Height(ox + x, oz + z);
-            int HeightAt(int x, int z) => x < 0 || z < 0 || x >= ChunkSize || z >= ChunkSize ? 0 : heights[x, z];
-
             for (int x = 0; x < ChunkSize; x++)
             for (int z = 0; z < ChunkSize; z++)
             {
-                int h = heights[x, z];
-                for (int y = 0; y < h; y++)
-                {
-                    var p = new Vector3(x, y, z);
-                    if (HeightAt(x, z - 1) <= y) Quad(verts, tris, p, new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0));
-                    if (HeightAt(x, z + 1) <= y) Quad(verts, tris, p, new(1, 0, 1), new(0, 0, 1), new(0, 1, 1), new(1, 1, 1));
-                    if (y == h - 1) Quad(verts, tris, p, new(0, 1, 0), new(1, 1, 0), new(1, 1, 1), new(0, 1, 1));
-                    if (y == 0) Quad(verts, tris, p, new(0, 0, 1), new(1, 0, 1), new(1, 0, 0), new(0, 0, 0));
-                    if (HeightAt(x + 1, z) <= y) Quad(verts, tris, p, new(1, 0, 0), new(1, 0, 1), new(1, 1, 1), new(1, 1, 0));
-                    if (HeightAt(x - 1, z) <= y) Quad(verts, tris, p, new(0, 0, 1), new(0, 0, 0), new(0, 1, 0), new(0, 1, 1));
-                }
+                int h = Height(ox + x, oz + z);
+                for (int y = 0; y < grid.size_y; y++) grid.SetBlocks(x, y, z, (byte)(y < h ? 1 : 0));
             }
+            ChunkMesher.Build(grid, StoneOnly, 1f, null, into);
             var mesh = new Mesh($"{ox} {oz}");
-            mesh.SetData(verts.ToArray(), new Vector2[verts.Count], tris.ToArray());
+            mesh.SetData(into.solid.verts.Span, into.solid.uvs.Span, into.solid.tris.Span);
             return mesh;
         }
 
-        private static void Quad(List<Vector3> verts, List<int> tris, Vector3 cell, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3)
+        // Block 1 is an opaque cube; nothing but the empty block exposes a face.
+        private static readonly BlockClassTable StoneOnly = MakeStoneOnly();
+
+        private static BlockClassTable MakeStoneOnly()
         {
-            int n = verts.Count;
-            verts.Add(cell + v0);
-            verts.Add(cell + v1);
-            verts.Add(cell + v2);
-            verts.Add(cell + v3);
-            tris.Add(n);
-            tris.Add(n + 2);
-            tris.Add(n + 1);
-            tris.Add(n);
-            tris.Add(n + 3);
-            tris.Add(n + 2);
+            var table = new BlockClassTable();
+            table.Fill(new byte[] { 0 }, new byte[] { 0 }, Array.Empty<byte>(), Array.Empty<byte>(), -1, Array.Empty<int[]>());
+            return table;
         }
 
         /// <summary>One physics step and the player's move of that step: walking a wide loop at 5 units per second, held to the ground.</summary>

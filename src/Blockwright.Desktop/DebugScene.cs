@@ -9,62 +9,16 @@ namespace Blockwright.Desktop;
 
 /// <summary>
 /// Rolling hills with a pond, a tree, plants, and a row showing every painted atlas tile as a cube.
-/// Faces are built with the same corner order and texture coordinates as the game's chunk meshes,
-/// so winding, tile orientation, cut-out alpha and blending look here as they will in the world.
+/// The land is a block grid meshed by the game's own chunk mesher, so winding, tile orientation,
+/// cut-out alpha and blending look here as they will in the world.
 /// </summary>
 public static class DebugScene
 {
     private const int Size = 40, Height = 16, WaterLevel = 4;
-    private const float Inset = 0.0005f;
 
-    // Face corners per face k (−z, +z, top, bottom, +x, −x), clockwise seen from outside.
-    private static readonly Vector3[][] Corners =
-    [
-        [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0)],
-        [new(1, 0, 1), new(0, 0, 1), new(0, 1, 1), new(1, 1, 1)],
-        [new(0, 1, 0), new(1, 1, 0), new(1, 1, 1), new(0, 1, 1)],
-        [new(0, 0, 1), new(1, 0, 1), new(1, 0, 0), new(0, 0, 0)],
-        [new(1, 0, 0), new(1, 0, 1), new(1, 1, 1), new(1, 1, 0)],
-        [new(0, 0, 1), new(0, 0, 0), new(0, 1, 0), new(0, 1, 1)],
-    ];
-    private static readonly (int x, int y, int z)[] Neighbour = [(0, 0, -1), (0, 0, 1), (0, 1, 0), (0, -1, 0), (1, 0, 0), (-1, 0, 0)];
-
-    private sealed class Builder
-    {
-        public readonly List<Vector3> v = new();
-        public readonly List<Vector2> uv = new();
-        public readonly List<int> tris = new();
-
-        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, (int c, int r) tile)
-        {
-            int n = v.Count;
-            v.Add(a); v.Add(b); v.Add(c); v.Add(d);
-            float t = 1f / AtlasPainter.TilesPerSide;
-            uv.Add(new(t * tile.c + Inset, t * tile.r + Inset));
-            uv.Add(new(t + t * tile.c - Inset, t * tile.r + Inset));
-            uv.Add(new(t + t * tile.c - Inset, t + t * tile.r - Inset));
-            uv.Add(new(t * tile.c + Inset, t + t * tile.r - Inset));
-            tris.AddRange([n, n + 2, n + 1, n, n + 3, n + 2]);
-        }
-
-        public Mesh ToMesh(string name)
-        {
-            var m = new Mesh(name);
-            m.SetData(v.ToArray(), uv.ToArray(), tris.ToArray());
-            return m;
-        }
-    }
-
-    // A block in the little grid: a tile for the top, the sides and the bottom; see-through ones show all faces.
-    private readonly record struct Block((int, int) top, (int, int) side, (int, int) bottom, bool seeThrough = false);
-
-    private static readonly Block Grass = new((1, 0), (2, 0), (3, 0));
-    private static readonly Block Dirt = new((3, 0), (3, 0), (3, 0));
-    private static readonly Block Stone = new((4, 0), (4, 0), (4, 0));
-    private static readonly Block Sand = new((5, 0), (5, 0), (5, 0));
-    private static readonly Block Snow = new((6, 0), (7, 0), (3, 0));
-    private static readonly Block Trunk = new((9, 0), (8, 0), (9, 0));
-    private static readonly Block Leaves = new((10, 0), (10, 0), (10, 0), true);
+    // Block ids of this little grid; their tiles come from the atlas table by name.
+    private const byte Grass = 1, Dirt = 2, Stone = 3, Sand = 4, Snow = 5, Trunk = 6, Leaves = 7, Water = 8, FirstPlant = 9, FirstTile = 13;
+    private static readonly string[] BlockNames = ["grass", "dirt", "stone", "sand", "snow", "trunk", "leaves", "water", "plant_1", "plant_2", "plant_3", "plant_4"];
 
     public static void Install(Engine engine)
     {
@@ -75,7 +29,7 @@ public static class DebugScene
     private static void Build(Engine engine)
     {
         var atlas = AtlasPainter.Paint();
-        var grid = new Block?[Size, Height, Size];
+        var grid = new BlockGrid(Size, Height, Size);
         for (int x = 0; x < Size; x++)
         for (int z = 0; z < Size; z++)
         {
@@ -84,86 +38,75 @@ public static class DebugScene
             for (int y = 0; y < h; y++)
             {
                 bool surface = y == h - 1;
-                grid[x, y, z] = y < h - 4 ? Stone : !surface ? Dirt : h <= WaterLevel + 1 ? Sand : h >= 11 ? Snow : Grass;
+                grid.SetBlocks(x, y, z, y < h - 4 ? Stone : !surface ? Dirt : h <= WaterLevel + 1 ? Sand : h >= 11 ? Snow : Grass);
             }
         }
         // One oak.
         const int tx = 22, tz = 14;
         int ground = TopOf(grid, tx, tz);
-        for (int y = ground; y < ground + 4; y++) grid[tx, y, tz] = Trunk;
+        for (int y = ground; y < ground + 4; y++) grid.SetBlocks(tx, y, tz, Trunk);
         for (int dx = -2; dx <= 2; dx++)
         for (int dz = -2; dz <= 2; dz++)
         for (int dy = 3; dy <= 5; dy++)
         {
             if (Math.Abs(dx) + Math.Abs(dz) + Math.Max(0, dy - 4) * 2 > 3 || (dx == 0 && dz == 0 && dy < 4)) continue;
-            grid[tx + dx, ground + dy, tz + dz] ??= Leaves;
+            if (grid.GetBlocks(tx + dx, ground + dy, tz + dz) == 0) grid.SetBlocks(tx + dx, ground + dy, tz + dz, Leaves);
         }
+        float crateFloor = TopOf(grid, 27, 6);
 
-        var solid = new Builder();
-        for (int x = 0; x < Size; x++)
-        for (int y = 0; y < Height; y++)
-        for (int z = 0; z < Size; z++)
-        {
-            if (grid[x, y, z] is not Block b) continue;
-            for (int k = 0; k < 6; k++)
-            {
-                var (nx, ny, nz) = Neighbour[k];
-                var other = Get(grid, x + nx, y + ny, z + nz);
-                if (!b.seeThrough && other is Block o && !o.seeThrough) continue;
-                var tile = k == 2 ? b.top : k == 3 ? b.bottom : b.side;
-                var p = new Vector3(x, y, z);
-                solid.Quad(p + Corners[k][0], p + Corners[k][1], p + Corners[k][2], p + Corners[k][3], tile);
-            }
-        }
-
-        // The tile gallery: every painted tile of rows 0 to 2 as a cube, floating over the near hills.
-        for (int r = 0; r < 3; r++)
-        for (int c = 0; c < AtlasPainter.TilesPerSide; c++)
-        {
-            var p = new Vector3(4 + c * 2, 10 + r * 2, 9);
-            for (int k = 0; k < 6; k++) solid.Quad(p + Corners[k][0], p + Corners[k][1], p + Corners[k][2], p + Corners[k][3], (c, r));
-        }
-
-        var water = new Builder();
-        var plants = new Builder();
+        // A pond in the low ground, and a plant on every ninth or so grass top.
         for (int x = 0; x < Size; x++)
         for (int z = 0; z < Size; z++)
         {
             int top = TopOf(grid, x, z);
             if (top <= WaterLevel)
-            {
-                float hgt = WaterLevel + 0.9f;
-                water.Quad(new(x, hgt, z), new(x + 1, hgt, z), new(x + 1, hgt, z + 1), new(x, hgt, z + 1), (11, 0));
-                water.Quad(new(x, hgt, z), new(x, hgt, z + 1), new(x + 1, hgt, z + 1), new(x + 1, hgt, z), (11, 0));
-            }
-            else if (grid[x, top - 1, z] == Grass && ((x * 7 + z * 13) % 9 == 0))
-            {
-                var tile = ((x + z) % 4, 1);
-                float xm = x + 0.5f, zm = z + 0.5f, y = top;
-                plants.Quad(new(x, y, zm), new(x + 1, y, zm), new(x + 1, y + 1, zm), new(x, y + 1, zm), tile);
-                plants.Quad(new(x + 1, y, zm), new(x, y, zm), new(x, y + 1, zm), new(x + 1, y + 1, zm), tile);
-                plants.Quad(new(xm, y, z), new(xm, y, z + 1), new(xm, y + 1, z + 1), new(xm, y + 1, z), tile);
-                plants.Quad(new(xm, y, z + 1), new(xm, y, z), new(xm, y + 1, z), new(xm, y + 1, z + 1), tile);
-            }
+                for (int y = top; y <= WaterLevel; y++) grid.SetBlocks(x, y, z, Water);
+            else if (grid.GetBlocks(x, top - 1, z) == Grass && ((x * 7 + z * 13) % 9 == 0))
+                grid.SetBlocks(x, top, z, FirstPlant + (x + z) % 4);
         }
 
-        Add(engine, "terrain", solid.ToMesh("terrain"), new Material("chunk", atlas, RenderQueue.Opaque));
-        Add(engine, "water", water.ToMesh("water"), new Material("water", atlas, RenderQueue.Transparent));
-        Add(engine, "plants", plants.ToMesh("plants"), new Material("plants", atlas, RenderQueue.Cutout));
+        // The tile gallery: every painted tile of rows 0 to 2 as a see-through cube, floating over the near hills.
+        var rows = new int[256][];
+        for (int i = 0; i < BlockNames.Length; i++) rows[i + 1] = AtlasTiles.Row(BlockNames[i]);
+        var gallery = new List<byte>();
+        for (int r = 0; r < 3; r++)
+        for (int c = 0; c < AtlasPainter.TilesPerSide; c++)
+        {
+            byte id = (byte)(FirstTile + gallery.Count);
+            gallery.Add(id);
+            rows[id] = [c, r, c, r, c, r, c, r, c, r, c, r];
+            grid.SetBlocks(4 + c * 2, 10 + r * 2, 9, id);
+        }
+        byte[] plants = [FirstPlant, FirstPlant + 1, FirstPlant + 2, FirstPlant + 3];
+        var seeThrough = new List<byte> { 0, Leaves };
+        seeThrough.AddRange(gallery);
+        var exposing = new List<byte>(seeThrough) { Water };
+        exposing.AddRange(plants);
+        var classes = new BlockClassTable();
+        classes.Fill(seeThrough, exposing, [], plants, Water, rows);
+
+        var meshes = new ChunkMeshBuffers();
+        ChunkMesher.Build(grid, classes, 1f / AtlasPainter.TilesPerSide, null, meshes);
+        Add(engine, "terrain", QuadWriter.ToMesh(meshes.solid, "terrain"), new Material("chunk", atlas, RenderQueue.Opaque));
+        Add(engine, "water", QuadWriter.ToMesh(meshes.water, "water"), new Material("water", atlas, RenderQueue.Transparent));
+        Add(engine, "plants", QuadWriter.ToMesh(meshes.plants, "plants"), new Material("plants", atlas, RenderQueue.Cutout));
 
         // A turned, mirrored and scaled crate on a child object: checks the placement of transformed
         // meshes, and that a mirrored one still shows (and lights) its outside.
-        var crate = new Builder();
+        var crate = new MeshBuffers();
+        var (planks, crateSide) = (AtlasTiles.Of("planks"), AtlasTiles.Of("crate"));
         for (int k = 0; k < 6; k++)
-            crate.Quad(Corners[k][0] - new Vector3(0.5f, 0, 0.5f), Corners[k][1] - new Vector3(0.5f, 0, 0.5f),
-                Corners[k][2] - new Vector3(0.5f, 0, 0.5f), Corners[k][3] - new Vector3(0.5f, 0, 0.5f), k == 2 ? (5, 1) : (7, 2));
+        {
+            var (c, r) = k == CubeFaces.Top ? planks : crateSide;
+            QuadWriter.BoxFace(crate, new Vector3(-0.5f, 0, -0.5f), Vector3.One, k, c, r, 1f / AtlasPainter.TilesPerSide);
+        }
         var holder = engine.CreateObject("crate holder");
-        holder.transform.position = new Vector3(27.5f, TopOf(grid, 27, 6), 6.5f);
+        holder.transform.position = new Vector3(27.5f, crateFloor, 6.5f);
         holder.transform.rotation = Euler.FromEuler(0f, 30f, 0f);
         var crateObj = holder.AddChild("crate", new Vector3(0, 0, 0));
         crateObj.transform.localScale = new Vector3(-1.6f, 1.6f, 1.6f);
         var crateRenderer = crateObj.AddComponent<MeshRenderer>();
-        crateRenderer.mesh = crate.ToMesh("crate");
+        crateRenderer.mesh = QuadWriter.ToMesh(crate, "crate");
         crateRenderer.material = new Material("crate", atlas, RenderQueue.Opaque);
 
         var sun = engine.CreateObject("sun");
@@ -204,7 +147,7 @@ public static class DebugScene
         body.fontSize = 16;
         body.color = new Color(0.9f, 0.92f, 0.95f);
 
-        (int c, int r)[] tiles = [(2, 0), (1, 1), (12, 0), (8, 2)];
+        (int c, int r)[] tiles = [AtlasTiles.Of("grass"), AtlasTiles.Of("plant_2"), AtlasTiles.Of("window"), AtlasTiles.Of("chair")];
         for (int i = 0; i < tiles.Length; i++)
         {
             var icon = Box(panel, "icon" + i, new Vector2(0, 0), new Vector2(0.5f, 0), new Vector2(48 + i * 76, 14), new Vector2(64, 64));
@@ -243,13 +186,10 @@ public static class DebugScene
         r.material = material;
     }
 
-    private static Block? Get(Block?[,,] grid, int x, int y, int z) =>
-        x < 0 || y < 0 || z < 0 || x >= Size || y >= Height || z >= Size ? null : grid[x, y, z];
-
-    private static int TopOf(Block?[,,] grid, int x, int z)
+    private static int TopOf(BlockGrid grid, int x, int z)
     {
         int y = Height - 1;
-        while (y > 0 && grid[x, y - 1, z] == null) y--;
+        while (y > 0 && grid.GetBlocks(x, y - 1, z) == 0) y--;
         return y;
     }
 }

@@ -15,6 +15,8 @@ public sealed class DesktopHost : IDisposable
 {
     /// <summary>A stall (window dragged, debugger) must not turn into one huge simulation step.</summary>
     private const float MaxFrameTime = 0.1f;
+    /// <summary>Names the window and the player's data folder.</summary>
+    public const string AppName = "Blockwright";
 
     private readonly DesktopOptions options;
     private bool windowOpen;
@@ -29,7 +31,7 @@ public sealed class DesktopHost : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Blockwright");
+        Raylib.InitWindow(options.Width, options.Height, AppName);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Blockwright: could not open a window (is there a display?)");
@@ -43,6 +45,7 @@ public sealed class DesktopHost : IDisposable
 
         var engine = new Engine(new EngineOptions
         {
+            AppName = AppName,
             DataDir = options.DataDir,
             RandomSeed = options.Seed,
             AdvertsEnabled = options.Adverts,

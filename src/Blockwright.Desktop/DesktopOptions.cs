@@ -1,6 +1,7 @@
 // Command-line options of the desktop host: window size, data folder and the automation switches.
 using System.Globalization;
 using Blockwright.Platform;
+using Blockwright.Scenes;
 
 namespace Blockwright.Desktop;
 
@@ -26,8 +27,11 @@ public sealed class DesktopOptions
           --debug-scene           show the renderer's test scene instead of the game
           --help                  show this text
         exit codes: 0 done, 1 no window or screenshot not written, 2 bad options,
-                    3 the autostart never found its start control
+                    3 unknown autostart mode, or the autostart never found its start control
         """;
+
+    /// <summary>Shortest and longest step --fixed-dt accepts: below it a run crawls, above it physics skips through walls.</summary>
+    public const float MinFixedDt = 0.0001f, MaxFixedDt = 1f;
 
     public string? DataDir { get; private set; }
     public int Width { get; private set; } = 1280;
@@ -47,6 +51,29 @@ public sealed class DesktopOptions
     public bool DebugScene { get; private set; }
     public bool HelpRequested { get; private set; }
 
+    /// <summary>
+    /// Everything the command line decides before a window opens: the options, or null with the
+    /// exit code and the message to stop with (2 bad options, 3 a start mode the game does not
+    /// know). Help comes back as options with <see cref="HelpRequested"/> set.
+    /// </summary>
+    public static DesktopOptions? Read(string[] args, out int exitCode, out string? error)
+    {
+        exitCode = 0;
+        var o = Parse(args, out error);
+        if (o == null)
+        {
+            exitCode = 2;
+            return null;
+        }
+        if (o.AutostartMode != null && !GameBoot.AutostartModes.Contains(o.AutostartMode))
+        {
+            exitCode = 3;
+            error = $"unknown autostart mode {o.AutostartMode}; known modes: {string.Join(", ", GameBoot.AutostartModes)}";
+            return null;
+        }
+        return o;
+    }
+
     /// <summary>Parses the arguments; on failure returns null and a message naming the bad option.</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
     {
@@ -55,40 +82,51 @@ public sealed class DesktopOptions
         for (int i = 0; i < args.Length; i++)
         {
             string arg = args[i];
+            // The option that stood where a value should have been, so the message can say so.
+            string? swallowed = null;
             string? Value()
             {
                 if (i + 1 >= args.Length) return null;
+                // A value never starts like an option: "--screenshot --debug-scene" lacks a file
+                // name, it does not name a file "--debug-scene".
+                if (args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    swallowed = args[i + 1];
+                    return null;
+                }
                 return args[++i];
             }
+            DesktopOptions? Bad(out string? e, string message) =>
+                Fail(out e, swallowed != null ? $"{message} (found the option {swallowed} instead)" : message);
 
             switch (arg)
             {
                 case "--data-dir":
                     o.DataDir = Value();
-                    if (string.IsNullOrWhiteSpace(o.DataDir)) return Fail(out error, "--data-dir needs a folder");
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) return Bad(out error, "--data-dir needs a folder");
                     break;
                 case "--width":
-                    if (!TryInt(Value(), 160, 16384, out int w)) return Fail(out error, "--width needs a whole number from 160 to 16384");
+                    if (!TryInt(Value(), 160, 16384, out int w)) return Bad(out error, "--width needs a whole number from 160 to 16384");
                     o.Width = w;
                     break;
                 case "--height":
-                    if (!TryInt(Value(), 120, 16384, out int h)) return Fail(out error, "--height needs a whole number from 120 to 16384");
+                    if (!TryInt(Value(), 120, 16384, out int h)) return Bad(out error, "--height needs a whole number from 120 to 16384");
                     o.Height = h;
                     break;
                 case "--frames":
-                    if (!TryInt(Value(), 1, int.MaxValue, out int f)) return Fail(out error, "--frames needs a whole number of at least 1");
+                    if (!TryInt(Value(), 1, int.MaxValue, out int f)) return Bad(out error, "--frames needs a whole number of at least 1");
                     o.Frames = f;
                     break;
                 case "--screenshot":
                     o.ScreenshotPath = Value();
-                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) return Fail(out error, "--screenshot needs a file name");
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) return Bad(out error, "--screenshot needs a file name");
                     break;
                 case "--autostart":
                     o.AutostartMode = Value();
-                    if (string.IsNullOrWhiteSpace(o.AutostartMode)) return Fail(out error, "--autostart needs a mode, e.g. empty");
+                    if (string.IsNullOrWhiteSpace(o.AutostartMode)) return Bad(out error, "--autostart needs a mode, e.g. empty");
                     break;
                 case "--seed":
-                    if (!TryInt(Value(), int.MinValue, int.MaxValue, out int s)) return Fail(out error, "--seed needs a whole number");
+                    if (!TryInt(Value(), int.MinValue, int.MaxValue, out int s)) return Bad(out error, "--seed needs a whole number");
                     o.Seed = s;
                     break;
                 case "--adverts":
@@ -96,22 +134,26 @@ public sealed class DesktopOptions
                     {
                         case "on": o.Adverts = true; break;
                         case "off": o.Adverts = false; break;
-                        default: return Fail(out error, "--adverts takes on or off");
+                        default: return Bad(out error, "--adverts takes on or off");
                     }
                     break;
                 case "--hold":
-                    if (!TryHold(Value(), out var hold)) return Fail(out error, "--hold takes KEY:START:SECONDS, e.g. W:1:3");
+                {
+                    var problem = TryHold(Value(), out var hold);
+                    if (problem != null) return Bad(out error, problem);
                     o.Holds.Add(hold);
                     break;
+                }
                 case "--fixed-dt":
-                    if (!TryFloat(Value(), out float dt) || dt <= 0f || dt > 1f) return Fail(out error, "--fixed-dt needs seconds above 0 and at most 1, e.g. 0.0166");
+                    if (!TryFloat(Value(), out float dt) || dt < MinFixedDt || dt > MaxFixedDt)
+                        return Bad(out error, $"--fixed-dt needs seconds from {MinFixedDt.ToString(CultureInfo.InvariantCulture)} to {MaxFixedDt.ToString(CultureInfo.InvariantCulture)}, e.g. 0.0166");
                     o.FixedDt = dt;
                     break;
                 case "--pointer":
                 {
                     var parts = Value()?.Split(':');
                     if (parts is not { Length: 2 } || !TryFloat(parts[0], out float px) || !TryFloat(parts[1], out float py))
-                        return Fail(out error, "--pointer takes X:Y in pixels, e.g. 640:500");
+                        return Bad(out error, "--pointer takes X:Y in pixels, e.g. 640:500");
                     o.Pointer = new System.Numerics.Vector2(px, py);
                     break;
                 }
@@ -151,16 +193,34 @@ public sealed class DesktopOptions
     private static bool TryFloat(string? text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
-    private static bool TryHold(string? text, out KeyHold hold)
+    /// <summary>Reads KEY:START:SECONDS; null when it is good, else the message saying what is wrong.</summary>
+    private static string? TryHold(string? text, out KeyHold hold)
     {
+        const string shape = "--hold takes KEY:START:SECONDS, e.g. W:1:3";
         hold = default;
-        if (text == null) return false;
+        if (text == null) return shape;
         var parts = text.Split(':');
-        if (parts.Length != 3) return false;
-        if (!Enum.TryParse(parts[0], ignoreCase: true, out Key key) || key == Key.None || int.TryParse(parts[0], out _)) return false;
-        if (!double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double start) || !double.IsFinite(start) || start < 0) return false;
-        if (!double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double secs) || !double.IsFinite(secs) || secs <= 0) return false;
+        if (parts.Length != 3) return shape;
+        if (!TryKey(parts[0], out var key)) return $"--hold: unknown key '{parts[0]}'; the keys are {string.Join(", ", KeyNames.Keys)}";
+        if (!double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double start) || !double.IsFinite(start) || start < 0) return shape;
+        if (!double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double secs) || !double.IsFinite(secs) || secs <= 0) return shape;
         hold = new KeyHold(key, start, secs);
-        return true;
+        return null;
+    }
+
+    /// <summary>
+    /// A key by its name in the key table, in any letter case, and nothing else: no numbers, no
+    /// blanks, no "A,B" (which the enumeration parser reads as the union of two keys, a key that
+    /// may not exist).
+    /// </summary>
+    public static bool TryKey(string name, out Key key) => KeyNames.TryGetValue(name, out key);
+
+    private static readonly Dictionary<string, Key> KeyNames = BuildKeyNames();
+
+    private static Dictionary<string, Key> BuildKeyNames()
+    {
+        var names = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (key, _) in KeyMap.Rows) names.TryAdd(key.ToString(), key);
+        return names;
     }
 }

@@ -2,7 +2,6 @@
 using System.Numerics;
 using Blockwright.Platform;
 using Raylib_cs;
-using GameCamera = Blockwright.Platform.Camera;
 using GameColor = Blockwright.Platform.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
@@ -39,8 +38,6 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.distance.CompareTo(a.distance);
     private long frame;
 
-    public int UploadedMeshes => meshes.Count;
-    public int DrawnObjects { get; private set; }
 
     public unsafe SceneRenderer(TextureCache textures)
     {
@@ -53,7 +50,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Engine engine, int width, int height)
     {
         frame++;
-        var cam = GameCamera.main;
+        var cam = engine.Scene.MainCamera;
         var sky = cam?.backgroundColor ?? new GameColor(0.55f, 0.75f, 0.95f);
         Raylib.ClearBackground(ToRl(sky, 1f));
         if (cam == null || width <= 0 || height <= 0)
@@ -103,7 +100,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
-        DrawnObjects = opaque.Count + cutout.Count + transparent.Count;
         meshes.Evict(frame);
     }
 

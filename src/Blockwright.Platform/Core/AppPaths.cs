@@ -3,9 +3,13 @@ namespace Blockwright.Platform;
 /// <summary>Folders the game may write to. The persistent folder can be overridden (tests, automation).</summary>
 public sealed class AppPaths
 {
-    public AppPaths(string? dataDir, HostLog? log = null)
+    /// <param name="dataDir">The data folder the host chose, or null for the user's data directory.</param>
+    /// <param name="appName">The host's name for the application; needed when no data folder is given.</param>
+    public AppPaths(string? dataDir, string? appName, HostLog? log = null)
     {
-        PersistentDataPath = dataDir ?? DefaultDataDir();
+        if (dataDir == null && string.IsNullOrWhiteSpace(appName))
+            throw new ArgumentException("the host gives either a data folder or the application's name");
+        PersistentDataPath = dataDir ?? DefaultDataDir(appName!);
         try
         {
             Directory.CreateDirectory(PersistentDataPath);
@@ -13,7 +17,7 @@ public sealed class AppPaths
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // The game still runs; what it saves goes to a folder it can write, and the log says where.
-            var fallback = Path.Combine(Path.GetTempPath(), "Blockwright");
+            var fallback = Path.Combine(Path.GetTempPath(), appName ?? "data");
             log?.Write($"data folder {PersistentDataPath} not usable ({e.Message}); using {fallback}");
             PersistentDataPath = fallback;
             Directory.CreateDirectory(fallback);
@@ -23,14 +27,11 @@ public sealed class AppPaths
     /// <summary>Where saves and preferences live.</summary>
     public string PersistentDataPath { get; }
 
-    /// <summary>The authoring folder, used only by the development save.</summary>
-    public string ProjectAssetsPath => "./Assets";
-
-    private static string DefaultDataDir()
+    private static string DefaultDataDir(string appName)
     {
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(root))
             root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "Blockwright");
+        return Path.Combine(root, appName);
     }
 }

@@ -17,8 +17,6 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine; it first runs at once, up to its first wait.</summary>
     public Routine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
-    public void StopCoroutine(Routine routine) => routine.Stop();
-
     public void StopAllCoroutines() => Engine.Routines.StopAll(this);
 
     /// <summary>Calls an operation after a delay in scaled seconds.</summary>

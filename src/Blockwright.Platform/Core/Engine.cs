@@ -5,20 +5,6 @@ using Blockwright.Platform.UI;
 
 namespace Blockwright.Platform;
 
-public sealed class EngineOptions
-{
-    /// <summary>Persistent data folder; null picks the user's data directory.</summary>
-    public string? DataDir { get; init; }
-    /// <summary>Seed of the engine's random source; null seeds from the clock.</summary>
-    public int? RandomSeed { get; init; }
-    /// <summary>True inside an authoring editor: development keys and controls are on.</summary>
-    public bool IsEditor { get; init; }
-    /// <summary>Keep the prefs file in memory only (tests that do not care about it).</summary>
-    public bool InMemoryPrefs { get; init; }
-    /// <summary>The stand-in advert service shows its house adverts.</summary>
-    public bool AdvertsEnabled { get; init; } = true;
-}
-
 /// <summary>
 /// The host engine: owns the scene and every service, and runs one frame per <see cref="Frame"/>.
 /// Frame order: pending scene load, Start of new behaviours, UI pointer events, fixed steps
@@ -27,9 +13,6 @@ public sealed class EngineOptions
 /// </summary>
 public sealed class Engine
 {
-    /// <summary>The engine most recently created; the game reaches services through it.</summary>
-    public static Engine Current { get; private set; } = null!;
-
     private readonly Dictionary<string, Action<Engine>> sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<SceneObject> destroyQueue = new();
     private string? pendingScene;
@@ -39,9 +22,8 @@ public sealed class Engine
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
-        Current = this;
         Log = new HostLog();
-        Paths = new AppPaths(Options.DataDir, Log);
+        Paths = new AppPaths(Options.DataDir, Options.AppName, Log);
         Prefs = new PreferenceStore(Options.InMemoryPrefs ? null : System.IO.Path.Combine(Paths.PersistentDataPath, "prefs.json"), Log);
         Random = new RandomSource(Options.RandomSeed);
         Scene = new Scene(this);
@@ -177,7 +159,6 @@ public sealed class Engine
     /// <summary>Runs one frame of dt seconds (before time scaling).</summary>
     public void Frame(float dt)
     {
-        Current = this;
         if (pendingScene != null) LoadPendingScene();
 
         Time.unscaledDeltaTime = dt;

@@ -21,9 +21,6 @@ public static class Euler
         return Quaternion.Normalize(qy * qx * qz);
     }
 
-    public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
-        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Deg);
-
     /// <summary>Reads back the angles of a rotation, each in [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)
     {

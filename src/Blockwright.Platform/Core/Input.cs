@@ -2,25 +2,6 @@ using System.Numerics;
 
 namespace Blockwright.Platform;
 
-/// <summary>Keys the game reads. The desktop host maps its keyboard onto these.</summary>
-public enum Key
-{
-    None,
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
-    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
-    Space, Escape, Backspace, Return, Tab, LeftShift, RightShift, LeftControl, RightControl,
-    PageUp, PageDown, UpArrow, DownArrow, LeftArrow, RightArrow, F1, F2, F3, F12,
-}
-
-/// <summary>One pointer: the mouse (id −1) or a touch, in screen pixels with y up from the bottom.</summary>
-public struct Pointer
-{
-    public int id;
-    public Vector2 position;
-    public bool pressed;
-}
-
 /// <summary>
 /// Keys held and pressed this frame, and the pointers. The host (or a test) writes the current
 /// state before each frame; "pressed" means it went down since the previous frame.

@@ -58,6 +58,9 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>The camera tagged "MainCamera", else the first camera of the scene.</summary>
+    public Camera? MainCamera => FindWithTag("MainCamera")?.GetComponent<Camera>() ?? FindObjectOfType<Camera>();
+
     /// <summary>The first live component of a type on an active object.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
@@ -145,8 +148,6 @@ public sealed class Scene
         pendingStart.RemoveAll(c => c.destroyed);
         componentsDirty = false;
     }
-
-    internal void MarkDirty() => componentsDirty = true;
 
     private static void Index(Dictionary<string, List<SceneObject>> index, string key, SceneObject o)
     {

@@ -49,12 +49,6 @@ public sealed class Transform
         set => rotation = Euler.FromEuler(value);
     }
 
-    public Vector3 localEulerAngles
-    {
-        get => Euler.ToEuler(localRotation);
-        set => localRotation = Euler.FromEuler(value);
-    }
-
     public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
@@ -73,7 +67,6 @@ public sealed class Transform
     }
 
     public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, rotation);
-    public Vector3 InverseTransformDirection(Vector3 dir) => Vector3.Transform(dir, Quaternion.Inverse(rotation));
 
     /// <summary>Local-to-world matrix (System.Numerics row-vector convention: v * M).</summary>
     public Matrix4x4 localToWorldMatrix
@@ -90,8 +83,6 @@ public sealed class Transform
         position = pos;
         rotation = rot;
     }
-
-    public void Translate(Vector3 worldDelta) => position += worldDelta;
 
     /// <summary>Re-parents; with worldPositionStays the object keeps its world placement.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
@@ -113,15 +104,6 @@ public sealed class Transform
             localScale = parent == null ? scale : SafeDivide(scale, parent.lossyScale);
         }
         gameObject.OnParentChanged();
-    }
-
-    public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
-
-    public void SetAsLastSibling()
-    {
-        if (parent == null) return;
-        parent.children.Remove(this);
-        parent.children.Add(this);
     }
 
     /// <summary>Finds a direct child by name.</summary>

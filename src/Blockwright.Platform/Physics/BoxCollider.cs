@@ -40,7 +40,6 @@ public sealed class BoxCollider : Collider
         hit.point = origin + direction * t;
         hit.normal = worldBox.DirectionToWorld(ln);
         hit.collider = this;
-        hit.triangleIndex = -1;
         return true;
     }
 
@@ -66,11 +65,7 @@ public sealed class BoxCollider : Collider
             hit.point = p;
             hit.normal = n;
         }
-        if (found)
-        {
-            hit.collider = collider;
-            hit.triangleIndex = -1;
-        }
+        if (found) hit.collider = collider;
         return found;
     }
 

@@ -22,7 +22,6 @@ internal static class CapsuleShapes
         hit.point = origin + direction * t;
         hit.normal = n;
         hit.collider = collider;
-        hit.triangleIndex = -1;
         return true;
     }
 
@@ -35,7 +34,6 @@ internal static class CapsuleShapes
         hit.point = origin + direction * t - n * radius;
         hit.normal = n;
         hit.collider = collider;
-        hit.triangleIndex = -1;
         return true;
     }
 }

@@ -30,7 +30,6 @@ public sealed class CharacterController : Collider
 
     [NotCloned] internal CapsuleShape worldCapsule;
     [NotCloned] private readonly List<CapsuleMover.Touch> touches = new();
-    [NotCloned] private readonly List<Component> handlers = new();
 
     private float WorldRadius(Vector3 scale) => radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
 
@@ -120,15 +119,14 @@ public sealed class CharacterController : Collider
 
     /// <summary>
     /// Hands each touched collider to the behaviours on this object, while the move is still under way:
-    /// the mover's flags and velocity are still those of the previous move.
+    /// the mover's flags and velocity are still those of the previous move. Runs on every step of a
+    /// walking player, so it walks the component list by index and hands out the report by value.
     /// </summary>
     private void Report(Vector3 motion)
     {
         if (touches.Count == 0) return;
-        handlers.Clear();
-        foreach (var c in gameObject.Components)
-            if (c is IControllerColliderHitHandler) handlers.Add(c);
-        if (handlers.Count == 0) return;
+        var components = gameObject.components;
+        if (!AnyHandler(components)) return;
         float len = motion.Length();
         var direction = len > 1e-12f ? motion / len : Vector3.Zero;
         // The touch list may be reused by a nested move that a handler starts, so walk a copy of its length.
@@ -146,14 +144,22 @@ public sealed class CharacterController : Collider
                 moveDirection = direction,
                 moveLength = touch.moveLength,
             };
-            for (int h = 0; h < handlers.Count; h++)
+            // A handler may add or remove components; those still on the list when reached are told.
+            for (int h = 0; h < components.Count; h++)
             {
-                var c = handlers[h];
-                if (!c.enabled || c.gameObject != gameObject) continue;
-                try { ((IControllerColliderHitHandler)c).OnControllerColliderHit(hit); }
+                if (components[h] is not IControllerColliderHitHandler handler) continue;
+                var c = components[h];
+                if (!c.enabled || c.destroyed) continue;
+                try { handler.OnControllerColliderHit(hit); }
                 catch (Exception e) { gameObject.Engine.Log.Write($"{c.GetType().Name}.OnControllerColliderHit failed: {e}"); }
             }
         }
-        handlers.Clear();
+    }
+
+    private static bool AnyHandler(List<Component> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IControllerColliderHitHandler) return true;
+        return false;
     }
 }

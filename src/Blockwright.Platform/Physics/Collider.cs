@@ -4,7 +4,7 @@ using System.Numerics;
 
 namespace Blockwright.Platform.Physics;
 
-public abstract class Collider : Component
+public abstract class Collider : PhysicsMember
 {
     /// <summary>A trigger volume: skipped by movers and bodies, and by queries unless they ask for triggers.</summary>
     public bool isTrigger;
@@ -12,8 +12,6 @@ public abstract class Collider : Component
     /// <summary>The rigid body on this object or the nearest ancestor that has one.</summary>
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
 
-    [NotCloned] internal int worldIndex = -1;
-    [NotCloned] internal PhysicsWorld? world;
     /// <summary>World bounds as of the last refresh; the broad phase reads these.</summary>
     [NotCloned] internal Bounds worldBounds;
     [NotCloned] internal bool boundsValid;
@@ -30,20 +28,13 @@ public abstract class Collider : Component
         }
     }
 
-    protected internal override void OnAttach()
-    {
-        world = Engine.Physics;
-        world.Register(this);
-    }
+    private protected override void Join(PhysicsWorld w) => w.Register(this);
 
-    protected internal override void OnDetach()
+    private protected override void Leave(PhysicsWorld w)
     {
-        world?.Unregister(this);
-        world = null;
+        w.Unregister(this);
         boundsValid = false;
     }
-
-    protected internal override void OnParentChanged() => world?.HierarchyChanged();
 
     /// <summary>The attached rigid body, cached until a body or collider joins, leaves or is re-parented.</summary>
     internal Rigidbody? Body

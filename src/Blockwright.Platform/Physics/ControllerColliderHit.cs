@@ -4,10 +4,11 @@ using System.Numerics;
 namespace Blockwright.Platform.Physics;
 
 /// <summary>Details of a collider touched by a character mover during a move.</summary>
-public sealed class ControllerColliderHit
+/// <remarks>A value, so that reporting every touch of every step costs no allocation; keeping one is safe.</remarks>
+public struct ControllerColliderHit
 {
-    public CharacterController controller = null!;
-    public Collider collider = null!;
+    public CharacterController controller;
+    public Collider collider;
     public Rigidbody? rigidbody => collider.attachedRigidbody;
     public SceneObject gameObject => collider.gameObject;
     public Transform transform => collider.transform;

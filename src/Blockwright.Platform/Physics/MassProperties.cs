@@ -11,7 +11,6 @@ internal struct MassProperties
     public Vector3 worldCenter;
     public Matrix3 inverseInertiaLocal;
     public Matrix3 inverseInertiaWorld;
-    public Matrix3 inertiaWorld;
 
     public static MassProperties Of(Rigidbody body)
     {
@@ -61,7 +60,6 @@ internal struct MassProperties
         }
         props.inverseInertiaLocal = body.freezeRotation ? Matrix3.Zero : inertia.Inverse();
         props.inverseInertiaWorld = rot * props.inverseInertiaLocal * rotT;
-        props.inertiaWorld = rot * inertia * rotT;
         props.worldCenter = position + rot.Transform(props.localCenter);
         return props;
     }

@@ -125,7 +125,6 @@ public sealed class MeshCollider : Collider
         hit.normal = n;
         hit.distance = t;
         hit.collider = this;
-        hit.triangleIndex = bvh.SourceIndex(tri);
         return true;
     }
 
@@ -161,7 +160,6 @@ public sealed class MeshCollider : Collider
             hit.distance = t;
             hit.point = p;
             hit.normal = n;
-            hit.triangleIndex = tri.index;
         }
         candidates.Clear();
         if (found) hit.collider = this;

@@ -25,8 +25,8 @@ public sealed class PhysicsWorld
     public float sleepThreshold = 0.1f;
     public float sleepDelay = 0.5f;
 
-    internal readonly List<Collider> colliders = new();
-    internal readonly List<Rigidbody> bodies = new();
+    internal readonly MemberRegistry<Collider> colliders = new();
+    internal readonly MemberRegistry<Rigidbody> bodies = new();
     /// <summary>Grows whenever a collider or body joins, leaves or is re-parented; caches of body membership key on it.</summary>
     internal int epoch;
     internal readonly List<int> scratchIndices = new();
@@ -46,21 +46,12 @@ public sealed class PhysicsWorld
 
     internal void Register(Collider c)
     {
-        if (c.worldIndex >= 0) return;
-        c.worldIndex = colliders.Count;
-        colliders.Add(c);
-        epoch++;
+        if (colliders.Add(c)) epoch++;
     }
 
     internal void Unregister(Collider c)
     {
-        int i = c.worldIndex;
-        if (i < 0 || i >= colliders.Count || colliders[i] != c) return;
-        var last = colliders[^1];
-        colliders[i] = last;
-        last.worldIndex = i;
-        colliders.RemoveAt(colliders.Count - 1);
-        c.worldIndex = -1;
+        if (!colliders.Remove(c)) return;
         epoch++;
         // Whatever rested on it must notice that it is gone; but a mesh leaves only when its part of
         // the world is unloaded or erased, and a body sleeping there should wait for the ground to come
@@ -70,22 +61,12 @@ public sealed class PhysicsWorld
 
     internal void Register(Rigidbody b)
     {
-        if (b.worldIndex >= 0) return;
-        b.worldIndex = bodies.Count;
-        bodies.Add(b);
-        epoch++;
+        if (bodies.Add(b)) epoch++;
     }
 
     internal void Unregister(Rigidbody b)
     {
-        int i = b.worldIndex;
-        if (i < 0 || i >= bodies.Count || bodies[i] != b) return;
-        var last = bodies[^1];
-        bodies[i] = last;
-        last.worldIndex = i;
-        bodies.RemoveAt(bodies.Count - 1);
-        b.worldIndex = -1;
-        epoch++;
+        if (bodies.Remove(b)) epoch++;
     }
 
     internal void HierarchyChanged() => epoch++;
@@ -144,22 +125,7 @@ public sealed class PhysicsWorld
     {
         hit = default;
         if (!PrepareCast(origin, ref direction, maxDistance)) return false;
-        Sync();
-        int count = GatherAlong(origin, direction, maxDistance, 0f, layerMask, queryTriggers);
-        bool found = false;
-        float best = maxDistance;
-        var probe = default(RaycastHit);
-        for (int i = 0; i < count; i++)
-        {
-            if (candidateEntry[i] > best) break;
-            if (!candidates[i].RaycastShape(origin, direction, best, queriesHitBackfaces, ref probe)) continue;
-            if (probe.distance > best) continue;
-            best = probe.distance;
-            hit = probe;
-            found = true;
-        }
-        Array.Clear(candidates, 0, count);
-        return found;
+        return NearestAlong(origin, direction, 0f, maxDistance, layerMask, queryTriggers, ref hit);
     }
 
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool queryTriggers = false) =>
@@ -176,22 +142,7 @@ public sealed class PhysicsWorld
         hit = default;
         if (!(radius >= 0f) || !PrepareCast(origin, ref direction, maxDistance)) return false;
         if (radius == 0f) return Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggers);
-        Sync();
-        int count = GatherAlong(origin, direction, maxDistance, radius, layerMask, queryTriggers);
-        bool found = false;
-        float best = maxDistance;
-        var probe = default(RaycastHit);
-        for (int i = 0; i < count; i++)
-        {
-            if (candidateEntry[i] > best) break;
-            if (!candidates[i].SphereCastShape(origin, direction, radius, best, queriesHitBackfaces, ref probe)) continue;
-            if (probe.distance > best) continue;
-            best = probe.distance;
-            hit = probe;
-            found = true;
-        }
-        Array.Clear(candidates, 0, count);
-        return found;
+        return NearestAlong(origin, direction, radius, maxDistance, layerMask, queryTriggers, ref hit);
     }
 
     public bool SphereCast(Ray ray, float radius, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool queryTriggers = false) =>
@@ -232,6 +183,33 @@ public sealed class PhysicsWorld
         {
             shapes.Clear();
         }
+    }
+
+    /// <summary>
+    /// The nearest hit of a ray (radius 0) or swept sphere among the colliders along it; colliders are
+    /// tried nearest entry first, and the search stops once the next one starts beyond the best hit.
+    /// </summary>
+    private bool NearestAlong(Vector3 origin, Vector3 direction, float radius, float maxDistance, int layerMask, bool queryTriggers, ref RaycastHit hit)
+    {
+        Sync();
+        int count = GatherAlong(origin, direction, maxDistance, radius, layerMask, queryTriggers);
+        bool found = false;
+        float best = maxDistance;
+        var probe = default(RaycastHit);
+        for (int i = 0; i < count; i++)
+        {
+            if (candidateEntry[i] > best) break;
+            var c = candidates[i];
+            bool touched = radius > 0f
+                ? c.SphereCastShape(origin, direction, radius, best, queriesHitBackfaces, ref probe)
+                : c.RaycastShape(origin, direction, best, queriesHitBackfaces, ref probe);
+            if (!touched || probe.distance > best) continue;
+            best = probe.distance;
+            hit = probe;
+            found = true;
+        }
+        Array.Clear(candidates, 0, count);
+        return found;
     }
 
     private static bool PrepareCast(Vector3 origin, ref Vector3 direction, float maxDistance)

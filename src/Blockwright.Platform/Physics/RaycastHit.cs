@@ -12,8 +12,6 @@ public struct RaycastHit
     /// <summary>How far the ray (or the sphere's centre) travelled to the contact.</summary>
     public float distance;
     public Collider? collider;
-    /// <summary>Index of the hit triangle in the mesh's triangle list (first index / 3); −1 off meshes.</summary>
-    public int triangleIndex;
 
     public SceneObject? gameObject => collider?.gameObject;
     public Transform? transform => collider?.transform;

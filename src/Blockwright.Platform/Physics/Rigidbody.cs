@@ -5,7 +5,7 @@ using System.Numerics;
 
 namespace Blockwright.Platform.Physics;
 
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : PhysicsMember
 {
     public float mass = 1f;
     private Vector3 linear;
@@ -19,8 +19,6 @@ public sealed class Rigidbody : Component
     /// <summary>Forces and contacts never turn the body.</summary>
     public bool freezeRotation;
 
-    [NotCloned] internal int worldIndex = -1;
-    [NotCloned] internal PhysicsWorld? world;
     [NotCloned] internal Vector3 pendingForce, pendingTorque;
     [NotCloned] internal bool sleeping;
     [NotCloned] internal float slowTime;
@@ -78,19 +76,8 @@ public sealed class Rigidbody : Component
         }
     }
 
-    protected internal override void OnAttach()
-    {
-        world = Engine.Physics;
-        world.Register(this);
-    }
-
-    protected internal override void OnDetach()
-    {
-        world?.Unregister(this);
-        world = null;
-    }
-
-    protected internal override void OnParentChanged() => world?.HierarchyChanged();
+    private protected override void Join(PhysicsWorld w) => w.Register(this);
+    private protected override void Leave(PhysicsWorld w) => w.Unregister(this);
 
     /// <summary>True when the physics step integrates this body (not kinematic, not moved by a character mover).</summary>
     internal bool Simulated => isActiveAndEnabled && !kinematic && gameObject.GetComponent<CharacterController>() == null;
@@ -119,9 +106,6 @@ public sealed class Rigidbody : Component
             return props.worldCenter;
         }
     }
-
-    /// <summary>World velocity of a point moving with the body.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) => linear + Vector3.Cross(angular, worldPoint - worldCenterOfMass);
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -158,19 +142,6 @@ public sealed class Rigidbody : Component
         {
             linear += massed * props.inverseMass;
             if (!freezeRotation) angular += props.inverseInertiaWorld.Transform(torque);
-        }
-    }
-
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
-    {
-        if (kinematic || freezeRotation || !IsFinite(torque) || torque == Vector3.Zero) return;
-        WakeUp();
-        switch (mode)
-        {
-            case ForceMode.Force: pendingTorque += torque; break;
-            case ForceMode.Acceleration: pendingTorque += MassProperties.Of(this).inertiaWorld.Transform(torque); break;
-            case ForceMode.Impulse: angular += MassProperties.Of(this).inverseInertiaWorld.Transform(torque); break;
-            case ForceMode.VelocityChange: angular += torque; break;
         }
     }
 

@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Blockwright.Platform;
 
-/// <summary>A ray: origin and unit direction.</summary>
-public readonly struct Ray(Vector3 origin, Vector3 direction)
-{
-    public readonly Vector3 origin = origin;
-    public readonly Vector3 direction = Vector3.Normalize(direction);
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
-}
-
 /// <summary>A perspective camera looking along its object's forward (+z) axis.</summary>
 public sealed class Camera : Component
 {
@@ -20,17 +12,6 @@ public sealed class Camera : Component
     public Color backgroundColor = new(0.55f, 0.75f, 0.95f);
     /// <summary>Distance at which fog starts and where it becomes the background colour.</summary>
     public float fogStart = 40f, fogEnd = 90f;
-
-    /// <summary>The camera tagged "MainCamera", else the first camera of the scene.</summary>
-    public static Camera? main
-    {
-        get
-        {
-            var scene = Engine.Current.Scene;
-            var tagged = scene.FindWithTag("MainCamera");
-            return tagged?.GetComponent<Camera>() ?? scene.FindObjectOfType<Camera>();
-        }
-    }
 
     /// <summary>A ray from the camera through a screen point (pixels, origin bottom-left, y up).</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint)
@@ -57,20 +38,4 @@ public sealed class Camera : Component
         float ny = local.Y / (local.Z * tanHalf);
         return new Vector3((nx + 1f) * 0.5f * screen.width, (ny + 1f) * 0.5f * screen.height, local.Z);
     }
-}
-
-/// <summary>Shadow modes of a light.</summary>
-public enum LightShadows
-{
-    None,
-    Hard,
-    Soft,
-}
-
-/// <summary>A directional light: the sun. Its forward axis is the direction the light travels.</summary>
-public sealed class Light : Component
-{
-    public Color color = Color.White;
-    public float intensity = 1f;
-    public LightShadows shadows = LightShadows.None;
 }

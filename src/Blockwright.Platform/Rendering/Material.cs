@@ -1,13 +1,5 @@
 namespace Blockwright.Platform;
 
-/// <summary>Order in which geometry is drawn: opaque, then cut-out (alpha-tested), then blended.</summary>
-public enum RenderQueue
-{
-    Opaque,
-    Cutout,
-    Transparent,
-}
-
 /// <summary>What a mesh is drawn with: a texture, a tint and the render queue.</summary>
 public sealed class Material
 {
@@ -26,11 +18,4 @@ public sealed class Material
         this.texture = texture;
         this.queue = queue;
     }
-}
-
-/// <summary>A text asset: a name and its whole text.</summary>
-public sealed class TextAsset(string name, string text)
-{
-    public string name { get; } = name;
-    public string text { get; } = text;
 }

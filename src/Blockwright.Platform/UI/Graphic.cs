@@ -13,8 +13,6 @@ public abstract class Graphic : Component
     // A multiplier a button puts on its graphic while pressed or disabled; never the game's colour.
     [NotCloned] internal Color tint = Color.White;
 
-    public RectTransform rectTransform => gameObject.GetRectTransform();
-
     /// <summary>Fills the command's kind-specific fields; the rectangle and base colour are already set.</summary>
     internal abstract bool Fill(ref UiDrawCommand cmd, in UiSpace space);
 

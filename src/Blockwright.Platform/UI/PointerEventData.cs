@@ -21,12 +21,8 @@ public sealed class PointerEventData
     public SceneObject? pointerPress { get; set; }
     /// <summary>The object receiving drag events for this press, if any.</summary>
     public SceneObject? pointerDrag { get; set; }
-    /// <summary>The object the pointer is over now (the top-most ray-catching graphic's object).</summary>
-    public SceneObject? pointerEnter { get; set; }
     /// <summary>The top-most ray-catching graphic under the pointer at this event.</summary>
     public RaycastResult pointerCurrentRaycast { get; set; }
-    /// <summary>The top-most ray-catching graphic under the pointer when it went down.</summary>
-    public RaycastResult pointerPressRaycast { get; set; }
     /// <summary>A drag is under way.</summary>
     public bool dragging { get; set; }
 }

@@ -54,8 +54,6 @@ public sealed class RectTransform : Component
     /// <summary>True when the accumulated x scale is negative: the element is drawn mirrored.</summary>
     public bool isMirroredX => RectLayout.TryGetSpace(transform, out var s) && s.scale.X < 0;
 
-    public bool ContainsScreenPoint(Vector2 screenPoint) => TryGetScreenRect(out var r) && r.Contains(screenPoint);
-
     /// <summary>
     /// The pivot's position on screen in pixels. Setting it moves the element by changing its
     /// anchored position (an element outside every canvas takes the value as anchored position).
@@ -68,10 +66,6 @@ public sealed class RectTransform : Component
             if (!PlacePivotAt(value)) anchoredPosition = value;
         }
     }
-
-    /// <summary>Converts a screen point into this element's local units (origin at its pivot).</summary>
-    public Vector2 ScreenToLocalPoint(Vector2 screenPoint) =>
-        RectLayout.TryGetSpace(transform, out var s) ? s.ScreenToLocal(screenPoint) : screenPoint - anchoredPosition;
 
     /// <summary>Same as <c>transform.SetParent</c>: with worldPositionStays the element keeps its place on screen.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true) => transform.SetParent(parent, worldPositionStays);

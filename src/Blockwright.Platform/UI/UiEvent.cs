@@ -16,10 +16,6 @@ public sealed class UiEvent
 
     public void AddListener(Action call) => listeners.Add(call);
 
-    public void RemoveListener(Action call) => listeners.Remove(call);
-
-    public void RemoveAllListeners() => listeners.Clear();
-
     /// <summary>Calls every listener in the order added; a listener added or removed meanwhile counts from the next call.</summary>
     public void Invoke()
     {

@@ -18,10 +18,6 @@ public struct UiRect
         this.height = height;
     }
 
-    public readonly float xMin => x;
-    public readonly float yMin => y;
-    public readonly float xMax => x + width;
-    public readonly float yMax => y + height;
     public readonly Vector2 min => new(x, y);
     public readonly Vector2 max => new(x + width, y + height);
     public readonly Vector2 size => new(width, height);

@@ -145,7 +145,6 @@ public sealed class UiSystem
         var target = hit.gameObject;
         data.pressPosition = data.position;
         data.delta = Vector2.Zero;
-        data.pointerPressRaycast = hit;
         data.dragging = false;
         t.down = true;
         t.lastEventPosition = data.position;
@@ -203,7 +202,6 @@ public sealed class UiSystem
     private void UpdateHover(PointerTracker t, SceneObject? over)
     {
         var data = t.data;
-        data.pointerEnter = over;
         chain.Clear();
         for (var tr = over?.transform; tr != null; tr = tr.Parent) chain.Add(tr.gameObject);
 

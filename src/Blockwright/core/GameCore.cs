@@ -14,7 +14,7 @@ namespace Blockwright.Core;
 /// </summary>
 public class GameCore : Behaviour
 {
-    public static GameCore instance = null!;
+    public static GameCore instance => Singleton<GameCore>.Current!;
 
     /// <summary>The atlas table: row i holds the 12 tile numbers of block id i. Shared by every chunk.</summary>
     public static int[][] uvtables = Array.Empty<int[]>();
@@ -34,6 +34,10 @@ public class GameCore : Behaviour
     public SceneObject? player;
     /// <summary>Template of one on-screen message.</summary>
     public SceneObject? message;
+    /// <summary>The canvas messages are shown on.</summary>
+    public SceneObject? canvas;
+    /// <summary>The title panel's start controls by start mode ("empty"), so hosts can press one as a player would.</summary>
+    public Dictionary<string, Button> start_controls = new();
 
     public float height_scale;
     public float detail_scale;
@@ -54,9 +58,14 @@ public class GameCore : Behaviour
 
     public override void Awake()
     {
-        instance = this;
+        Singleton<GameCore>.Claim(this);
         ParseUVTables();
     }
+
+    public override void OnDestroy() => Singleton<GameCore>.Release(this);
+
+    /// <summary>Forgets the atlas table until the next core reads one.</summary>
+    public static void ResetTables() => uvtables = Array.Empty<int[]>();
 
     public override void Start() => IsStarted = true;
 
@@ -85,7 +94,6 @@ public class GameCore : Behaviour
     /// </summary>
     public void ShowMessage(string str)
     {
-        var canvas = Engine.Scene.Find("Canvas");
         if (message == null || canvas == null)
         {
             Log.Write("message: " + str);

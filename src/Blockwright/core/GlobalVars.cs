@@ -17,4 +17,14 @@ public static class GlobalVars
     public static bool music;
     /// <summary>The title panel has not been shown yet in this process.</summary>
     public static bool first_launch = true;
+
+    /// <summary>The values of a fresh launch.</summary>
+    public static void Reset()
+    {
+        gamestate = GAME_READY;
+        launches = 0;
+        sounds = true;
+        music = false;
+        first_launch = true;
+    }
 }

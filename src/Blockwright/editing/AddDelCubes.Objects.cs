@@ -50,7 +50,7 @@ public partial class AddDelCubes
         var o = hit.gameObject!;
         var body = o.GetComponent<Rigidbody>();
         if (o.GetComponent<StandaloneObject>() == null || body == null) return;
-        var camera = Camera.main;
+        var camera = Engine.Scene.MainCamera;
         if (camera == null) return;
         body.AddForceAtPosition(Vector3.Normalize(camera.transform.forward) * force, hit.point, ForceMode.Force);
     }
@@ -124,7 +124,7 @@ public partial class AddDelCubes
         var cell = new Vector3(MathF.Floor(p.X), MathF.Floor(p.Y), MathF.Floor(p.Z));
         var player = Core?.player;
         if (player != null && Vector3.Distance(cell + new Vector3(0.5f), player.transform.position) < add_distance) return;
-        var objects = ObjectManager.LiveIn(Engine);
+        var objects = ObjectManager.instance;
         if (objects == null) return;
         var at = npc ? cell : cell + new Vector3(0.5f, 0, 0.5f);
         objects.Spawn(number, at, Quaternion.Identity, true);

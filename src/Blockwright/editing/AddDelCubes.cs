@@ -15,7 +15,7 @@ namespace Blockwright.Editing;
 /// </summary>
 public partial class AddDelCubes : Behaviour
 {
-    public static AddDelCubes instance = null!;
+    public static AddDelCubes instance => Singleton<AddDelCubes>.Current!;
 
     /// <summary>The crosshair; its screen position is the aim point outside builder mode.</summary>
     public SceneObject? img_crosshair;
@@ -41,8 +41,10 @@ public partial class AddDelCubes : Behaviour
     public override void Awake()
     {
         changes = new ChangeLog();
-        instance = this;
+        Singleton<AddDelCubes>.Claim(this);
     }
+
+    public override void OnDestroy() => Singleton<AddDelCubes>.Release(this);
 
     /// <summary>Records one edit, replacing the cell's earlier record.</summary>
     public void DoChange(Vector3 pos, Vector2 chunk, byte block, byte rot) => changes.Record(new Change(pos, chunk, block, rot));
@@ -50,7 +52,7 @@ public partial class AddDelCubes : Behaviour
     // ---- aiming ----
 
     /// <summary>True while builder mode of this scene is on: aim along the pointer, five times as far.</summary>
-    public bool BuilderMode => MyBuilder.LiveIn(Engine)?.edit_mode ?? false;
+    public bool BuilderMode => MyBuilder.instance?.edit_mode ?? false;
 
     /// <summary>Casts this behaviour's aim ray (pointer or crosshair, by builder mode).</summary>
     public bool Aim(out RaycastHit hit) => AimRay.Cast(Engine, BuilderMode, img_crosshair, ray_length, out hit);
@@ -81,6 +83,7 @@ public partial class AddDelCubes : Behaviour
         var target = hit.gameObject;
         if (target == null) return;
         var cell = Locate(hit.point + hit.normal / 2f);
+        if (!cell.IsSomewhere) return;
         var player = Core?.player;
         // Nothing goes where the player stands.
         if (player != null && Vector3.Distance(cell.Centre, player.transform.position) < add_distance) return;
@@ -94,7 +97,7 @@ public partial class AddDelCubes : Behaviour
         }
         // Aiming at a thing, a character or a vehicle: a current block that names a template places
         // that object instead, on the aimed cell.
-        var objects = ObjectManager.LiveIn(Engine);
+        var objects = ObjectManager.instance;
         if (objects != null && objects.isStandalone(current_block))
             objects.Spawn(current_block, cell.World, Quaternion.Identity, true);
     }
@@ -105,6 +108,7 @@ public partial class AddDelCubes : Behaviour
         var chunk = HitChunk(hit.gameObject);
         if (chunk == null) return;
         var cell = Locate(hit.point - hit.normal / 2f);
+        if (!cell.IsSomewhere) return;
         int lx = cell.lx, y = cell.y, lz = cell.lz;
         // A plant standing on the block goes first; the block itself at the next removal.
         byte above = chunk.GetBlocks(lx, y + 1, lz);
@@ -122,6 +126,7 @@ public partial class AddDelCubes : Behaviour
         var chunk = HitChunk(hit.gameObject);
         if (chunk == null) return;
         var cell = Locate(hit.point - hit.normal / 2f);
+        if (!cell.IsSomewhere) return;
         int lx = cell.lx, y = cell.y, lz = cell.lz;
         chunk.BlockRotate(lx, y, lz);
         if (!TryReadRot(chunk, lx, y, lz, out byte rot)) return;
@@ -135,6 +140,7 @@ public partial class AddDelCubes : Behaviour
     public void AddCube(int x, int y, int z)
     {
         var cell = Locate(new Vector3(x, y, z));
+        if (!cell.IsSomewhere) return;
         var chunk = FindChunk(cell.chunkX, cell.chunkZ);
         if (chunk != null && PlaceCell(chunk, cell, (byte)current_block)) chunk.RebuildMesh();
     }
@@ -155,6 +161,9 @@ public partial class AddDelCubes : Behaviour
         int y0 = Math.Min(ay, by), y1 = Math.Max(ay, by);
         int z0 = Math.Min(az, bz), z1 = Math.Max(az, bz);
         byte block = (byte)num;
+        var core = Core;
+        int edgeX = core != null && core.chunk_x_size > 0 ? core.chunk_x_size : 16;
+        int edgeZ = core != null && core.chunk_z_size > 0 ? core.chunk_z_size : 16;
         bool complete = true;
         boxChunks.Clear();
         Chunk? last = null;
@@ -164,16 +173,21 @@ public partial class AddDelCubes : Behaviour
             for (int z = z0; z <= z1 && complete; z++)
             for (int x = x0; x <= x1; x++)
             {
-                var cell = Locate(new Vector3(x, y, z));
-                var chunk = last != null && last.x_offset == cell.chunkX && last.z_offset == cell.chunkZ
-                    ? last
-                    : BoxChunk(cell.chunkX, cell.chunkZ) ?? FindChunk(cell.chunkX, cell.chunkZ);
+                var cell = CellArithmetic.Locate(new Vector3(x, y, z), edgeX, edgeZ);
+                var chunk = last;
+                bool firstInChunk = false;
+                if (chunk == null || chunk.x_offset != cell.chunkX || chunk.z_offset != cell.chunkZ)
+                {
+                    chunk = BoxChunk(cell.chunkX, cell.chunkZ);
+                    firstInChunk = chunk == null;
+                    chunk ??= FindChunk(cell.chunkX, cell.chunkZ);
+                }
                 if (chunk == null || !PlaceCell(chunk, cell, block))
                 {
                     complete = false;
                     break;
                 }
-                if (!boxChunks.Contains(chunk))
+                if (firstInChunk)
                 {
                     boxChunks.Add(chunk);
                     // One cell at a time, this chunk's rebuild after its first cell would replay

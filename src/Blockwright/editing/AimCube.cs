@@ -21,7 +21,7 @@ public sealed class AimCube : Behaviour
 
     public override void Update()
     {
-        var builder = MyBuilder.LiveIn(Engine);
+        var builder = MyBuilder.instance;
         if (builder == null) return;
         // The first marker answers while the second corner is still unset, the second after that.
         bool mine = (builder.aim_stage == 1 && name == MyBuilder.Aim1Name) || (builder.aim_stage == 2 && name == MyBuilder.Aim2Name);
@@ -37,7 +37,7 @@ public sealed class AimCube : Behaviour
     /// <summary>Copies the marker's cell (its minimum corner) into the builder's corner of the same name.</summary>
     public void UpdateAimPos()
     {
-        var builder = MyBuilder.LiveIn(Engine);
+        var builder = MyBuilder.instance;
         if (builder == null) return;
         var corner = transform.position - new Vector3(0.5f);
         if (name == MyBuilder.Aim1Name) builder.aim1 = corner;

@@ -21,7 +21,6 @@ public sealed class AimCursor : Behaviour
     public override void Start()
     {
         adc = GetComponent<AddDelCubes>() ?? AddDelCubes.instance;
-        if (adc != null && adc.Engine != Engine) adc = Engine.Scene.FindObjectOfType<AddDelCubes>();
     }
 
     // After the frame's updates, so the cursor answers to this frame's camera and edits.

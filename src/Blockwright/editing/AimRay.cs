@@ -29,7 +29,7 @@ public static class AimRay
     public static bool Cast(Engine engine, bool builderMode, SceneObject? crosshair, float rayLength, out RaycastHit hit)
     {
         hit = default;
-        var camera = Camera.main;
+        var camera = engine.Scene.MainCamera;
         if (camera == null) return false;
         var ray = camera.ScreenPointToRay(ScreenPoint(engine, builderMode, crosshair));
         float reach = builderMode ? rayLength * BuilderReach : rayLength;

@@ -27,6 +27,12 @@ public readonly struct EditCell
     public Vector3 LocalPos => new(lx, y, lz);
     public Vector2 ChunkOrigin => new(chunkX, chunkZ);
 
+    /// <summary>The cell of a point that names none: not a number, or so far out its chunk origin fits no int. Below the world, so nothing edits it.</summary>
+    public static readonly EditCell Nowhere = new(0, int.MinValue, 0, 0, 0);
+
+    /// <summary>False for <see cref="Nowhere"/>; a cell above or below the world still counts as somewhere.</summary>
+    public bool IsSomewhere => y != int.MinValue;
+
     public override string ToString() => $"({lx}, {y}, {lz}) in chunk ({chunkX}, {chunkZ})";
 }
 
@@ -45,14 +51,17 @@ public static class CellArithmetic
     /// </summary>
     public static EditCell Locate(Vector3 p, int x, int z)
     {
-        double px = p.X, pz = p.Z;
+        double px = p.X, pz = p.Z, py = Math.Floor((double)p.Y);
+        // The origin is formed in doubles, where it is exact, and must fit an int: cx * x in ints
+        // would wrap round far out and name some chunk near the origin instead.
+        double ox = Math.Floor(px / x) * x, oz = Math.Floor(pz / z) * z;
+        if (!(Fits(ox) && Fits(oz) && Fits(py))) return EditCell.Nowhere; // also NaN and infinity
         int lx = (int)Math.Floor(px % x);
         int lz = (int)Math.Floor(pz % z);
-        int y = (int)Math.Floor((double)p.Y);
-        int cx = (int)Math.Floor(px / x);
-        int cz = (int)Math.Floor(pz / z);
         if (lx < 0) lx += x;
         if (lz < 0) lz += z;
-        return new EditCell(lx, y, lz, cx * x, cz * z);
+        return new EditCell(lx, (int)py, lz, (int)ox, (int)oz);
     }
+
+    private static bool Fits(double v) => v > int.MinValue && v <= int.MaxValue;
 }

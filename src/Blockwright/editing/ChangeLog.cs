@@ -1,47 +1,75 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Blockwright.Core;
 
 namespace Blockwright.Editing;
 
 /// <summary>
-/// The edit log: the ordered list of <see cref="Change"/> records, plus an index of the records by
-/// chunk so that a chunk's replay and the same-cell lookup touch only that chunk's records. It acts
-/// as a plain list to everyone else (save files append and clear it directly); appends and clears
-/// keep the index in step, any other change rebuilds it on the next lookup.
+/// The edit log: the ordered list of <see cref="Change"/> records. It acts as a plain list to
+/// everyone else (save files append, walk and clear it directly), and keeps two indexes beside the
+/// order so that a box of a quarter million cells costs a constant amount per cell:
+/// <list type="bullet">
+/// <item>cell to record: recording an edit finds the cell's earlier record without walking the log;</item>
+/// <item>chunk to records, in log order: a chunk's replay touches only its own records.</item>
+/// </list>
+/// A removed record leaves a hole in its slot instead of shifting every record behind it; the holes
+/// are squeezed out in one pass once they outnumber the records (or before an access by position),
+/// so the order the list shows is always the order the records came in.
 /// </summary>
 public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
 {
-    private readonly List<Change> items = new();
-    // Per chunk origin, that chunk's records in log order. Record order within a chunk is all a replay
-    // needs, because records of other chunks never touch its cells.
-    private readonly Dictionary<(int, int), List<Change>> byChunk = new();
+    // Records in log order; null marks a removed record not squeezed out yet.
+    private readonly List<Change?> slots = new();
+    // Per slot, the next slot holding the same cell (-1: none). Only loaded records repeat a cell.
+    private readonly List<int> nextOfCell = new();
+    // Per cell of whole-number records, its first and last slot.
+    private readonly Dictionary<CellKey, (int first, int last)> cells = new();
+    private readonly Dictionary<(int, int), ChunkSlots> chunks = new();
+    // Slots of records with a coordinate off the whole numbers (a hand-made file): they fit no key
+    // reliably, so a new edit compares against each of them. Normally empty.
+    private readonly List<int> strays = new();
+    private int live;
+    // Set by edits by position; the next lookup rebuilds the indexes from the order.
     private bool indexStale;
 
-    private static readonly List<Change> NoRecords = new();
+    // Holes are squeezed out once they outnumber the records, but never for a handful.
+    private const int MinHolesToSqueeze = 1024;
+    // Coordinates beyond this are never whole cells of the world; they go with the strays.
+    private const float KeyLimit = 1 << 30;
 
-    public int Count => items.Count;
+    public int Count => live;
     public bool IsReadOnly => false;
 
     public Change this[int index]
     {
-        get => items[index];
+        get
+        {
+            Squeeze();
+            if ((uint)index >= (uint)slots.Count) throw new ArgumentOutOfRangeException(nameof(index));
+            return slots[index]!;
+        }
         set
         {
-            items[index] = value ?? throw new ArgumentNullException(nameof(value));
+            ArgumentNullException.ThrowIfNull(value);
+            Squeeze();
+            if ((uint)index >= (uint)slots.Count) throw new ArgumentOutOfRangeException(nameof(index));
+            slots[index] = value;
             indexStale = true;
         }
     }
 
-    public List<Change>.Enumerator GetEnumerator() => items.GetEnumerator();
-    IEnumerator<Change> IEnumerable<Change>.GetEnumerator() => items.GetEnumerator();
-    IEnumerator IEnumerable.GetEnumerator() => items.GetEnumerator();
+    public Enumerator GetEnumerator() => new(slots);
+    IEnumerator<Change> IEnumerable<Change>.GetEnumerator() => GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+    /// <summary>Appends a record as it comes (a loaded record may repeat a cell; the later one wins at replay).</summary>
     public void Add(Change item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        items.Add(item);
-        if (!indexStale) Bucket(item.chunk).Add(item);
+        if (indexStale) Reindex();
+        Append(item);
+        if (slots.Count - live > Math.Max(live, MinHolesToSqueeze)) Reindex();
     }
 
     public void AddRange(IEnumerable<Change> records)
@@ -51,21 +79,33 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
 
     public void Clear()
     {
-        items.Clear();
-        byChunk.Clear();
+        slots.Clear();
+        nextOfCell.Clear();
+        cells.Clear();
+        chunks.Clear();
+        strays.Clear();
+        live = 0;
         indexStale = false;
     }
 
     public void Insert(int index, Change item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        items.Insert(index, item);
+        Squeeze();
+        if ((uint)index > (uint)slots.Count) throw new ArgumentOutOfRangeException(nameof(index));
+        slots.Insert(index, item);
+        nextOfCell.Add(-1);
+        live++;
         indexStale = true;
     }
 
     public void RemoveAt(int index)
     {
-        items.RemoveAt(index);
+        Squeeze();
+        if ((uint)index >= (uint)slots.Count) throw new ArgumentOutOfRangeException(nameof(index));
+        slots.RemoveAt(index);
+        nextOfCell.RemoveAt(nextOfCell.Count - 1);
+        live--;
         indexStale = true;
     }
 
@@ -79,80 +119,267 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
 
     public int IndexOf(Change item)
     {
-        for (int i = 0; i < items.Count; i++)
-            if (ReferenceEquals(items[i], item)) return i;
+        Squeeze();
+        for (int i = 0; i < slots.Count; i++)
+            if (ReferenceEquals(slots[i], item)) return i;
         return -1;
     }
 
-    public bool Contains(Change item) => IndexOf(item) >= 0;
-    public void CopyTo(Change[] array, int arrayIndex) => items.CopyTo(array, arrayIndex);
-    public Change[] ToArray() => items.ToArray();
+    public bool Contains(Change item)
+    {
+        foreach (var c in slots)
+            if (ReferenceEquals(c, item)) return true;
+        return false;
+    }
+
+    public void CopyTo(Change[] array, int arrayIndex)
+    {
+        ArgumentNullException.ThrowIfNull(array);
+        if (arrayIndex < 0 || array.Length - arrayIndex < live) throw new ArgumentOutOfRangeException(nameof(arrayIndex));
+        foreach (var c in slots)
+            if (c != null) array[arrayIndex++] = c;
+    }
+
+    public Change[] ToArray()
+    {
+        var a = new Change[live];
+        CopyTo(a, 0);
+        return a;
+    }
 
     /// <summary>
-    /// Records an edit: the first earlier record of the same cell (same position, same chunk) leaves
-    /// the log, and the new record goes to its end. A log built this way holds one record per cell.
+    /// Records an edit: the first earlier record of the same cell (same position, same chunk, by
+    /// the game's vector equality) leaves the log, and the new record goes to its end. A log built
+    /// this way holds one record per cell.
     /// </summary>
     public void Record(Change change)
     {
         ArgumentNullException.ThrowIfNull(change);
-        int found = -1;
-        if (IsWhole(change.chunk))
-        {
-            // Any record matching this chunk within the equality tolerance rounds to the same key.
-            var bucket = OfChunkBucket(Key(change.chunk));
-            for (int j = 0; j < bucket.Count; j++)
-            {
-                var r = bucket[j];
-                if (Vectors.Same(r.pos, change.pos) && Vectors.Same(r.chunk, change.chunk))
-                {
-                    found = IndexOf(r);
-                    bucket.RemoveAt(j);
-                    break;
-                }
-            }
-            if (found >= 0) items.RemoveAt(found);
-        }
-        else
-        {
-            // A chunk origin off the whole numbers fits no bucket reliably: walk the whole log.
-            for (int i = 0; i < items.Count; i++)
-            {
-                var r = items[i];
-                if (Vectors.Same(r.pos, change.pos) && Vectors.Same(r.chunk, change.chunk))
-                {
-                    RemoveAt(i);
-                    break;
-                }
-            }
-        }
+        if (indexStale) Reindex();
+        int found = FirstOfCell(change);
+        if (found >= 0) Vacate(found);
         Add(change);
     }
 
-    /// <summary>The records whose chunk origin is (x, z), in log order. Do not change the log while walking it.</summary>
-    public IReadOnlyList<Change> OfChunk(int x, int z) => OfChunkBucket((x, z));
-
-    private List<Change> OfChunkBucket((int, int) key)
+    /// <summary>The records whose chunk origin is (x, z), in log order. Do not change the log while walking them.</summary>
+    public ChunkRecords OfChunk(int x, int z)
     {
-        if (indexStale) RebuildIndex();
-        return byChunk.TryGetValue(key, out var list) ? list : NoRecords;
+        if (indexStale) Reindex();
+        return new ChunkRecords(slots, chunks.GetValueOrDefault((x, z)));
     }
 
-    private List<Change> Bucket(Vector2 chunk)
+    // ---- inside ----
+
+    private void Append(Change c)
     {
-        var key = Key(chunk);
-        if (!byChunk.TryGetValue(key, out var list)) byChunk[key] = list = new List<Change>();
-        return list;
+        int s = slots.Count;
+        slots.Add(c);
+        nextOfCell.Add(-1);
+        live++;
+        if (CellKey.TryWhole(c, out var key))
+        {
+            ref var run = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, key, out bool known);
+            if (known)
+            {
+                nextOfCell[run.last] = s;
+                run.last = s;
+            }
+            else run = (s, s);
+        }
+        else strays.Add(s);
+        if (TryChunkKey(c.chunk, out var ck))
+        {
+            ref var bucket = ref CollectionsMarshal.GetValueRefOrAddDefault(chunks, ck, out _);
+            bucket ??= new ChunkSlots();
+            bucket.slots.Add(s);
+            bucket.live++;
+        }
     }
 
-    private void RebuildIndex()
+    /// <summary>The slot of the first record of the change's cell, or -1.</summary>
+    private int FirstOfCell(Change change)
     {
-        byChunk.Clear();
-        indexStale = false;
-        foreach (var c in items) Bucket(c.chunk).Add(c);
+        int best = -1;
+        // Within the equality tolerance only the nearest whole cell can match.
+        if (CellKey.TryNearest(change, out var key) && cells.TryGetValue(key, out var run) && SameCell(slots[run.first]!, change))
+            best = run.first;
+        foreach (int s in strays)
+        {
+            if (best >= 0 && s > best) break;
+            if (SameCell(slots[s]!, change)) return s;
+        }
+        return best;
     }
 
-    private static (int, int) Key(Vector2 chunk) => ((int)MathF.Round(chunk.X), (int)MathF.Round(chunk.Y));
+    private static bool SameCell(Change a, Change b) => Vectors.Same(a.pos, b.pos) && Vectors.Same(a.chunk, b.chunk);
 
-    private static bool IsWhole(Vector2 v) =>
-        MathF.Abs(v.X - MathF.Round(v.X)) < 1e-3f && MathF.Abs(v.Y - MathF.Round(v.Y)) < 1e-3f;
+    /// <summary>Takes the first record of its cell out of the log, leaving a hole in its slot.</summary>
+    private void Vacate(int s)
+    {
+        var c = slots[s]!;
+        slots[s] = null;
+        live--;
+        if (CellKey.TryWhole(c, out var key))
+        {
+            ref var run = ref CollectionsMarshal.GetValueRefOrNullRef(cells, key);
+            int next = nextOfCell[s];
+            if (next < 0) cells.Remove(key);
+            else run.first = next;
+        }
+        else strays.Remove(s);
+        if (TryChunkKey(c.chunk, out var ck) && chunks.TryGetValue(ck, out var bucket))
+        {
+            bucket.live--;
+            if (bucket.slots.Count > 2 * bucket.live + 16) bucket.Prune(slots);
+        }
+    }
+
+    private void Squeeze()
+    {
+        if (indexStale || slots.Count != live) Reindex();
+    }
+
+    /// <summary>Drops the holes and builds both indexes again from the order.</summary>
+    private void Reindex()
+    {
+        int n = 0;
+        for (int i = 0; i < slots.Count; i++)
+            if (slots[i] != null) slots[n++] = slots[i];
+        var records = slots.GetRange(0, n);
+        Clear();
+        foreach (var c in records) Append(c!);
+    }
+
+    private static bool TryChunkKey(Vector2 chunk, out (int, int) key)
+    {
+        float x = MathF.Round(chunk.X), z = MathF.Round(chunk.Y);
+        key = default;
+        // A chunk origin farther off the whole numbers than this matches no chunk at replay.
+        if (!(MathF.Abs(chunk.X - x) < 1e-3f && MathF.Abs(chunk.Y - z) < 1e-3f && MathF.Abs(x) <= KeyLimit && MathF.Abs(z) <= KeyLimit))
+            return false;
+        key = ((int)x, (int)z);
+        return true;
+    }
+
+    /// <summary>A whole-number cell: its chunk origin and its position inside.</summary>
+    private readonly record struct CellKey(int Cx, int Cz, int X, int Y, int Z)
+    {
+        public static bool TryWhole(Change c, out CellKey key) =>
+            TryNearest(c, out key) && c.pos == new Vector3(key.X, key.Y, key.Z) && c.chunk == new Vector2(key.Cx, key.Cz);
+
+        public static bool TryNearest(Change c, out CellKey key)
+        {
+            key = default;
+            if (!Fits(c.pos.X) || !Fits(c.pos.Y) || !Fits(c.pos.Z) || !Fits(c.chunk.X) || !Fits(c.chunk.Y)) return false;
+            key = new CellKey((int)MathF.Round(c.chunk.X), (int)MathF.Round(c.chunk.Y),
+                (int)MathF.Round(c.pos.X), (int)MathF.Round(c.pos.Y), (int)MathF.Round(c.pos.Z));
+            return true;
+        }
+
+        private static bool Fits(float v) => MathF.Abs(v) <= KeyLimit; // false for NaN
+
+        public override int GetHashCode() => HashCode.Combine(Cx, Cz, X, Y, Z);
+    }
+
+    /// <summary>One chunk's slots in log order; some may be holes until pruned.</summary>
+    internal sealed class ChunkSlots
+    {
+        public readonly List<int> slots = new();
+        public int live;
+
+        public void Prune(List<Change?> log)
+        {
+            int n = 0;
+            for (int i = 0; i < slots.Count; i++)
+                if (log[slots[i]] != null) slots[n++] = slots[i];
+            slots.RemoveRange(n, slots.Count - n);
+        }
+    }
+
+    /// <summary>Walks the records in log order, past the holes.</summary>
+    public struct Enumerator : IEnumerator<Change>
+    {
+        private readonly List<Change?> slots;
+        private int at;
+
+        internal Enumerator(List<Change?> slots)
+        {
+            this.slots = slots;
+            at = -1;
+            Current = null!;
+        }
+
+        public Change Current { get; private set; }
+        object IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            while (++at < slots.Count)
+            {
+                var c = slots[at];
+                if (c != null)
+                {
+                    Current = c;
+                    return true;
+                }
+            }
+            return false;
+        }
+
+        public void Reset() => at = -1;
+        public void Dispose() { }
+    }
+
+    /// <summary>The records of one chunk, in log order.</summary>
+    public readonly struct ChunkRecords : IEnumerable<Change>
+    {
+        private readonly List<Change?> log;
+        private readonly ChunkSlots? bucket;
+
+        internal ChunkRecords(List<Change?> log, ChunkSlots? bucket)
+        {
+            this.log = log;
+            this.bucket = bucket;
+        }
+
+        public ChunkEnumerator GetEnumerator() => new(log, bucket);
+        IEnumerator<Change> IEnumerable<Change>.GetEnumerator() => GetEnumerator();
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    public struct ChunkEnumerator : IEnumerator<Change>
+    {
+        private readonly List<Change?> log;
+        private readonly List<int>? slots;
+        private int at;
+
+        internal ChunkEnumerator(List<Change?> log, ChunkSlots? bucket)
+        {
+            this.log = log;
+            slots = bucket?.slots;
+            at = -1;
+            Current = null!;
+        }
+
+        public Change Current { get; private set; }
+        object IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (slots == null) return false;
+            while (++at < slots.Count)
+            {
+                var c = log[slots[at]];
+                if (c != null)
+                {
+                    Current = c;
+                    return true;
+                }
+            }
+            return false;
+        }
+
+        public void Reset() => at = -1;
+        public void Dispose() { }
+    }
 }

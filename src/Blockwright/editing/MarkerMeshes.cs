@@ -38,30 +38,20 @@ public static class MarkerMeshes
 
     private sealed class Lists
     {
-        private readonly List<Vector3> verts = new();
-        private readonly List<Vector2> uvs = new();
-        private readonly List<int> tris = new();
+        private readonly MeshBuffers lists = new();
 
+        // Markers are drawn untextured, so each face just spans the unit square of texture space.
         public void Box(Vector3 min, Vector3 max)
         {
             var size = max - min;
-            foreach (var face in ChunkMesher.FaceCorners)
+            for (int k = 0; k < 6; k++)
             {
-                int n = verts.Count;
-                foreach (var corner in face) verts.Add(min + corner * size);
-                uvs.Add(new Vector2(0, 0));
-                uvs.Add(new Vector2(1, 0));
-                uvs.Add(new Vector2(1, 1));
-                uvs.Add(new Vector2(0, 1));
-                tris.AddRange(new[] { n, n + 2, n + 1, n, n + 3, n + 2 });
+                var f = CubeFaces.Corners[k];
+                QuadWriter.Add(lists, min + f[0] * size, min + f[1] * size, min + f[2] * size, min + f[3] * size,
+                    new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1), CubeFaces.Normals[k]);
             }
         }
 
-        public Mesh Build(string name)
-        {
-            var mesh = new Mesh(name);
-            mesh.SetData(verts.ToArray(), uvs.ToArray(), tris.ToArray());
-            return mesh;
-        }
+        public Mesh Build(string name) => QuadWriter.ToMesh(lists, name);
     }
 }

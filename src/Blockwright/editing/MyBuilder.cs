@@ -1,3 +1,4 @@
+using Blockwright.Core;
 using System.Numerics;
 using Blockwright.Platform;
 using Blockwright.Platform.Physics;
@@ -12,7 +13,7 @@ public sealed class MyBuilder : Behaviour
 {
     /// <summary>Builder mode on or off.</summary>
     public bool edit_mode;
-    public static MyBuilder? instance;
+    public static MyBuilder? instance => Singleton<MyBuilder>.Current;
     /// <summary>Template of the corner marker; it carries an <see cref="AimCube"/>.</summary>
     public SceneObject? aim_cube;
     /// <summary>Its screen position is the aim point outside builder mode.</summary>
@@ -34,16 +35,9 @@ public sealed class MyBuilder : Behaviour
     private static readonly Key[] DigitKeys = { Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6 };
     private static readonly Vector3 Half = new(0.5f);
 
-    public override void Awake() => instance = this;
+    public override void Awake() => Singleton<MyBuilder>.Claim(this);
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    /// <summary>The builder of this engine's scene, or null (the static may still name one of an older scene).</summary>
-    public static MyBuilder? LiveIn(Engine engine) =>
-        instance != null && instance.Engine == engine && !instance.gameObject.IsDestroyed ? instance : null;
+    public override void OnDestroy() => Singleton<MyBuilder>.Release(this);
 
     /// <summary>Switches builder mode; bound to its control on the running panel.</summary>
     public void ToggleEditMode() => edit_mode = !edit_mode;
@@ -65,7 +59,7 @@ public sealed class MyBuilder : Behaviour
 
         if (!edit_mode) return;
         var editor = AddDelCubes.instance;
-        if (editor == null || editor.Engine != Engine) return;
+        if (editor == null) return;
         for (int k = 0; k < DigitKeys.Length; k++)
         {
             if (!Input.GetKeyDown(DigitKeys[k])) continue;
@@ -103,8 +97,7 @@ public sealed class MyBuilder : Behaviour
     /// <summary>Fills the box between the two corners with block num, then clears the corners and their markers.</summary>
     public void BuildBox(int num)
     {
-        var editor = AddDelCubes.instance;
-        if (editor != null && editor.Engine == Engine) editor.BoxOfCubes(aim1, aim2, num);
+        AddDelCubes.instance?.BoxOfCubes(aim1, aim2, num);
         aim_stage = 0;
         RemoveAll(Aim1Name);
         RemoveAll(Aim2Name);

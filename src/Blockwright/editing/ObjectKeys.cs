@@ -20,7 +20,7 @@ public sealed class ObjectKeys : Behaviour
 
     public override void Update()
     {
-        var builder = MyBuilder.LiveIn(Engine);
+        var builder = MyBuilder.instance;
         if (builder == null || !builder.edit_mode) return;
         for (int k = 0; k < Keys.Length; k++)
             if (Input.GetKeyDown(Keys[k])) Place((Kind)k, builder);
@@ -29,7 +29,7 @@ public sealed class ObjectKeys : Behaviour
     /// <summary>Places the next template of the kind where builder mode aims; false when nothing was tried.</summary>
     public bool Place(Kind kind, MyBuilder builder)
     {
-        var objects = ObjectManager.LiveIn(Engine);
+        var objects = ObjectManager.instance;
         var editor = AddDelCubes.instance;
         if (objects == null || editor == null || editor.Engine != Engine) return false;
         numbers.Clear();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockwright.World;
 
 namespace Blockwright.Entities;
 
@@ -8,8 +9,10 @@ namespace Blockwright.Entities;
 /// </summary>
 public static class CharacterModels
 {
-    private static readonly (int, int) Skin = (5, 0), Tan = (5, 1), DarkPlanks = (2, 2), Eye = (0, 2),
-        Red = (11, 1), Blue = (12, 1), Yellow = (13, 1), White = (10, 1), Green = (15, 2), Grey = (6, 2);
+    // Skin is shown with sand and a tanned skin with planks; eyes and noses with obsidian.
+    private static readonly (int, int) Skin = AtlasTiles.Of("sand"), Tan = AtlasTiles.Of("planks"), DarkPlanks = AtlasTiles.Of("dark_planks"),
+        Eye = AtlasTiles.Of("obsidian"), Red = AtlasTiles.Of("wool_red"), Blue = AtlasTiles.Of("wool_blue"), Yellow = AtlasTiles.Of("wool_yellow"),
+        White = AtlasTiles.Of("wool_white"), Green = AtlasTiles.Of("wool_green"), Grey = AtlasTiles.Of("concrete");
 
     // A walking stride at speed 1 takes a little over a second.
     private const float Stride = 5.5f;

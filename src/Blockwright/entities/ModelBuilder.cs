@@ -12,9 +12,7 @@ namespace Blockwright.Entities;
 /// </summary>
 public sealed class ModelBuilder
 {
-    private readonly List<Vector3> vertices = new();
-    private readonly List<Vector2> uvs = new();
-    private readonly List<int> triangles = new();
+    private readonly MeshBuffers lists = new();
     private readonly float tile;
 
     public ModelBuilder(int uvsize = 16) => tile = 1f / uvsize;
@@ -30,9 +28,9 @@ public sealed class ModelBuilder
         for (int k = 0; k < 6; k++)
         {
             var (c, r) = k == 2 ? top : k == 3 ? bottom : side;
-            var f = ChunkMesher.FaceCorners[k];
-            ChunkMesher.AddQuad(ToModel(min + f[0] * size), ToModel(min + f[1] * size), ToModel(min + f[2] * size), ToModel(min + f[3] * size),
-                c, r, vertices.Count, vertices, uvs, triangles, tile);
+            var f = CubeFaces.Corners[k];
+            QuadWriter.AddTile(lists, ToModel(min + f[0] * size), ToModel(min + f[1] * size), ToModel(min + f[2] * size), ToModel(min + f[3] * size),
+                c, r, tile, ToModel(CubeFaces.Normals[k]));
         }
         return this;
     }
@@ -44,7 +42,7 @@ public sealed class ModelBuilder
     /// </summary>
     public Mesh Build(string name)
     {
-        var verts = vertices.ToArray();
+        var verts = lists.verts.ToArray();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var v in verts)
@@ -56,17 +54,12 @@ public sealed class ModelBuilder
         var shift = new Vector3(-(min.X + max.X) / 2f, -(min.Y + max.Y) / 2f, -min.Z - halfDepth);
         for (int i = 0; i < verts.Length; i++) verts[i] += shift;
         var mesh = new Mesh(name);
-        mesh.SetData(verts, uvs.ToArray(), triangles.ToArray());
+        mesh.SetData(verts, lists.uvs.Span, lists.tris.Span);
         return mesh;
     }
 
     /// <summary>The mesh as built, in model coordinates, without centring (characters and vehicles).</summary>
-    public Mesh BuildRaw(string name)
-    {
-        var mesh = new Mesh(name);
-        mesh.SetData(vertices.ToArray(), uvs.ToArray(), triangles.ToArray());
-        return mesh;
-    }
+    public Mesh BuildRaw(string name) => QuadWriter.ToMesh(lists, name);
 
     private static Vector3 ToModel(Vector3 yUp) => new(yUp.X, -yUp.Z, yUp.Y);
 }

@@ -10,7 +10,7 @@ namespace Blockwright.Entities;
 /// </summary>
 public sealed class ObjectManager : Behaviour
 {
-    public static ObjectManager? instance;
+    public static ObjectManager? instance => Singleton<ObjectManager>.Current;
 
     public List<SceneObject> standalone_objects = new();
     public int objects_limit = 100;
@@ -18,7 +18,7 @@ public sealed class ObjectManager : Behaviour
 
     public override void Awake()
     {
-        instance = this;
+        Singleton<ObjectManager>.Claim(this);
         for (int i = 0; i < standalone_objects.Count; i++)
         {
             var marker = standalone_objects[i].GetComponent<StandaloneObject>();
@@ -26,14 +26,7 @@ public sealed class ObjectManager : Behaviour
         }
     }
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    /// <summary>The object manager of this engine's scene, or null (the static may still name one of an older scene).</summary>
-    public static ObjectManager? LiveIn(Engine engine) =>
-        instance != null && instance.Engine == engine && !instance.gameObject.IsDestroyed ? instance : null;
+    public override void OnDestroy() => Singleton<ObjectManager>.Release(this);
 
     /// <summary>True when some template has the template number num.</summary>
     public bool isStandalone(int num) => FindTemplate(num) != null;
@@ -81,14 +74,7 @@ public sealed class ObjectManager : Behaviour
         return 180;
     }
 
-    private GameCore? Core
-    {
-        get
-        {
-            var core = GameCore.instance;
-            return core != null && core.Engine == Engine && !core.gameObject.IsDestroyed ? core : Engine.Scene.FindObjectOfType<GameCore>();
-        }
-    }
+    private static GameCore? Core => GameCore.instance;
 
     private SceneObject? FindTemplate(int num)
     {

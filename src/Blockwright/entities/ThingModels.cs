@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockwright.Platform;
+using Blockwright.World;
 
 namespace Blockwright.Entities;
 
@@ -9,8 +10,10 @@ namespace Blockwright.Entities;
 /// </summary>
 public static class ThingModels
 {
-    private static readonly (int, int) Planks = (5, 1), DarkPlanks = (2, 2), CrateSide = (7, 2), Lamp = (4, 2),
-        Stone = (4, 0), Iron = (6, 2), RedWool = (11, 1), Gold = (15, 1);
+    // Iron is shown with the concrete tile, the atlas's plain grey.
+    private static readonly (int, int) Planks = AtlasTiles.Of("planks"), DarkPlanks = AtlasTiles.Of("dark_planks"),
+        CrateSide = AtlasTiles.Of("crate"), Lamp = AtlasTiles.Of("lamp"), Stone = AtlasTiles.Of("stone"),
+        Iron = AtlasTiles.Of("concrete"), RedWool = AtlasTiles.Of("wool_red"), Gold = AtlasTiles.Of("gold");
 
     public static Mesh Crate() => new ModelBuilder()
         .Box(new Vector3(-0.4f, 0f, -0.4f), new Vector3(0.4f, 0.8f, 0.4f), CrateSide, Planks, Planks)

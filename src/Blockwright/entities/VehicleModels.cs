@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockwright.World;
 
 namespace Blockwright.Entities;
 
@@ -9,8 +10,10 @@ namespace Blockwright.Entities;
 /// </summary>
 public static class VehicleModels
 {
-    private static readonly (int, int) Red = (11, 1), Tyre = (0, 2), Iron = (6, 2), Window = (12, 0), Lamp = (4, 2),
-        White = (10, 1), Planks = (5, 1), DarkPlanks = (2, 2), Yellow = (13, 1);
+    // Tyres are shown with obsidian, iron with concrete and hay with yellow wool.
+    private static readonly (int, int) Red = AtlasTiles.Of("wool_red"), Tyre = AtlasTiles.Of("obsidian"), Iron = AtlasTiles.Of("concrete"),
+        Window = AtlasTiles.Of("window"), Lamp = AtlasTiles.Of("lamp"), White = AtlasTiles.Of("wool_white"), Planks = AtlasTiles.Of("planks"),
+        DarkPlanks = AtlasTiles.Of("dark_planks"), Yellow = AtlasTiles.Of("wool_yellow");
 
     /// <summary>
     /// Height of the driver's seat above the vehicle's origin. The player's capsule (1.8 tall) hangs

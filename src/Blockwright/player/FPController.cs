@@ -45,7 +45,7 @@ public sealed class FPController : Behaviour, IControllerColliderHitHandler
     {
         fly_mode = false;
         m_CharacterController = GetComponent<CharacterController>();
-        m_Camera = Camera.main;
+        m_Camera = Engine.Scene.MainCamera;
         m_CharacterTargetRot = transform.localRotation;
         if (m_Camera != null) m_CameraTargetRot = m_Camera.transform.localRotation;
         v_shifty = new Vector3(0, GameCore.instance != null ? GameCore.instance.chunk_y_size : 100, 0);

@@ -1,3 +1,4 @@
+using Blockwright.Core;
 using Blockwright.Platform;
 
 namespace Blockwright.Player;
@@ -9,7 +10,7 @@ namespace Blockwright.Player;
 /// </summary>
 public sealed class MyInput : Behaviour
 {
-    public static MyInput? instance;
+    public static MyInput? instance => Singleton<MyInput>.Current;
     public static float my_steering_v;
     public static float my_steering_h;
     public static float my_steering_up_down;
@@ -23,11 +24,16 @@ public sealed class MyInput : Behaviour
     public int side_modifier = 1;
     public SceneObject? switch_steering_button;
 
-    public override void Awake() => instance = this;
+    public override void Awake() => Singleton<MyInput>.Claim(this);
 
-    public override void OnDestroy()
+    public override void OnDestroy() => Singleton<MyInput>.Release(this);
+
+    /// <summary>No steering held, as at a fresh launch.</summary>
+    public static void ResetSteering()
     {
-        if (instance == this) instance = null;
+        my_steering_h = my_steering_v = my_steering_up_down = 0;
+        jump = false;
+        run = false;
     }
 
     public override void Start()

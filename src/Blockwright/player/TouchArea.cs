@@ -1,3 +1,4 @@
+using Blockwright.Core;
 using System.Numerics;
 using Blockwright.Platform;
 using Blockwright.Platform.UI;
@@ -10,15 +11,12 @@ namespace Blockwright.Player;
 /// </summary>
 public sealed class TouchArea : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
-    public static TouchArea? instance;
+    public static TouchArea? instance => Singleton<TouchArea>.Current;
     public Vector2 delta_pos;
 
-    public override void Start() => instance = this;
+    public override void Start() => Singleton<TouchArea>.Claim(this);
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => Singleton<TouchArea>.Release(this);
 
     public void OnPointerDown(PointerEventData eventData) => delta_pos = Vector2.Zero;
 

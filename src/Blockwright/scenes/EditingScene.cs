@@ -4,15 +4,13 @@ using Blockwright.Editing;
 using Blockwright.Entities;
 using Blockwright.Platform;
 using Blockwright.Platform.Physics;
-using Blockwright.Player;
-using Blockwright.UI;
 
 namespace Blockwright.Scenes;
 
 /// <summary>
-/// The editing part of the game scene: the object catalogue and its manager, builder mode with its
-/// corner-marker template and quick-key blocks, the aim cursor, and the builder-mode switch on the
-/// running panel. Every value of these lives here.
+/// The editing part of the game object: the object catalogue and its manager, builder mode with its
+/// corner-marker template and quick-key blocks, and the aim cursor. Every value of these lives
+/// here; <see cref="GameBuilder"/> puts them together, the interface binds the builder-mode switch.
 /// </summary>
 public static class EditingScene
 {
@@ -30,9 +28,9 @@ public static class EditingScene
 
     /// <summary>
     /// Call after the central object (with <see cref="GameCore"/> and <see cref="AddDelCubes"/>) is
-    /// live, so the block catalogue is read, and after the interface is built, for the crosshair.
+    /// live, so the block catalogue is read. The interface gives the builder its crosshair.
     /// </summary>
-    public static Built Build(Engine engine, GameCore core, AddDelCubes editor, Material thingMaterial, Texture atlas, GameInterface.Built ui)
+    public static Built Build(Engine engine, GameCore core, AddDelCubes editor, Material thingMaterial, Texture atlas)
     {
         var objectsRoot = engine.CreateTemplate("ObjectManager");
         var objects = objectsRoot.AddComponent<ObjectManager>();
@@ -69,7 +67,6 @@ public static class EditingScene
         var builder = builderRoot.AddComponent<MyBuilder>();
         builder.edit_mode = false;
         builder.aim_cube = aimCube;
-        builder.img_crosshair = ui.Crosshair;
         builder.ray_length = editor.ray_length;
         for (int i = 0; i < QuickBlocks.Length; i++) builder.block_nums[i] = core.GetBlockIndex(QuickBlocks[i]);
         var aimCursor = builderRoot.AddComponent<AimCursor>();
@@ -78,12 +75,6 @@ public static class EditingScene
         builderRoot.AddComponent<ObjectKeys>();
         builderRoot.SetActive(true);
         engine.MakeLive(builderRoot);
-
-        // The switch on the running panel: its look flips with each press, and so does the mode.
-        var button = GameInterface.Find(ui.Running, "btn_build");
-        button.GetComponent<PressAction>()!.onPress.AddListener(builder.ToggleEditMode);
-        var toggle = button.GetComponent<SteeringButtonToggle>();
-        if (toggle != null) toggle.is_pressed = builder.edit_mode;
 
         return new Built(objects, builder, aimCursor, aimCube);
     }

@@ -1,19 +1,25 @@
 using Blockwright.Core;
 using Blockwright.Platform;
-using Blockwright.Platform.UI;
 
 namespace Blockwright.Scenes;
 
 /// <summary>Entry point for hosts: registers the game's scenes and starts the game flow.</summary>
 public static class GameBoot
 {
-    /// <summary>Registers "init" and "game" and loads "init" at the next frame.</summary>
+    /// <summary>
+    /// Registers "init" and "game" and loads "init" at the next frame. The game flow starts afresh
+    /// in this engine: process-wide values are put back as at a launch.
+    /// </summary>
     public static void Install(Engine engine)
     {
+        ProcessState.Reset();
         engine.RegisterScene("init", InitScene.Build);
         engine.RegisterScene("game", GameScene.Build);
         engine.LoadScene("init");
     }
+
+    /// <summary>The start modes <see cref="Autostart"/> knows, one per case below; hosts refuse any other before starting.</summary>
+    public static readonly IReadOnlyList<string> AutostartModes = ["empty"];
 
     /// <summary>
     /// Presses the start control of a start mode ("empty") once the game scene is up.
@@ -22,21 +28,12 @@ public static class GameBoot
     public static bool Autostart(Engine engine, string mode)
     {
         var core = GameCore.instance;
-        if (engine.ActiveSceneName != "game" || core == null || core.gameObject.IsDestroyed
-            || core.Engine != engine || !core.IsStarted)
+        if (engine.ActiveSceneName != "game" || core == null || !core.IsStarted)
             return false;
-        switch (mode)
-        {
-            case "empty":
-                // Press the title panel's start control, as a player would.
-                var start = engine.Scene.Find("btn_start_empty")?.GetComponent<Button>();
-                if (start != null) start.onClick.Invoke();
-                else core.StartEmpty();
-                break;
-            default:
-                engine.Log.Write("unknown start mode: " + mode);
-                break;
-        }
+        // Press the title panel's start control, as a player would.
+        if (core.start_controls.TryGetValue(mode, out var start)) start.onClick.Invoke();
+        else if (mode == "empty") core.StartEmpty();
+        else engine.Log.Write("unknown start mode: " + mode);
         return true;
     }
 }

@@ -18,13 +18,18 @@ public static class GameInterface
 {
     public static readonly Vector2 Reference = new(1280, 720);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 TopRight = new(1, 1);
     private const float ButtonSize = 104;
+    private const float SwitchSize = 88;
 
-    public sealed record Built(SceneObject Canvas, ManageUI Panels, MyInput Input, SceneObject Crosshair, SceneObject Running);
-
-    public static Built Build(Engine engine, GameCore core, AddDelCubes editor, Texture atlas)
+    /// <summary>
+    /// Builds the interface over a built game object, binding every control to what it does as the
+    /// control is made.
+    /// </summary>
+    public static void Build(Engine engine, GameBuilder.Parts game, Texture atlas)
     {
         var f = new UiFactory(engine, ControlSprites.Paint());
+        var core = game.Core;
 
         var canvasObject = engine.CreateObject("Canvas");
         var canvas = canvasObject.AddComponent<Canvas>();
@@ -32,13 +37,20 @@ public static class GameInterface
         canvas.matchWidthOrHeight = 0.5f;
         canvasObject.AddComponent<RectTransform>().Stretch();
 
-        var title = BuildTitle(f, canvasObject, atlas);
-        var (running, input, crosshair) = BuildRunning(f, canvasObject);
-        var exit = BuildExit(f, canvasObject, core);
-        var (messagePanel, messageText) = BuildMessagePanel(f, canvasObject);
+        // The panel manager goes live once it has its panels, but the panels' controls already call it.
+        var managerObject = engine.CreateTemplate("ManageUI");
+        var ui = managerObject.AddComponent<ManageUI>();
+
+        var title = BuildTitle(f, canvasObject, atlas, core, ui);
+        var (running, crosshair) = BuildRunning(f, canvasObject, game.Editing?.Builder);
+        ActionButtons.Build(f, running, game.Editor);
+        var exit = BuildExit(f, canvasObject, core, ui);
+        var (messagePanel, messageText) = BuildMessagePanel(f, canvasObject, ui);
 
         core.message = BuildMessageTemplate(engine);
-        editor.img_crosshair = crosshair;
+        core.canvas = canvasObject;
+        game.Editor.img_crosshair = crosshair;
+        if (game.Editing != null) game.Editing.Builder.img_crosshair = crosshair;
 
         // As the scene stands: the title up, the rest put away. The panel manager switches from here
         // at the first load; a later load of the scene (a restart of the game flow) finds it so too.
@@ -48,60 +60,26 @@ public static class GameInterface
             hidden.SetActive(false);
         }
 
-        var managerObject = engine.CreateTemplate("ManageUI");
-        var ui = managerObject.AddComponent<ManageUI>();
         ui.panels = new List<SceneObject> { title, running, exit, messagePanel };
         ui.message = messageText;
         managerObject.SetActive(true);
         engine.MakeLive(managerObject);
-
-        Bind(title, "btn_start_empty", () =>
-        {
-            core.StartEmpty();
-            ui.SetPanel("pnl_running");
-        });
-        Bind(title, "btn_quit", core.Quit);
-        Bind(exit, "btn_exit_quit", core.Quit);
-        Bind(exit, "btn_exit_back", ui.SetPrevPanel);
-        Bind(messagePanel, "btn_message_ok", ui.SetPrevPanel);
-        Bind(running, "btn_fly", input.ToogleFlyMode);
-        Bind(running, "btn_sides", input.SwitchSteeringSides);
-        ActionButtons.Build(f, running, editor);
-        return new Built(canvasObject, ui, input, crosshair, running);
     }
 
-    /// <summary>Binds an operation to a control: a push button on click, a switch on press.</summary>
-    private static void Bind(SceneObject panel, string control, Action action)
-    {
-        var o = Find(panel, control);
-        var press = o.GetComponent<PressAction>();
-        if (press != null) press.onPress.AddListener(action);
-        else o.GetComponent<Button>()!.onClick.AddListener(action);
-    }
-
-    public static SceneObject Find(SceneObject root, string name) =>
-        TryFind(root, name) ?? throw new InvalidOperationException($"no {name} under {root.name}");
-
-    private static SceneObject? TryFind(SceneObject o, string name)
-    {
-        if (o.name == name) return o;
-        foreach (var child in o.transform.Children)
-        {
-            var hit = TryFind(child.gameObject, name);
-            if (hit != null) return hit;
-        }
-        return null;
-    }
-
-    private static SceneObject BuildTitle(UiFactory f, SceneObject canvas, Texture atlas)
+    private static SceneObject BuildTitle(UiFactory f, SceneObject canvas, Texture atlas, GameCore core, ManageUI ui)
     {
         var panel = f.Fill(canvas, "pnl_title");
         BuildHills(f, panel, atlas);
         var box = f.Box(panel, "title_box", new Vector2(620, 430), new Vector2(0, -10));
         f.Label(box, "title", "Blockwright", 72, TextAnchor.MiddleCenter, Centre, new Vector2(0, 140), new Vector2(600, 90), UiFactory.Accent);
         f.Label(box, "subtitle", "an endless world of blocks to walk, fly and build in", 20, TextAnchor.MiddleCenter, Centre, new Vector2(0, 80), new Vector2(600, 30));
-        f.TextButton(box, "btn_start_empty", "New world", Centre, new Vector2(0, -10), new Vector2(380, 70));
-        f.TextButton(box, "btn_quit", "Quit", Centre, new Vector2(0, -120), new Vector2(380, 60));
+        var startEmpty = f.TextButton(box, "btn_start_empty", "New world", Centre, new Vector2(0, -10), new Vector2(380, 70), () =>
+        {
+            core.StartEmpty();
+            ui.SetPanel("pnl_running");
+        });
+        core.start_controls["empty"] = startEmpty;
+        f.TextButton(box, "btn_quit", "Quit", Centre, new Vector2(0, -120), new Vector2(380, 60), core.Quit);
         return panel;
     }
 
@@ -122,15 +100,15 @@ public static class GameInterface
             for (int y = 0; y < height; y++)
             {
                 bool top = y == height - 1;
-                var tile = top ? (height >= 5 ? (7, 0) : (2, 0)) : (3, 0);
+                var tile = AtlasTiles.Of(top ? (height >= 5 ? "snow" : "grass") : "dirt");
                 Tile(f, hills, atlas, $"hill_{x}_{y}", x * cell, y * cell, cell, tile);
             }
             if (x % 7 == 3)
             {
-                Tile(f, hills, atlas, $"trunk_{x}", x * cell, height * cell, cell, (8, 0));
+                Tile(f, hills, atlas, $"trunk_{x}", x * cell, height * cell, cell, AtlasTiles.Of("trunk"));
                 for (int dx = -1; dx <= 1; dx++)
-                    Tile(f, hills, atlas, $"leaves_{x}_{dx}", (x + dx) * cell, (height + 1) * cell, cell, (10, 0));
-                Tile(f, hills, atlas, $"crown_{x}", x * cell, (height + 2) * cell, cell, (10, 0));
+                    Tile(f, hills, atlas, $"leaves_{x}_{dx}", (x + dx) * cell, (height + 1) * cell, cell, AtlasTiles.Of("leaves"));
+                Tile(f, hills, atlas, $"crown_{x}", x * cell, (height + 2) * cell, cell, AtlasTiles.Of("leaves"));
             }
         }
     }
@@ -144,7 +122,7 @@ public static class GameInterface
         raw.raycastTarget = false;
     }
 
-    private static (SceneObject panel, MyInput input, SceneObject crosshair) BuildRunning(UiFactory f, SceneObject canvas)
+    private static (SceneObject panel, SceneObject crosshair) BuildRunning(UiFactory f, SceneObject canvas, MyBuilder? builder)
     {
         var panel = f.Fill(canvas, "pnl_running");
 
@@ -177,43 +155,45 @@ public static class GameInterface
         input.b_down = Hold(f, pad, "b_down", "down", far, new Vector2(-120, 85));
 
         // Switches along the top right.
-        var top = new Vector2(1, 1);
-        var run = f.Rect(panel, "btn_run", top, Centre, new Vector2(-70, -70), new Vector2(88, 88));
-        f.Picture(run, f.Sprites.Get("run", false), sliced: true);
-        var runToggle = run.AddComponent<SteeringButtonToggle>();
-        runToggle.image_pressed = f.Sprites.Get("run", true);
-        runToggle.image_released = f.Sprites.Get("run", false);
-        input.b_run = runToggle;
-        Caption(f, run, "run");
+        input.b_run = Switch(f, panel, "btn_run", "run", -70, "run");
+        Switch(f, panel, "btn_fly", "fly", -170, "fly (G)", input.ToogleFlyMode, Key.G);
 
-        var fly = f.Rect(panel, "btn_fly", top, Centre, new Vector2(-170, -70), new Vector2(88, 88));
-        f.Picture(fly, f.Sprites.Get("fly", false), sliced: true);
-        var flyToggle = fly.AddComponent<SteeringButtonToggle>();
-        flyToggle.image_pressed = f.Sprites.Get("fly", true);
-        flyToggle.image_released = f.Sprites.Get("fly", false);
-        fly.AddComponent<PressAction>();
-        fly.AddComponent<KeyShortcut>().key = Key.G;
-        Caption(f, fly, "fly (G)");
-
-        var sides = f.Rect(panel, "btn_sides", top, Centre, new Vector2(-270, -70), new Vector2(88, 88));
-        f.Picture(sides, f.Sprites.Get("sides", false), sliced: true);
-        sides.AddComponent<PressAction>();
+        var sides = IconControl(f, panel, "btn_sides", "sides", TopRight, new Vector2(-270, -70), SwitchSize);
+        sides.AddComponent<PressAction>().onPress.AddListener(input.SwitchSteeringSides);
         var sidesToggle = sides.AddComponent<SteeringButtonToggleText>();
         sidesToggle.text_released = "pad left";
         sidesToggle.text_pressed = "pad right";
         Caption(f, sides, "pad left");
         input.switch_steering_button = sides;
 
-        // Builder mode; the editing scene binds it and sets its state.
-        var build = f.Rect(panel, "btn_build", top, Centre, new Vector2(-370, -70), new Vector2(88, 88));
-        f.Picture(build, f.Sprites.Get("build", false), sliced: true);
-        var buildToggle = build.AddComponent<SteeringButtonToggle>();
-        buildToggle.image_pressed = f.Sprites.Get("build", true);
-        buildToggle.image_released = f.Sprites.Get("build", false);
-        build.AddComponent<PressAction>();
-        build.AddComponent<KeyShortcut>().key = Key.B;
-        Caption(f, build, "build (B)");
-        return (panel, input, crosshair);
+        // Builder mode: the switch's look flips with each press, and so does the mode.
+        var build = Switch(f, panel, "btn_build", "build", -370, "build (B)", builder != null ? builder.ToggleEditMode : null, Key.B);
+        if (builder != null) build.is_pressed = builder.edit_mode;
+        return (panel, crosshair);
+    }
+
+    /// <summary>
+    /// A switch along the top right: its icon shows pressed or released and flips at each pointer
+    /// down, before its action runs on the same press; a key may press it, a caption names it.
+    /// </summary>
+    private static SteeringButtonToggle Switch(UiFactory f, SceneObject panel, string name, string icon, float x, string caption, Action? onPress = null, Key key = Key.None)
+    {
+        var o = IconControl(f, panel, name, icon, TopRight, new Vector2(x, -70), SwitchSize);
+        var toggle = o.AddComponent<SteeringButtonToggle>();
+        toggle.image_pressed = f.Sprites.Get(icon, true);
+        toggle.image_released = f.Sprites.Get(icon, false);
+        if (onPress != null) o.AddComponent<PressAction>().onPress.AddListener(onPress);
+        if (key != Key.None) o.AddComponent<KeyShortcut>().key = key;
+        Caption(f, o, caption);
+        return toggle;
+    }
+
+    /// <summary>A square control showing an icon in its released look.</summary>
+    private static SceneObject IconControl(UiFactory f, SceneObject parent, string name, string icon, Vector2 anchor, Vector2 position, float size)
+    {
+        var o = f.Rect(parent, name, anchor, Centre, position, new Vector2(size, size));
+        f.Picture(o, f.Sprites.Get(icon, false), sliced: true);
+        return o;
     }
 
     private static void Caption(UiFactory f, SceneObject control, string text) =>
@@ -221,31 +201,30 @@ public static class GameInterface
 
     private static SteeringButton Hold(UiFactory f, SceneObject pad, string name, string icon, Vector2 anchor, Vector2 position, float size = ButtonSize)
     {
-        var o = f.Rect(pad, name, anchor, Centre, position, new Vector2(size, size));
-        f.Picture(o, f.Sprites.Get(icon, false), sliced: true);
+        var o = IconControl(f, pad, name, icon, anchor, position, size);
         var b = o.AddComponent<SteeringButton>();
         b.image_pressed = f.Sprites.Get(icon, true);
         b.image_released = f.Sprites.Get(icon, false);
         return b;
     }
 
-    private static SceneObject BuildExit(UiFactory f, SceneObject canvas, GameCore core)
+    private static SceneObject BuildExit(UiFactory f, SceneObject canvas, GameCore core, ManageUI ui)
     {
         var panel = f.Fill(canvas, "pnl_exit");
         var box = f.Box(panel, "exit_box", new Vector2(560, 300));
         f.Label(box, "question", "Leave Blockwright?", 40, TextAnchor.MiddleCenter, Centre, new Vector2(0, 80), new Vector2(520, 60));
         f.Label(box, "hint", "There is no autosave: unsaved changes are lost.", 18, TextAnchor.MiddleCenter, Centre, new Vector2(0, 30), new Vector2(520, 30));
-        f.TextButton(box, "btn_exit_quit", "Quit", Centre, new Vector2(-130, -70), new Vector2(220, 64));
-        f.TextButton(box, "btn_exit_back", "Back", Centre, new Vector2(130, -70), new Vector2(220, 64));
+        f.TextButton(box, "btn_exit_quit", "Quit", Centre, new Vector2(-130, -70), new Vector2(220, 64), core.Quit);
+        f.TextButton(box, "btn_exit_back", "Back", Centre, new Vector2(130, -70), new Vector2(220, 64), ui.SetPrevPanel);
         return panel;
     }
 
-    private static (SceneObject, Text) BuildMessagePanel(UiFactory f, SceneObject canvas)
+    private static (SceneObject, Text) BuildMessagePanel(UiFactory f, SceneObject canvas, ManageUI ui)
     {
         var panel = f.Fill(canvas, "pnl_message");
         var box = f.Box(panel, "message_box", new Vector2(640, 320));
         var text = f.Label(box, "message", "", 26, TextAnchor.MiddleCenter, Centre, new Vector2(0, 40), new Vector2(580, 180));
-        f.TextButton(box, "btn_message_ok", "OK", Centre, new Vector2(0, -105), new Vector2(220, 60));
+        f.TextButton(box, "btn_message_ok", "OK", Centre, new Vector2(0, -105), new Vector2(220, 60), ui.SetPrevPanel);
         return (panel, text);
     }
 

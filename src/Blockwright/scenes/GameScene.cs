@@ -1,6 +1,4 @@
 using System.Numerics;
-using Blockwright.Core;
-using Blockwright.Editing;
 using Blockwright.Platform;
 using Blockwright.Platform.Physics;
 using Blockwright.Player;
@@ -9,9 +7,9 @@ using Blockwright.World;
 namespace Blockwright.Scenes;
 
 /// <summary>
-/// Builds the "game" scene and holds every configured value of it: world settings, streaming pace
-/// and radius, the chunk template, materials, the player and the sun. Behaviours never carry
-/// defaults of their own for these.
+/// Builds the "game" scene (the sun, the player, the game object through <see cref="GameBuilder"/>,
+/// the interface) and holds its configured values: terrain, streaming pace and radius, the chunk
+/// template, the player. Behaviours never carry defaults of their own for these.
 /// </summary>
 public static class GameScene
 {
@@ -35,75 +33,17 @@ public static class GameScene
 
     public static readonly Vector3 PlayerStart = new(0, 40, 0);
 
-    /// <summary>The world settings of a running game, applied to a <see cref="GameCore"/>.</summary>
-    public static void ConfigureWorld(GameCore core)
-    {
-        core.uvsize = AtlasTiles;
-        core.chunk_x_size = ChunkEdge;
-        core.chunk_z_size = ChunkEdge;
-        core.chunk_y_size = 100;
-        core.height_scale = HeightScale;
-        core.detail_scale = DetailScale;
-        core.base_y = BaseY;
-        core.level_snow = LevelSnow;
-        core.level_grass = LevelGrass;
-        core.level_water = LevelWater;
-        core.flat_center = false;
-        core.flat_center_size = 2;
-        core.flat_center_height = 20;
-        core.flat_center_override = false;
-        core.seed = 0;
-    }
-
     public static void Build(Engine engine)
     {
         var atlas = AtlasPainter.Paint();
-        // Leaves and windows have alpha holes and the shaped blocks' boxes are fully clear: cut-out, not opaque.
-        var chunkMaterial = new Material("chunk", atlas, RenderQueue.Cutout);
-        // The water mesh carries an up- and a down-facing quad per surface, so one side each is
-        // drawn: seen from above or from below, the surface is blended once.
-        var waterMaterial = new Material("water", atlas, RenderQueue.Transparent)
-        {
-            color = new Color(1f, 1f, 1f, 1f),
-        };
-        var plantMaterial = new Material("plants", atlas, RenderQueue.Cutout) { doubleSided = true };
-        var inventoryMaterial = new Material("inventory", atlas, RenderQueue.Cutout) { lit = false };
 
         var sun = engine.CreateObject("Sun");
         sun.transform.rotation = Euler.FromEuler(50f, -30f, 0f);
         sun.AddComponent<Light>().intensity = 1f;
 
         var player = BuildPlayer(engine);
-        var chunks = engine.CreateObject("Chunks");
-        var chunkTemplate = BuildChunkTemplate(engine, chunkMaterial, waterMaterial, plantMaterial);
-
-        var root = engine.CreateTemplate("GameCore");
-        var core = root.AddComponent<GameCore>();
-        core.uvfile = TextAssets.Load("atlas.txt");
-        core.inventory_material = inventoryMaterial;
-        core.player = player;
-        ConfigureWorld(core);
-
-        var editor = root.AddComponent<AddDelCubes>();
-        editor.ray_length = 8f;
-        editor.add_distance = 1.2f;
-        editor.force = 10f;
-
-        var streamer = root.AddComponent<ChunkManager>();
-        streamer.player = player;
-        streamer.chunk_template = chunkTemplate;
-        streamer.chunks_transform = chunks;
-        streamer.spawn_pace_secs = SpawnPaceSecs;
-        streamer.chunks_by_chunks = ChunksByChunks;
-
-        var shapes = root.AddComponent<SingleBlocks>();
-        shapes.meshes = ShapeMeshes.BuildAll(AtlasTiles);
-
-        root.SetActive(true);
-        engine.MakeLive(root);
-
-        var ui = GameInterface.Build(engine, core, editor, atlas);
-        EditingScene.Build(engine, core, editor, chunkMaterial, atlas, ui);
+        var game = GameBuilder.Build(engine, new WorldSettings { Player = player, Atlas = atlas });
+        GameInterface.Build(engine, game, atlas);
     }
 
     private static SceneObject BuildPlayer(Engine engine)
@@ -132,6 +72,7 @@ public static class GameScene
         controller.m_JumpSpeed = 7.4f;
         controller.m_StickToGroundForce = 10f;
         controller.m_GravityMultiplier = 2f;
+        player.AddComponent<PlayerBounds>();
         var eye = player.AddChild("MainCamera", new Vector3(0, 0.7f, 0));
         eye.SetActive(true);
         eye.tag = "MainCamera";

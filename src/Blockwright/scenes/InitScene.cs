@@ -15,10 +15,6 @@ public static class InitScene
         engine.MakeLive(root);
 
         // The advert glue lives across scene loads; a later load of "init" finds it still there.
-        if (AdsManager.instance == null || AdsManager.instance.gameObject.IsDestroyed || AdsManager.instance.Engine != engine)
-        {
-            AdsManager.instance = null;
-            engine.CreateObject("AdsManager").AddComponent<AdsManager>();
-        }
+        if (AdsManager.instance == null) engine.CreateObject("AdsManager").AddComponent<AdsManager>();
     }
 }

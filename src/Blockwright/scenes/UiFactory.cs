@@ -54,7 +54,7 @@ public sealed class UiFactory(Engine engine, ControlSprites sprites)
         return t;
     }
 
-    /// <summary>A labelled push button; the action, when given, runs on a click (scenes may bind it later).</summary>
+    /// <summary>A labelled push button; the action, when given, runs on a click.</summary>
     public Button TextButton(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Action? action = null)
     {
         var o = Rect(parent, name, anchor, new Vector2(0.5f, 0.5f), position, size);

@@ -1,3 +1,4 @@
+using Blockwright.Core;
 using Blockwright.Platform;
 using Blockwright.Platform.Ads;
 
@@ -9,7 +10,7 @@ namespace Blockwright.Services;
 /// </summary>
 public sealed class AdsManager : Behaviour
 {
-    public static AdsManager? instance;
+    public static AdsManager? instance => Singleton<AdsManager>.Current;
 
     // Unit identifiers of the advert service; the sample units stand in when test adverts are asked for.
     public const string SampleBannerUnit = "house-sample-banner";
@@ -37,9 +38,8 @@ public sealed class AdsManager : Behaviour
 
     public override void Awake()
     {
-        instance ??= this;
         gameObject.SurvivesSceneLoad = true;
-        if (instance == this)
+        if (Singleton<AdsManager>.ClaimIfFree(this))
         {
             Engine.Ads.Tips.Clear();
             Engine.Ads.Tips.AddRange(tips);
@@ -54,7 +54,7 @@ public sealed class AdsManager : Behaviour
 
     public override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singleton<AdsManager>.Release(this);
         bannerView?.Destroy();
         if (interstitialAD != null)
         {

@@ -147,10 +147,8 @@ public class Chunk : Behaviour
         var log = AddDelCubes.instance?.changes;
         if (log == null || grid == null) return;
         var here = new Vector2(chunk_xyz.X, chunk_xyz.Z);
-        var records = log.OfChunk(x_offset, z_offset);
-        for (int i = 0; i < records.Count; i++)
+        foreach (var r in log.OfChunk(x_offset, z_offset))
         {
-            var r = records[i];
             if (!Vectors.Same(r.chunk, here)) continue;
             int x = (int)r.pos.X, y = (int)r.pos.Y, z = (int)r.pos.Z;
             grid.SetBlocks(x, y, z, r.block);
@@ -204,6 +202,6 @@ public class Chunk : Behaviour
         List<Vector3> temp_verts, List<Vector2> temp_uvs, List<int> temp_trangles)
     {
         int uvsize = GameCore.instance.uvsize;
-        ChunkMesher.AddQuad(v0, v1, v2, v3, uvx, uvy, v_count, temp_verts, temp_uvs, temp_trangles, uvsize > 0 ? 1f / uvsize : 1f);
+        QuadWriter.AddTile(temp_verts, temp_uvs, temp_trangles, v0, v1, v2, v3, uvx, uvy, uvsize > 0 ? 1f / uvsize : 1f, v_count);
     }
 }

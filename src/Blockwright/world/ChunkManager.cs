@@ -48,7 +48,10 @@ public class ChunkManager : Behaviour
     {
         if (GlobalVars.gamestate != GlobalVars.GAME_RUNNING || player == null) return;
 
+        // Inside the world's bounds every product below fits an int and every origin is an exact float.
         var p = player.transform.position;
+        if (!WorldBounds.IsFinite(p)) return;
+        p = WorldBounds.Keep(p, p);
         int cx = (int)MathF.Floor(p.X / chunk_x_size);
         int cz = (int)MathF.Floor(p.Z / chunk_z_size);
         current_chunk = new Vector3(cx * chunk_x_size, 0, cz * chunk_z_size);
@@ -63,9 +66,10 @@ public class ChunkManager : Behaviour
         for (int i = -r; i <= r; i++)
         for (int j = -r; j <= r; j++)
         {
-            var candidate = current_chunk + new Vector3(i * chunk_x_size, 0, j * chunk_x_size);
-            var key = Chunk.ChunkKey((int)candidate.X, (int)candidate.Z);
-            if (Engine.Scene.Find(key) == null) chunk_spawn_list.Add(candidate);
+            // From the integer grid coordinates, never by adding floats: far out a float sum lands
+            // several candidates on one origin.
+            int x = (cx + i) * chunk_x_size, z = cz * chunk_z_size + j * chunk_x_size;
+            if (Engine.Scene.Find(Chunk.ChunkKey(x, z)) == null) chunk_spawn_list.Add(new Vector3(x, 0, z));
         }
 
         order.center = current_chunk;

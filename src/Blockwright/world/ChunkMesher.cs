@@ -11,26 +11,6 @@ namespace Blockwright.World;
 /// </summary>
 public static class ChunkMesher
 {
-    /// <summary>Inset that keeps texture sampling inside a tile, away from its neighbours' pixels.</summary>
-    public const float UvInset = 0.0005f;
-
-    /// <summary>Corner offsets v0..v3 of face k of a cell (faces: -z, +z, top, bottom, +x, -x).</summary>
-    public static readonly Vector3[][] FaceCorners =
-    {
-        new Vector3[] { new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0) },
-        new Vector3[] { new(1, 0, 1), new(0, 0, 1), new(0, 1, 1), new(1, 1, 1) },
-        new Vector3[] { new(0, 1, 0), new(1, 1, 0), new(1, 1, 1), new(0, 1, 1) },
-        new Vector3[] { new(0, 0, 1), new(1, 0, 1), new(1, 0, 0), new(0, 0, 0) },
-        new Vector3[] { new(1, 0, 0), new(1, 0, 1), new(1, 1, 1), new(1, 1, 0) },
-        new Vector3[] { new(0, 0, 1), new(0, 0, 0), new(0, 1, 0), new(0, 1, 1) },
-    };
-
-    /// <summary>Outward normal of face k.</summary>
-    public static readonly Vector3[] FaceNormals =
-    {
-        new(0, 0, -1), new(0, 0, 1), new(0, 1, 0), new(0, -1, 0), new(1, 0, 0), new(-1, 0, 0),
-    };
-
     /// <summary>
     /// For rotation byte D, the atlas-row indices of (column, row) per face: each quarter turn carries
     /// the four side pictures one face further round the block; top and bottom stay.
@@ -42,39 +22,6 @@ public static class ChunkMesher
         new[] { 2, 3, 0, 1, 4, 5, 6, 7, 10, 11, 8, 9 },
         new[] { 8, 9, 10, 11, 4, 5, 6, 7, 2, 3, 0, 1 },
     };
-
-    /// <summary>Appends one quad showing tile (uvx, uvy); its first vertex gets index v_count.</summary>
-    public static void AddQuad(Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, int uvx, int uvy, int v_count,
-        List<Vector3> temp_verts, List<Vector2> temp_uvs, List<int> temp_trangles, float t)
-    {
-        temp_verts.Add(v0);
-        temp_verts.Add(v1);
-        temp_verts.Add(v2);
-        temp_verts.Add(v3);
-        TileCorners(uvx, uvy, t, out var a, out var b, out var c, out var d);
-        temp_uvs.Add(a);
-        temp_uvs.Add(b);
-        temp_uvs.Add(c);
-        temp_uvs.Add(d);
-        temp_trangles.Add(v_count);
-        temp_trangles.Add(v_count + 2);
-        temp_trangles.Add(v_count + 1);
-        temp_trangles.Add(v_count);
-        temp_trangles.Add(v_count + 3);
-        temp_trangles.Add(v_count + 2);
-    }
-
-    /// <summary>Texture coordinates of the corners v0..v3 of a quad showing tile (c, r), inset into the tile.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void TileCorners(int c, int r, float t, out Vector2 v0, out Vector2 v1, out Vector2 v2, out Vector2 v3)
-    {
-        float u0 = t * c + UvInset, u1 = (t + t * c) - UvInset;
-        float w0 = t * r + UvInset, w1 = (t + t * r) - UvInset;
-        v0 = new Vector2(u0, w0);
-        v1 = new Vector2(u1, w0);
-        v2 = new Vector2(u1, w1);
-        v3 = new Vector2(u0, w1);
-    }
 
     /// <summary>A shape-mesh vertex (third coordinate up) turned by D quarter turns, relative to the cell-floor centre.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -166,31 +113,8 @@ public static class ChunkMesher
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Face(MeshBuffers m, Vector3 origin, int k, int c, int r, float t)
     {
-        var corners = FaceCorners[k];
-        Quad(m, origin + corners[0], origin + corners[1], origin + corners[2], origin + corners[3], c, r, t, FaceNormals[k]);
-    }
-
-    // The same quad as AddQuad, written straight into the buffers. Every quad is flat, so its normal
-    // is known here; handing it over spares the mesh from deriving the same vectors from the triangles.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Quad(MeshBuffers m, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, int c, int r, float t, Vector3 normal)
-    {
-        int n = m.verts.Count;
-        var vs = m.verts.Append(4);
-        vs[0] = v0;
-        vs[1] = v1;
-        vs[2] = v2;
-        vs[3] = v3;
-        var us = m.uvs.Append(4);
-        TileCorners(c, r, t, out us[0], out us[1], out us[2], out us[3]);
-        var ts = m.tris.Append(6);
-        ts[0] = n;
-        ts[1] = n + 2;
-        ts[2] = n + 1;
-        ts[3] = n;
-        ts[4] = n + 3;
-        ts[5] = n + 2;
-        m.normals.Append(4).Fill(normal);
+        var corners = CubeFaces.Corners[k];
+        QuadWriter.AddTile(m, origin + corners[0], origin + corners[1], origin + corners[2], origin + corners[3], c, r, t, CubeFaces.Normals[k]);
     }
 
     private static void AppendShape(MeshBuffers m, Mesh shape, Vector3 origin, int d)
@@ -214,17 +138,17 @@ public static class ChunkMesher
         var b = new Vector3(o.X + 1, h, o.Z);
         var c = new Vector3(o.X + 1, h, o.Z + 1);
         var d = new Vector3(o.X, h, o.Z + 1);
-        Quad(m, a, b, c, d, row[4], row[5], t, Vector3.UnitY);
-        Quad(m, a, d, c, b, row[4], row[5], t, -Vector3.UnitY);
+        QuadWriter.AddTile(m, a, b, c, d, row[4], row[5], t, Vector3.UnitY);
+        QuadWriter.AddTile(m, a, d, c, b, row[4], row[5], t, -Vector3.UnitY);
     }
 
     // Two crossed planes through the cell's centre, each drawn from both sides.
     private static void Plant(MeshBuffers m, Vector3 o, int[] row, float t)
     {
         float x = o.X, y = o.Y, z = o.Z, xm = x + 0.5f, zm = z + 0.5f;
-        Quad(m, new(x, y, zm), new(x + 1, y, zm), new(x + 1, y + 1, zm), new(x, y + 1, zm), row[0], row[1], t, FaceNormals[0]);
-        Quad(m, new(x + 1, y, zm), new(x, y, zm), new(x, y + 1, zm), new(x + 1, y + 1, zm), row[2], row[3], t, FaceNormals[1]);
-        Quad(m, new(xm, y, z), new(xm, y, z + 1), new(xm, y + 1, z + 1), new(xm, y + 1, z), row[8], row[9], t, FaceNormals[4]);
-        Quad(m, new(xm, y, z + 1), new(xm, y, z), new(xm, y + 1, z), new(xm, y + 1, z + 1), row[10], row[11], t, FaceNormals[5]);
+        QuadWriter.AddTile(m, new(x, y, zm), new(x + 1, y, zm), new(x + 1, y + 1, zm), new(x, y + 1, zm), row[0], row[1], t, CubeFaces.Normals[0]);
+        QuadWriter.AddTile(m, new(x + 1, y, zm), new(x, y, zm), new(x, y + 1, zm), new(x + 1, y + 1, zm), row[2], row[3], t, CubeFaces.Normals[1]);
+        QuadWriter.AddTile(m, new(xm, y, z), new(xm, y, z + 1), new(xm, y + 1, z + 1), new(xm, y + 1, z), row[8], row[9], t, CubeFaces.Normals[4]);
+        QuadWriter.AddTile(m, new(xm, y, z + 1), new(xm, y, z), new(xm, y + 1, z), new(xm, y + 1, z + 1), row[10], row[11], t, CubeFaces.Normals[5]);
     }
 }

@@ -10,9 +10,9 @@ namespace Blockwright.World;
 /// </summary>
 public static class ShapeMeshes
 {
-    public static readonly (int c, int r) Planks = (5, 1);
-    public static readonly (int c, int r) DarkPlanks = (2, 2);
-    public static readonly (int c, int r) Books = (11, 2);
+    public static readonly (int c, int r) Planks = AtlasTiles.Of("planks");
+    public static readonly (int c, int r) DarkPlanks = AtlasTiles.Of("dark_planks");
+    public static readonly (int c, int r) Books = AtlasTiles.Of("books");
 
     /// <summary>chair, table, fence, books: the order of the shaped blocks.</summary>
     public static List<Mesh> BuildAll(int uvsize) => new() { Chair(uvsize), Table(uvsize), Fence(uvsize), BookPile(uvsize) };
@@ -77,33 +77,27 @@ public static class ShapeMeshes
 
     private sealed class Builder(int uvsize)
     {
-        private readonly List<Vector3> verts = new();
-        private readonly List<Vector2> uvs = new();
-        private readonly List<int> tris = new();
+        private readonly MeshBuffers lists = new();
         private readonly float t = 1f / uvsize;
 
         /// <summary>A box from min to max in cell coordinates (x and z from -0.5 to 0.5, y from 0 to 1).</summary>
         public void Box(Vector3 min, Vector3 max, (int c, int r) tile)
         {
             var size = max - min;
+            Span<Vector3> at = stackalloc Vector3[4];
+            Span<Vector2> uv = stackalloc Vector2[4];
             for (int k = 0; k < 6; k++)
             {
-                int n = verts.Count;
-                foreach (var corner in ChunkMesher.FaceCorners[k])
+                for (int i = 0; i < 4; i++)
                 {
-                    var p = min + corner * size;
+                    var p = min + CubeFaces.Corners[k][i] * size;
                     // (x, y, z) of the cell is (a, c, -b) of the shape: the inverse of the unturned placement.
-                    verts.Add(new Vector3(p.X, -p.Z, p.Y));
+                    at[i] = new Vector3(p.X, -p.Z, p.Y);
                     var (fu, fv) = FacePlace(k, p);
-                    float e = ChunkMesher.UvInset;
-                    uvs.Add(new Vector2(t * tile.c + e + fu * (t - 2 * e), t * tile.r + e + fv * (t - 2 * e)));
+                    float e = QuadWriter.UvInset;
+                    uv[i] = new Vector2(t * tile.c + e + fu * (t - 2 * e), t * tile.r + e + fv * (t - 2 * e));
                 }
-                tris.Add(n);
-                tris.Add(n + 2);
-                tris.Add(n + 1);
-                tris.Add(n);
-                tris.Add(n + 3);
-                tris.Add(n + 2);
+                QuadWriter.Add(lists, at[0], at[1], at[2], at[3], uv[0], uv[1], uv[2], uv[3], CubeFaces.Normals[k]);
             }
         }
 
@@ -120,11 +114,6 @@ public static class ShapeMeshes
             };
         }
 
-        public Mesh ToMesh(string name)
-        {
-            var mesh = new Mesh(name);
-            mesh.SetData(verts.ToArray(), uvs.ToArray(), tris.ToArray());
-            return mesh;
-        }
+        public Mesh ToMesh(string name) => QuadWriter.ToMesh(lists, name);
     }
 }

@@ -1,4 +1,5 @@
 // Checks the painted block atlas against what meshes and the atlas table rely on: layout, alpha, orientation.
+using Blockwright.Core;
 using Blockwright.World;
 
 namespace Blockwright.Tests.Desktop;
@@ -9,18 +10,45 @@ public class AtlasPainterTests
 
     private static readonly Blockwright.Platform.Texture Atlas = AtlasPainter.Paint();
 
-    /// <summary>What each tile must be; everything not listed is free space and stays transparent.</summary>
+    private static readonly string[] CutOutBlocks =
+    {
+        "leaves", "leaves_2", "leaves_3", "window", "window_2", "plant_1", "plant_2", "plant_3", "plant_4",
+        "chair", "table", "fence", // their interface pictures
+    };
+
+    /// <summary>What each tile must be, by the block whose painter paints it; tiles no painter claims stay transparent.</summary>
     private static Kind Expected(int col, int row)
     {
-        if (row > 2 || (col == 0 && row == 0)) return Kind.Empty;
-        return (col, row) switch
+        var painted = AtlasPainter.Placements().FirstOrDefault(p => p.c == col && p.r == row);
+        if (painted.block == null) return Kind.Empty;
+        return painted.block == "water" ? Kind.Translucent : CutOutBlocks.Contains(painted.block) ? Kind.CutOut : Kind.Opaque;
+    }
+
+    [Fact]
+    public void EveryTileOfTheAtlasTableHasExactlyOnePainter()
+    {
+        var (names, rows) = AtlasTable.Parse(TextAssets.Load("atlas.txt")!.text, null);
+        var painters = AtlasPainter.Placements().ToLookup(p => (p.c, p.r), p => $"{p.block} face {p.face}");
+        var shared = painters.Where(g => g.Count() > 1).Select(g => $"{g.Key}: {string.Join(", ", g)}");
+        Assert.Empty(shared);
+        var unpainted = new List<string>();
+        for (int i = 0; i < names.Count; i++)
+        for (int k = 0; k < 6; k++)
         {
-            (11, 0) => Kind.Translucent,                                     // water
-            (10, 0) or (12, 0) or (13, 0) or (14, 0) or (15, 0) => Kind.CutOut, // leaves and windows
-            (_, 1) when col <= 3 => Kind.CutOut,                             // plants
-            (8, 2) or (9, 2) or (10, 2) => Kind.CutOut,                      // chair, table, fence icons
-            _ => Kind.Opaque,
-        };
+            var tile = (rows[i][2 * k], rows[i][2 * k + 1]);
+            if (names[i] != "empty" && !painters.Contains(tile)) unpainted.Add($"{names[i]} face {k} at {tile}");
+        }
+        Assert.Empty(unpainted);
+        Assert.DoesNotContain((0, 0), painters.Select(g => g.Key)); // the invisible box of shaped blocks shows it
+    }
+
+    [Fact]
+    public void TilesAreFoundByBlockNameAndFace()
+    {
+        Assert.NotEqual(AtlasTiles.Of("grass", CubeFaces.Top), AtlasTiles.Of("grass"));
+        Assert.Equal(AtlasTiles.Of("dirt"), AtlasTiles.Of("grass", CubeFaces.Bottom));
+        Assert.NotEqual(AtlasTiles.Of("crate"), AtlasTiles.Of("planks"));
+        Assert.Throws<KeyNotFoundException>(() => AtlasTiles.Of("no such block"));
     }
 
     [Fact]
@@ -64,11 +92,12 @@ public class AtlasPainterTests
     /// picture: the cap of a side tile must lie along the tile's top rows to sit on top of the block.
     /// </summary>
     [Theory]
-    [InlineData(2, 0, "grass")]
-    [InlineData(7, 0, "snow")]
-    public void SideTilesCarryTheirCapAtTheTopOfTheFace(int col, int row, string cap)
+    [InlineData("grass")]
+    [InlineData("snow")]
+    public void SideTilesCarryTheirCapAtTheTopOfTheFace(string cap)
     {
         int s = AtlasPainter.TileSize;
+        var (col, row) = AtlasTiles.Of(cap);
         var (ox, oy) = AtlasPainter.TileOrigin(col, row);
         int faceTop = oy, faceBottom = oy + s - 1;
         int capPixels = 0, dirtAtBottom = 0;

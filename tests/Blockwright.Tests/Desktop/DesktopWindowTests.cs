@@ -65,8 +65,8 @@ public class DesktopWindowTests
     {
         using var t = new TestEngine();
         GameBoot.Install(t.Engine);
-        t.RunUntil(() => Camera.main != null, maxFrames: 30);
-        return Camera.main?.backgroundColor ?? new Camera().backgroundColor;
+        t.RunUntil(() => t.Engine.Scene.MainCamera != null, maxFrames: 30);
+        return t.Engine.Scene.MainCamera?.backgroundColor ?? new Camera().backgroundColor;
     }
 
     private static void AssertShowsTerrain(PngImage image, Color sky, string log)

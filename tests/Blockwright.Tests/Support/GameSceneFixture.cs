@@ -10,7 +10,8 @@ namespace Blockwright.Tests.Support;
 
 /// <summary>
 /// The real game as a player starts it: the "init" scene, then the "game" scene with its
-/// interface, on a headless engine. Process-wide state is reset first, as at a fresh launch.
+/// interface, on a headless engine. Process-wide state starts as at a fresh launch (the test engine
+/// and the game flow both reset it).
 /// </summary>
 public sealed class GameSceneFixture : IDisposable
 {
@@ -18,11 +19,10 @@ public sealed class GameSceneFixture : IDisposable
 
     public GameSceneFixture(Action<Engine>? beforeBoot = null)
     {
-        ResetProcessState();
         Host = new TestEngine();
         beforeBoot?.Invoke(Engine);
         GameBoot.Install(Engine);
-        if (!Host.RunUntil(() => GameCore.instance?.IsStarted == true && GameCore.instance.Engine == Engine, 10))
+        if (!Host.RunUntil(() => GameCore.instance?.IsStarted == true, 10))
             throw new InvalidOperationException("the game scene did not come up");
     }
 
@@ -45,19 +45,5 @@ public sealed class GameSceneFixture : IDisposable
     /// <summary>The centre of a control on screen, for pointer scripts.</summary>
     public System.Numerics.Vector2 ScreenCentre(string objectName) => Object(objectName).GetRectTransform().GetScreenRect().center;
 
-    public static void ResetProcessState()
-    {
-        GlobalVars.gamestate = GlobalVars.GAME_READY;
-        GlobalVars.first_launch = true;
-        GlobalVars.launches = 0;
-        MyInput.my_steering_h = MyInput.my_steering_v = MyInput.my_steering_up_down = 0;
-        MyInput.jump = false;
-        MyInput.run = false;
-    }
-
-    public void Dispose()
-    {
-        ResetProcessState();
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -1,8 +1,13 @@
+using Blockwright.Core;
 using Blockwright.Platform;
 
 namespace Blockwright.Tests.Support;
 
-/// <summary>A headless engine with its own temporary data folder, stepped with a fixed frame time.</summary>
+/// <summary>
+/// A headless engine with its own temporary data folder, stepped with a fixed frame time. The
+/// game's process-wide state is reset as at a launch, so nothing of an earlier test's engine
+/// shows through a static.
+/// </summary>
 public sealed class TestEngine : IDisposable
 {
     public const float Dt = 1f / 60f;
@@ -14,6 +19,7 @@ public sealed class TestEngine : IDisposable
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "blockwright-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        ProcessState.Reset();
         Engine = new Engine(new EngineOptions { DataDir = DataDir, RandomSeed = randomSeed, IsEditor = isEditor, AdvertsEnabled = false });
     }
 
@@ -35,6 +41,7 @@ public sealed class TestEngine : IDisposable
 
     public void Dispose()
     {
+        ProcessState.Reset();
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

@@ -172,6 +172,28 @@ public class BlockEditingTests
         Assert.Equal(f.Id("stone"), f.At(2, S, 2));
     }
 
+    /// <summary>A hit point that is not a number (a broken camera, say) names no cell: nothing is placed, removed or turned, least of all at the chunk's corner.</summary>
+    [Theory]
+    [InlineData("add", float.NaN, 0f)]
+    [InlineData("remove", float.NaN, 0.5f)]
+    [InlineData("turn", 0f, float.NaN)]
+    [InlineData("remove", 0f, float.PositiveInfinity)]
+    public void AnAimAtNoNumberEditsNothing(string op, float x, float y)
+    {
+        using var f = new EditFixture();
+        var chunk = f.Chunk(0, 0);
+        var corner = (f.At(0, 0, 0), f.RotAt(0, 0, 0));
+        var hit = EditFixture.Hit(chunk.gameObject, new Vector3(x, y, 0.5f), Up);
+        switch (op)
+        {
+            case "add": f.Editor.AddCubeAt(hit); break;
+            case "remove": f.Editor.DelCubeAt(hit); break;
+            case "turn": f.Editor.RotateCubeAt(hit); break;
+        }
+        Assert.Empty(f.Log);
+        Assert.Equal(corner, (f.At(0, 0, 0), f.RotAt(0, 0, 0)));
+    }
+
     [Fact]
     public void FourTurnsComeBackRoundAndLeaveOneRecord()
     {

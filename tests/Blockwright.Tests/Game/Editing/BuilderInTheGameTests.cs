@@ -33,7 +33,7 @@ public class BuilderInTheGameTests
     private static Vector3 PointAt(GameSceneFixture game, Vector2 screen)
     {
         game.Engine.Input.SetPointer(Input.MouseId, screen, false);
-        var ray = Camera.main!.ScreenPointToRay(screen);
+        var ray = game.Engine.Scene.MainCamera!.ScreenPointToRay(screen);
         Assert.True(game.Engine.Physics.Raycast(ray, out var hit, 40f), $"the pointer at {screen} shows no ground");
         var p = hit.point + hit.normal / 2f;
         return new Vector3(MathF.Floor(p.X), MathF.Floor(p.Y), MathF.Floor(p.Z));

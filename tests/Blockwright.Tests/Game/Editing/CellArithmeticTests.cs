@@ -53,4 +53,33 @@ public class CellArithmeticTests
             Assert.Equal(0, c.chunkX % edge);
         }
     }
+
+    /// <summary>
+    /// Far out and bad numbers: a point names its exact cell as long as its chunk origin fits an
+    /// int, and no cell at all beyond that or when it is not a number; the origin never wraps round
+    /// to some chunk near the middle of the world.
+    /// </summary>
+    [Theory]
+    [InlineData(999_999.5f, 5f, -999_999.5f, 25, 24, 999_975, 0, -1_000_000)]
+    [InlineData(2_147_483_520f, 5f, 0f, 16, 0, 2_147_483_520, 0, 0)]
+    [InlineData(-2_147_483_520f, 5f, 0f, 16, 0, -2_147_483_520, 0, 0)]
+    [InlineData(-2_147_483_520f, 5f, 0f, 25, 5, -2_147_483_525, 0, 0)]
+    [InlineData(-2_147_483_648f, 5f, 0f, 25, -1, 0, 0, 0)]     // its origin, -2,147,483,650, is below every int
+    [InlineData(3e9f, 5f, 0f, 16, -1, 0, 0, 0)]
+    [InlineData(0f, 5f, -1e30f, 16, -1, 0, 0, 0)]
+    [InlineData(float.NaN, 5f, 0f, 16, -1, 0, 0, 0)]
+    [InlineData(0.5f, float.NaN, 0.5f, 16, -1, 0, 0, 0)]
+    [InlineData(0.5f, 5f, float.PositiveInfinity, 16, -1, 0, 0, 0)]
+    [InlineData(float.NegativeInfinity, 5f, 0.5f, 16, -1, 0, 0, 0)]
+    public void FarPointsKeepTheirCellAndBadOnesNameNone(float x, float y, float z, int edge, int lx, int originX, int lz, int originZ)
+    {
+        var c = CellArithmetic.Locate(new Vector3(x, y, z), edge, edge);
+        if (lx < 0)
+        {
+            Assert.False(c.IsSomewhere, c.ToString());
+            return;
+        }
+        Assert.True(c.IsSomewhere);
+        Assert.Equal((lx, 5, lz, originX, originZ), (c.lx, c.y, c.lz, c.chunkX, c.chunkZ));
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Blockwright.Core;
 using Blockwright.Editing;
 using Blockwright.Entities;
 using Blockwright.Platform;

@@ -17,7 +17,7 @@ public class ObjectInteractionTests
     /// <summary>A one-cell box floating in front of the player's eyes, with the behaviours asked for.</summary>
     private static SceneObject InSight(GameSceneFixture game, bool thing = true, bool body = true, string[]? sayings = null, float distance = 3f)
     {
-        var eye = Camera.main!.transform.position;
+        var eye = game.Engine.Scene.MainCamera!.transform.position;
         var o = game.Engine.CreateObject("target");
         o.tag = "NPC";
         o.transform.position = eye + new Vector3(0, 0, distance);
@@ -122,9 +122,9 @@ public class ObjectInteractionTests
     public void InAVehicleThePlayerSitsLowInItsCapsuleAndTheVehicleHangsUnderThePlayer()
     {
         using var game = Game();
-        var objects = ObjectManager.LiveIn(game.Engine)!;
+        var objects = ObjectManager.instance!;
         int carNumber = objects.standalone_objects.FindIndex(t => t.name == "car") + 1;
-        var eye = Camera.main!.transform.position;
+        var eye = game.Engine.Scene.MainCamera!.transform.position;
         var car = objects.Spawn(carNumber, eye + new Vector3(0, -2f, 3f), Quaternion.Identity, false)!;
         car.transform.eulerAngles = new Vector3(0, 30, 0);
         game.Host.Frames(1);

@@ -24,7 +24,7 @@ public class DrivingTests
         // A car on the ground a few steps ahead, in the crosshair.
         var ahead = player.transform.position + new Vector3(0, 3f, 4f);
         Assert.True(game.Engine.Physics.Raycast(ahead, -Vector3.UnitY, out var ground, 20f));
-        var objects = ObjectManager.LiveIn(game.Engine)!;
+        var objects = ObjectManager.instance!;
         int number = objects.standalone_objects.FindIndex(t => t.name == "car") + 1;
         var car = objects.Spawn(number, ground.point, Quaternion.Identity, false)!;
         var wander = car.GetComponent<Wander>()!;

@@ -21,7 +21,7 @@ public class ObjectCatalogueTests
     public void TheCatalogueHoldsTheThingsInTheirSavedOrder()
     {
         using var game = new GameSceneFixture();
-        var objects = ObjectManager.LiveIn(game.Engine)!;
+        var objects = ObjectManager.instance!;
         // Saved objects name their templates by place in this list: it only ever grows at the end.
         Assert.Equal(new[] { "crate", "barrel", "lamp", "bench", "chest", "farmer", "builder", "traveller", "sheep", "dog", "car", "cart" },
             objects.standalone_objects.Select(t => t.name));
@@ -50,7 +50,7 @@ public class ObjectCatalogueTests
     public void CharactersAnimalsAndVehiclesRoamWithAColliderAroundTheirWholeModel()
     {
         using var game = new GameSceneFixture();
-        var objects = ObjectManager.LiveIn(game.Engine)!;
+        var objects = ObjectManager.instance!;
         var roamers = objects.standalone_objects.Skip(5).ToList();
         var allSayings = new List<string>();
         foreach (var t in roamers)
@@ -106,7 +106,7 @@ public class ObjectCatalogueTests
     public void EveryThingPlacedByHandStandsOnTheFloorOfItsCell(float yaw)
     {
         using var game = new GameSceneFixture();
-        var objects = ObjectManager.LiveIn(game.Engine)!;
+        var objects = ObjectManager.instance!;
         game.Core.player!.transform.rotation = Euler.FromEuler(0, yaw, 0);
         for (int n = 1; n <= objects.standalone_objects.Count; n++)
         {
@@ -136,7 +136,7 @@ public class ObjectCatalogueTests
         Assert.True(game.Engine.Physics.Raycast(above, -Vector3.UnitY, out var ground, 20f));
         var corner = new Vector3(MathF.Floor(above.X), MathF.Round(ground.point.Y), MathF.Floor(above.Z));
 
-        var crate = ObjectManager.LiveIn(game.Engine)!.Spawn(1, corner, Quaternion.Identity, true)!;
+        var crate = ObjectManager.instance!.Spawn(1, corner, Quaternion.Identity, true)!;
         game.Host.Frames(120);
         Assert.Equal(ground.point.Y, LowestWorldY(crate), 1);
     }

@@ -20,7 +20,6 @@ public sealed class FlatFloor : IDisposable
 
     public FlatFloor(float startY = 0.92f)
     {
-        GameSceneFixture.ResetProcessState();
         GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
         var e = Host.Engine;
         var floor = e.CreateObject("floor");
@@ -45,11 +44,7 @@ public sealed class FlatFloor : IDisposable
 
     public void Steps(int frames) => Host.Frames(frames, 0.02f);
 
-    public void Dispose()
-    {
-        GameSceneFixture.ResetProcessState();
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 public class FPControllerTests

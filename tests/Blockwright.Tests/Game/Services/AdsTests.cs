@@ -10,7 +10,6 @@ public class AdsTests
     {
         var t = new TestEngine();
         t.Engine.Ads.Enabled = enabled;
-        AdsManager.instance = null;
         var ads = t.Engine.CreateObject("Ads").AddComponent<AdsManager>();
         return (t, ads);
     }

@@ -30,17 +30,29 @@ public class EditLogTests
         list.Add(c);
     }
 
-    [Fact]
-    public void TheChunkIndexAgreesWithThePlainListUnderAnyMixOfOperations()
+    /// <summary>
+    /// The indexed log against the plain list, step by step. Rows: a few cells under every kind of
+    /// change; many cells edited over and over (and a few loaded records), so removed records pile
+    /// up, are pruned from a chunk's records and get squeezed out of the order; and records off the
+    /// whole numbers mixed in, which the cell index cannot hold.
+    /// </summary>
+    [Theory]
+    [InlineData(7, 3, 3000, 1, false, false)]
+    [InlineData(13, 4, 4000, 1, true, false)]
+    [InlineData(11, 40, 30000, 250, false, true)]
+    [InlineData(17, 12, 20000, 1500, true, true)]
+    public void TheIndexedLogAgreesWithThePlainListUnderAnyMixOfOperations(int seed, int span, int steps, int checkEvery, bool offGrid, bool editsOnly)
     {
-        var rnd = new Random(7);
+        var rnd = new Random(seed);
         var log = new ChangeLog();
         var plain = new List<Change>();
-        Change Random() => C(rnd.Next(3), rnd.Next(3), 0, 16 * rnd.Next(-2, 2), 16 * rnd.Next(-1, 1), rnd.Next(256));
-        for (int step = 0; step < 3000; step++)
+        float Off() => offGrid && rnd.Next(4) == 0 ? (rnd.Next(2) == 0 ? 0.000001f : 0.4f) : 0f;
+        Change Random() => new(new Vector3(rnd.Next(span) + Off(), rnd.Next(span), 0), new Vector2(16 * rnd.Next(-2, 2) + Off(), 16 * rnd.Next(-1, 1)),
+            (byte)rnd.Next(256), (byte)rnd.Next(4));
+        for (int step = 0; step < steps; step++)
         {
             var c = Random();
-            switch (rnd.Next(10))
+            switch (editsOnly ? (rnd.Next(20) == 0 ? 5 : 0) : rnd.Next(10))
             {
                 case < 5:
                     log.Record(c);
@@ -65,9 +77,16 @@ public class EditLogTests
                     plain.Clear();
                     break;
             }
-            Assert.Equal(plain, log);
+            if (step % checkEvery != 0) continue;
             int cx = 16 * rnd.Next(-2, 2), cz = 16 * rnd.Next(-1, 1);
-            Assert.Equal(plain.Where(r => r.chunk == new Vector2(cx, cz)), log.OfChunk(cx, cz));
+            Assert.Equal(plain.Where(r => Vectors.Same(r.chunk, new Vector2(cx, cz))), log.OfChunk(cx, cz));
+            Assert.Equal(plain, log);
+            Assert.Equal(plain.Count, log.Count);
+            if (plain.Count > 0 && rnd.Next(8) == 0) // reading by position squeezes out the holes
+            {
+                int i = rnd.Next(plain.Count);
+                Assert.Same(plain[i], log[i]);
+            }
         }
     }
 

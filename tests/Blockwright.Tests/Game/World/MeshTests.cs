@@ -74,6 +74,25 @@ public class MeshTests
         Assert.Equal(quads * 4, m.verts.Count);
     }
 
+    [Theory]
+    [InlineData(CubeFaces.MinusZ)]
+    [InlineData(CubeFaces.PlusZ)]
+    [InlineData(CubeFaces.Top)]
+    [InlineData(CubeFaces.Bottom)]
+    [InlineData(CubeFaces.PlusX)]
+    [InlineData(CubeFaces.MinusX)]
+    public void TheFacesBetweenTwoCubesAreLeftOutInEveryDirection(int face)
+    {
+        var (dx, dy, dz) = CubeFaces.Neighbour[face];
+        var m = Build(Grid((2, 2, 2, "stone"), (2 + dx, 2 + dy, 2 + dz, "stone"))).solid;
+        Assert.Equal(10 * 4, m.verts.Count);
+        // The plane between the cells, where the first cube's face and its neighbour's opposite face would lie.
+        var n = CubeFaces.Normals[face];
+        float plane = Vector3.Dot(new Vector3(2.5f) + n / 2, n);
+        for (int q = 0; q < m.verts.Count; q += 4)
+            Assert.False(Enumerable.Range(q, 4).All(i => Vector3.Dot(m.verts[i], n) == plane), $"a face is drawn between the cubes at quad {q / 4}");
+    }
+
     [Fact]
     public void TwoLeavesSideBySideDrawAllTwelveFaces()
     {
@@ -128,7 +147,7 @@ public class MeshTests
         var verts = new List<Vector3>();
         var uvs = new List<Vector2>();
         var tris = new List<int>();
-        ChunkMesher.AddQuad(Vector3.Zero, Vector3.UnitX, Vector3.One, Vector3.UnitY, 1, 2, 7, verts, uvs, tris, 1f / 16);
+        QuadWriter.AddTile(verts, uvs, tris, Vector3.Zero, Vector3.UnitX, Vector3.One, Vector3.UnitY, 1, 2, 1f / 16, 7);
         var expected = new[] { new Vector2(0.063f, 0.1255f), new Vector2(0.1245f, 0.1255f), new Vector2(0.1245f, 0.187f), new Vector2(0.063f, 0.187f) };
         for (int i = 0; i < 4; i++) Assert.True(Vector2.Distance(expected[i], uvs[i]) < 1e-6f, $"{uvs[i]}");
         Assert.Equal(new[] { 7, 9, 8, 7, 10, 9 }, tris);
@@ -204,7 +223,8 @@ public class MeshTests
     {
         var shapes = ShapeMeshes.BuildAll(16);
         Assert.Equal(new[] { "chair", "table", "fence", "books" }, shapes.Select(s => s.name));
-        var tiles = new[] { new[] { (5, 1), (2, 2) }, new[] { (5, 1), (2, 2) }, new[] { (5, 1) }, new[] { (11, 2) } };
+        var (planks, dark) = (AtlasTiles.Of("planks"), AtlasTiles.Of("dark_planks"));
+        var tiles = new[] { new[] { planks, dark }, new[] { planks, dark }, new[] { planks }, new[] { AtlasTiles.Of("books") } };
         for (int s = 0; s < 4; s++)
         {
             var mesh = shapes[s];

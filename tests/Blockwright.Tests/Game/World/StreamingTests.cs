@@ -36,6 +36,25 @@ public class StreamingTests
         Assert.Empty(w.Streamer.chunk_spawn_list);
     }
 
+    /// <summary>
+    /// Far from the origin the disc is still one chunk per origin, each where its integer grid
+    /// coordinate puts it (a float sum out there lands several on one key); a player beyond the
+    /// world's bounds streams the chunks at their edge, never those near the origin.
+    /// </summary>
+    [Theory]
+    [InlineData(999_990.5f, -999_990.5f, 124_998, -124_999)]
+    [InlineData(1e9f, 1e9f, 125_000, 125_000)]
+    [InlineData(-3e38f, 5e7f, -125_000, 125_000)]
+    public void FarOutEveryChunkHasItsOwnOrigin(float x, float z, int cx, int cz)
+    {
+        using var w = new WorldFixture(Edge, chunksByChunks: 5);
+        w.Player.transform.position = new Vector3(x, 40, z);
+        GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
+        Settle(w);
+        Assert.Equal(Disc(cx, cz, 2), w.ChunkNames());
+        Assert.Equal(13, w.Engine.Scene.FindGameObjectsWithTag("Chunk").Count);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -9,8 +9,8 @@ using Blockwright.World;
 namespace Blockwright.Tests.Game.World;
 
 /// <summary>
-/// A small game scene for world tests: the real atlas table and world settings, narrow chunks for
-/// speed, the central behaviours on one object and a bare player; the game state starts ready.
+/// A small game scene for world tests: the game object as the game builds it, with narrow chunks
+/// for speed, no streaming pace, no editing parts and a bare player; the game state starts ready.
 /// </summary>
 public sealed class WorldFixture : IDisposable
 {
@@ -25,30 +25,22 @@ public sealed class WorldFixture : IDisposable
 
     public WorldFixture(int edge = 8, int chunksByChunks = 5, Action<GameCore>? configure = null)
     {
-        GlobalVars.gamestate = GlobalVars.GAME_READY;
         Host = new TestEngine();
         Player = Engine.CreateObject("Player");
-        var m = new Material("m", null);
-        ChunkTemplate = GameScene.BuildChunkTemplate(Engine, m, m, m);
-
-        var root = Engine.CreateTemplate("GameCore");
-        Core = root.AddComponent<GameCore>();
-        Core.uvfile = TextAssets.Load("atlas.txt");
-        Core.player = Player;
-        GameScene.ConfigureWorld(Core);
-        Core.chunk_x_size = edge;
-        Core.chunk_z_size = edge;
+        var game = GameBuilder.Build(Engine, new WorldSettings
+        {
+            ChunkEdge = edge,
+            ChunksByChunks = chunksByChunks,
+            SpawnPaceSecs = 0f,
+            Player = Player,
+            Editing = false,
+        });
+        Core = game.Core;
+        Editor = game.Editor;
+        Streamer = game.Streamer;
+        ChunkTemplate = game.ChunkTemplate;
+        // The core reads these when chunks are made, from the first frame on.
         configure?.Invoke(Core);
-        Editor = root.AddComponent<AddDelCubes>();
-        Streamer = root.AddComponent<ChunkManager>();
-        Streamer.player = Player;
-        Streamer.chunk_template = ChunkTemplate;
-        Streamer.chunks_transform = Engine.CreateObject("Chunks");
-        Streamer.spawn_pace_secs = 0f;
-        Streamer.chunks_by_chunks = chunksByChunks;
-        root.AddComponent<SingleBlocks>().meshes = ShapeMeshes.BuildAll(GameScene.AtlasTiles);
-        root.SetActive(true);
-        Engine.MakeLive(root);
         Host.Frames(1);
     }
 
@@ -65,9 +57,5 @@ public sealed class WorldFixture : IDisposable
     /// <summary>Names of every live chunk object.</summary>
     public HashSet<string> ChunkNames() => Engine.Scene.FindGameObjectsWithTag("Chunk").Select(o => o.name).ToHashSet();
 
-    public void Dispose()
-    {
-        GlobalVars.gamestate = GlobalVars.GAME_READY;
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

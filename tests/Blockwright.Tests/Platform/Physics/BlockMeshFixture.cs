@@ -1,42 +1,28 @@
-// Builds small block meshes for the physics tests with the game's face corners and triangle order,
+// Builds small block meshes for the physics tests with the game's face table and quad writer,
 // leaving out faces between two solid cells as the game's meshing does.
 using System.Numerics;
 using Blockwright.Platform;
 using Blockwright.Platform.Physics;
+using Blockwright.World;
 
 namespace Blockwright.Tests.Platform.Physics;
 
 internal static class BlockMeshFixture
 {
-    // Face k: neighbour offset and corners v0..v3 as offsets from the cell's lower corner.
-    private static readonly (int dx, int dy, int dz, Vector3[] corners)[] Faces =
-    {
-        (0, 0, -1, new Vector3[] { new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0) }),
-        (0, 0, 1, new Vector3[] { new(1, 0, 1), new(0, 0, 1), new(0, 1, 1), new(1, 1, 1) }),
-        (0, 1, 0, new Vector3[] { new(0, 1, 0), new(1, 1, 0), new(1, 1, 1), new(0, 1, 1) }),
-        (0, -1, 0, new Vector3[] { new(0, 0, 1), new(1, 0, 1), new(1, 0, 0), new(0, 0, 0) }),
-        (1, 0, 0, new Vector3[] { new(1, 0, 0), new(1, 0, 1), new(1, 1, 1), new(1, 1, 0) }),
-        (-1, 0, 0, new Vector3[] { new(0, 0, 1), new(0, 0, 0), new(0, 1, 0), new(0, 1, 1) }),
-    };
-
     public static Mesh Build(IEnumerable<(int x, int y, int z)> cells)
     {
         var solid = new HashSet<(int, int, int)>(cells);
-        var verts = new List<Vector3>();
-        var tris = new List<int>();
+        var into = new MeshBuffers();
         foreach (var (x, y, z) in solid.OrderBy(c => c))
         {
-            foreach (var (dx, dy, dz, corners) in Faces)
+            for (int k = 0; k < 6; k++)
             {
+                var (dx, dy, dz) = CubeFaces.Neighbour[k];
                 if (solid.Contains((x + dx, y + dy, z + dz))) continue;
-                int n = verts.Count;
-                foreach (var c in corners) verts.Add(new Vector3(x, y, z) + c);
-                tris.AddRange(new[] { n, n + 2, n + 1, n, n + 3, n + 2 });
+                QuadWriter.BoxFace(into, new Vector3(x, y, z), Vector3.One, k, 0, 0, 1f);
             }
         }
-        var mesh = new Mesh("blocks");
-        mesh.SetData(verts.ToArray(), new Vector2[verts.Count], tris.ToArray());
-        return mesh;
+        return QuadWriter.ToMesh(into, "blocks");
     }
 
     /// <summary>A slab of blocks covering x and z from min to max (inclusive) at height y.</summary>

@@ -227,4 +227,60 @@ public class CharacterControllerTests
         Assert.Equal(1f, mover.velocity.X, 3);
         Assert.True(mover.SimpleMove(Vector3.Zero));
     }
+
+    /// <summary>Counts contact reports without keeping them, so it allocates nothing itself.</summary>
+    private sealed class HitCounter : Behaviour, IControllerColliderHitHandler
+    {
+        public int hits;
+        public int bodies;
+
+        public void OnControllerColliderHit(ControllerColliderHit hit)
+        {
+            hits++;
+            if (hit.rigidbody != null) bodies++;
+        }
+    }
+
+    [Theory]
+    [InlineData(false, false)] // walking on the floor, nobody listening
+    [InlineData(true, false)]  // walking on the floor, reports delivered
+    [InlineData(true, true)]   // pressed against a crate and another mover as well
+    [InlineData(false, true)]
+    public void AGroundedMoveAllocatesNothing(bool withHandler, bool againstOthers)
+    {
+        using var t = new TestEngine();
+        AddChunk(t.Engine, Slab(-6, 6, 0));
+        if (againstOthers)
+        {
+            var crate = t.Engine.CreateObject("crate");
+            crate.transform.position = new Vector3(1.4f, 1.5f, 0.5f);
+            crate.AddComponent<BoxCollider>();
+            crate.AddComponent<Rigidbody>().isKinematic = true;
+            var other = t.Engine.CreateObject("other");
+            other.transform.position = new Vector3(0.5f, 1.9f, -0.3f);
+            other.AddComponent<CharacterController>().radius = 0.4f;
+        }
+        var player = t.Engine.CreateObject("player");
+        player.transform.position = new Vector3(0.5f, 1.9f, 0.5f);
+        var mover = player.AddComponent<CharacterController>();
+        mover.radius = 0.4f;
+        mover.height = 1.8f;
+        var counter = withHandler ? player.AddComponent<HitCounter>() : null;
+        t.Frames(2, 0.02f);
+
+        // Pressing down and toward the crate keeps every contact touched on every move.
+        var push = new Vector3(0.02f, -0.05f, -0.02f);
+        for (int i = 0; i < 20; i++) mover.Move(push); // first calls size the mover's buffers
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) mover.Move(push);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(mover.isGrounded);
+        Assert.Equal(0L, allocated);
+        if (counter != null)
+        {
+            Assert.True(counter.hits >= 220 * (againstOthers ? 3 : 1), $"{counter.hits} reports");
+            Assert.Equal(againstOthers ? 220 : 0, counter.bodies);
+        }
+    }
 }

@@ -2,37 +2,6 @@ using System.Collections;
 
 namespace Blockwright.Platform;
 
-/// <summary>Wait in a routine for this many seconds of scaled game time.</summary>
-public sealed class WaitForSeconds(float seconds)
-{
-    public readonly float seconds = seconds;
-}
-
-/// <summary>Wait in a routine until every update of the frame has run.</summary>
-public sealed class WaitForEndOfFrame
-{
-    public static readonly WaitForEndOfFrame Instance = new();
-}
-
-/// <summary>A running timed routine.</summary>
-public sealed class Routine
-{
-    internal readonly Behaviour owner;
-    internal readonly IEnumerator body;
-    internal double resumeAt;
-    internal long resumeFrame;
-    internal bool atEndOfFrame;
-    public bool IsRunning { get; internal set; } = true;
-
-    internal Routine(Behaviour owner, IEnumerator body)
-    {
-        this.owner = owner;
-        this.body = body;
-    }
-
-    public void Stop() => IsRunning = false;
-}
-
 /// <summary>
 /// Resumes routines between frame updates. A routine waits for scaled seconds, for the end of the
 /// frame, or (yielding anything else) for the next frame.

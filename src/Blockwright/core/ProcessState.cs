@@ -1,0 +1,26 @@
+using Blockwright.Player;
+
+namespace Blockwright.Core;
+
+/// <summary>
+/// Every value the game keeps for the whole process, outside any scene, put back to its first
+/// value in one fixed order. The game flow does this when it starts in a new engine, and test
+/// fixtures through it, since one test process starts many engines. A scene load within a running
+/// engine leaves all of it alone.
+/// </summary>
+public static class ProcessState
+{
+    // In order: the singletons first, so no reset below can reach a behaviour of an old engine.
+    private static readonly Action[] Resets =
+    {
+        Singleton.ReleaseAll,
+        GlobalVars.Reset,
+        MyInput.ResetSteering,
+        GameCore.ResetTables,
+    };
+
+    public static void Reset()
+    {
+        foreach (var reset in Resets) reset();
+    }
+}

@@ -1,0 +1,62 @@
+// The desktop command line, read as the binary reads it before any window opens.
+using Blockwright.Desktop;
+using Blockwright.Platform;
+
+namespace Blockwright.Tests.Desktop;
+
+public class DesktopOptionsTests
+{
+    /// <summary>Every bad command line stops with its exit code, and the message names what was wrong.</summary>
+    [Theory]
+    // A key is one name of the key table: a list of names, a number, blanks or "None" are no key.
+    [InlineData(2, "F12,Z", "--hold", "F12,Z:0:1")]
+    [InlineData(2, "A,B", "--hold", "A,B:0:1")]
+    [InlineData(2, "'7'", "--hold", "7:0:1")]
+    [InlineData(2, "' W'", "--hold", " W:0:1")]
+    [InlineData(2, "None", "--hold", "None:0:1")]
+    // An option never takes the next option as its value.
+    [InlineData(2, "--debug-scene", "--screenshot", "--debug-scene")]
+    [InlineData(2, "--frames", "--data-dir", "--frames", "10")]
+    [InlineData(2, "--hold", "--autostart", "--hold", "W:0:1")]
+    [InlineData(2, "--adverts", "--seed", "--adverts", "off")]
+    // A sane step only.
+    [InlineData(2, "--fixed-dt", "--fixed-dt", "0.00001")]
+    [InlineData(2, "--fixed-dt", "--fixed-dt", "1.5")]
+    [InlineData(2, "--fixed-dt", "--fixed-dt", "NaN")]
+    // A start mode the game does not know, with the ones it does.
+    [InlineData(3, "empty", "--autostart", "emtpy")]
+    [InlineData(3, "emtpy", "--frames", "5", "--autostart", "emtpy")]
+    public void BadCommandLinesStopWithTheirCodeAndNameTheCulprit(int code, string named, params string[] args)
+    {
+        Assert.Null(DesktopOptions.Read(args, out int exit, out var error));
+        Assert.Equal(code, exit);
+        Assert.NotNull(error);
+        Assert.Contains(named, error);
+    }
+
+    [Theory]
+    [InlineData("F12:0:1", Key.F12)]
+    [InlineData("leftshift:0.5:2", Key.LeftShift)]
+    [InlineData("Alpha0:3:1", Key.Alpha0)]
+    [InlineData("z:0:1", Key.Z)]
+    public void AKeyIsReadByItsNameInAnyCase(string hold, Key key)
+    {
+        var o = DesktopOptions.Read(["--hold", hold, "--hold", "W:0:1"], out int exit, out var error);
+        Assert.True(o != null, error);
+        Assert.Equal(0, exit);
+        Assert.Equal([key, Key.W], o.Holds.Select(h => h.Key));
+    }
+
+    [Theory]
+    [InlineData("--fixed-dt", "0.0001")]
+    [InlineData("--fixed-dt", "1")]
+    [InlineData("--seed", "-5")]   // one dash is a negative number, not an option
+    [InlineData("--autostart", "empty")]
+    [InlineData("--screenshot", "-shot.png")]
+    public void ValuesAtTheEdgesAreTaken(string option, string value)
+    {
+        var o = DesktopOptions.Read([option, value], out int exit, out var error);
+        Assert.True(o != null, error);
+        Assert.Equal(0, exit);
+    }
+}
