@@ -26,7 +26,7 @@ public static class VehicleModels
     public const float CarWheel = 0.38f;
     public const float CartWheel = 0.45f;
 
-    /// <summary>A boxy red car with a tall cab, glass all round and a white roof.</summary>
+    /// <summary>A boxy red car with a tall open cab under a white roof.</summary>
     public static BoxModel Car()
     {
         var m = new BoxModel("car");
@@ -35,11 +35,18 @@ public static class VehicleModels
             .Box(new Vector3(-0.8f, 0.8f, 0.5f), new Vector3(0.8f, 1.5f, 1.9f), Red)                        // bonnet
             .Box(new Vector3(-0.8f, 0.8f, -1.7f), new Vector3(0.8f, 1.5f, 0.5f), Red)                       // cab below the windows
             .Box(new Vector3(-0.5f, 1.5f, 0.3f), new Vector3(0.5f, 1.62f, 0.5f), Iron)                      // dashboard
-            .Box(new Vector3(-0.2f, 1.62f, 0.25f), new Vector3(0.2f, 1.9f, 0.32f), Tyre)                    // steering wheel
-            .Box(new Vector3(-0.8f, 1.5f, 0.42f), new Vector3(0.8f, 2.5f, 0.5f), Window)                    // windscreen
-            .Box(new Vector3(-0.8f, 1.5f, -1.7f), new Vector3(0.8f, 2.5f, -1.62f), Window)                  // rear window
-            .Box(new Vector3(-0.8f, 1.5f, -1.62f), new Vector3(-0.78f, 2.5f, 0.42f), Window)                // side windows
-            .Box(new Vector3(0.78f, 1.5f, -1.62f), new Vector3(0.8f, 2.5f, 0.42f), Window)
+            // The steering wheel, a ring the driver looks over.
+            .Box(new Vector3(-0.17f, 1.82f, 0.28f), new Vector3(0.17f, 1.86f, 0.32f), Tyre)
+            .Box(new Vector3(-0.17f, 1.6f, 0.28f), new Vector3(0.17f, 1.64f, 0.32f), Tyre)
+            .Box(new Vector3(-0.17f, 1.64f, 0.28f), new Vector3(-0.13f, 1.82f, 0.32f), Tyre)
+            .Box(new Vector3(0.13f, 1.64f, 0.28f), new Vector3(0.17f, 1.82f, 0.32f), Tyre)
+            .Box(new Vector3(-0.03f, 1.5f, 0.29f), new Vector3(0.03f, 1.6f, 0.31f), Iron)
+            // An open cab: corner pillars under the roof, so the driver sees the road, and a rear window.
+            .Box(new Vector3(-0.8f, 1.5f, 0.42f), new Vector3(-0.7f, 2.5f, 0.5f), White)
+            .Box(new Vector3(0.7f, 1.5f, 0.42f), new Vector3(0.8f, 2.5f, 0.5f), White)
+            .Box(new Vector3(-0.8f, 1.5f, -1.7f), new Vector3(-0.7f, 2.5f, -1.6f), White)
+            .Box(new Vector3(0.7f, 1.5f, -1.7f), new Vector3(0.8f, 2.5f, -1.6f), White)
+            .Box(new Vector3(-0.7f, 1.5f, -1.7f), new Vector3(0.7f, 2.5f, -1.62f), Window)
             .Box(new Vector3(-0.85f, 2.5f, -1.75f), new Vector3(0.85f, 2.62f, 0.55f), White)                // roof
             .Box(new Vector3(-0.7f, 1.1f, 1.9f), new Vector3(-0.4f, 1.3f, 1.95f), Lamp)                     // headlamps
             .Box(new Vector3(0.4f, 1.1f, 1.9f), new Vector3(0.7f, 1.3f, 1.95f), Lamp)
