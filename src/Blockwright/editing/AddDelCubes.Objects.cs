@@ -24,6 +24,8 @@ public partial class AddDelCubes
 
     public override void Update()
     {
+        // A vehicle that is gone from under the driver (the world was erased) sets the driver down.
+        if (in_car && (current_car == null || current_car.gameObject.IsDestroyed)) GetOutCar();
         bool pushable = false, talker = false, vehicle = false;
         if (AimCrosshair(out var hit))
         {
@@ -88,7 +90,7 @@ public partial class AddDelCubes
         if (!in_car) return;
         in_car = false;
         var player = Core?.player;
-        if (current_car != null)
+        if (current_car != null && !current_car.gameObject.IsDestroyed)
         {
             current_car.transform.SetParent(null, true);
             var wander = current_car.GetComponent<Wander>();

@@ -73,6 +73,7 @@ public class ObjectInteractionTests
         // Out of reach is as good as nothing; get out depends on being in a vehicle, not on the aim.
         InSight(game, distance: game.Editor.ray_length + 2f);
         Assert.Equal((false, false, false, false), Shown(game));
+        game.Editor.current_car = game.Engine.CreateObject("parked").AddComponent<Vehicle>();
         game.Editor.in_car = true;
         Assert.Equal((false, false, false, true), Shown(game));
     }
@@ -163,5 +164,24 @@ public class ObjectInteractionTests
         Assert.False(car.GetComponent<Wander>()!.mounted);
         Assert.True(player.GetComponent<FPController>()!.m_Jump);
         Assert.Same(car.GetComponent<Vehicle>(), game.Editor.current_car);
+    }
+
+    [Fact]
+    public void ErasingTheWorldUnderTheDriverSetsTheDriverDown()
+    {
+        using var game = Game();
+        var objects = ObjectManager.instance!;
+        int carNumber = objects.standalone_objects.FindIndex(t => t.name == "car") + 1;
+        var eye = game.Engine.Scene.MainCamera!.transform.position;
+        objects.Spawn(carNumber, eye + new Vector3(0, -2f, 3f), Quaternion.Identity, false);
+        game.Host.Frames(1);
+        game.Editor.GetInCar();
+        Assert.True(game.Editor.in_car);
+
+        game.Core.EraseWorld();
+        game.Host.Frames(1);
+        Assert.False(game.Editor.in_car);
+        Assert.Equal(Vector3.Zero, game.Core.player!.GetComponent<CharacterController>()!.center);
+        Assert.Equal((false, false, false, false), Shown(game));
     }
 }
