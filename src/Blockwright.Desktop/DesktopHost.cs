@@ -49,6 +49,7 @@ public sealed class DesktopHost : IDisposable
             DataDir = options.DataDir,
             RandomSeed = options.Seed,
             AdvertsEnabled = options.Adverts,
+            IsEditor = options.Dev,
         });
         for (int i = 0; i < engine.Log.Lines.Count; i++) Console.WriteLine(engine.Log.Lines[i]);
         engine.Log.LineWritten += Console.WriteLine;

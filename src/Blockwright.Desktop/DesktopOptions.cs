@@ -24,6 +24,7 @@ public sealed class DesktopOptions
           --pointer X:Y           keep the mouse pointer at window pixel X, Y (from the top left)
           --drag X0:Y0:X1:Y1:START:SECS  press the pointer at X0, Y0 and drag it to X1, Y1 from START
                                   for SECS seconds of game time, then lift it (repeatable)
+          --dev                   development editor: P pauses, I saves the world into ./Assets
           --debug-scene           show the renderer's test scene instead of the game
           --help                  show this text
         exit codes: 0 done, 1 no window or screenshot not written, 2 bad options,
@@ -49,6 +50,8 @@ public sealed class DesktopOptions
     /// <summary>Frame time fed to the engine; null uses the measured frame time.</summary>
     public float? FixedDt { get; private set; }
     public bool DebugScene { get; private set; }
+    /// <summary>Runs as the development editor: its keys and controls are on.</summary>
+    public bool Dev { get; private set; }
     public bool HelpRequested { get; private set; }
 
     /// <summary>
@@ -166,6 +169,9 @@ public sealed class DesktopOptions
                     o.Drags.Add(new PointerDrag(new System.Numerics.Vector2(n[0], n[1]), new System.Numerics.Vector2(n[2], n[3]), n[4], n[5]));
                     break;
                 }
+                case "--dev":
+                    o.Dev = true;
+                    break;
                 case "--debug-scene":
                     o.DebugScene = true;
                     break;

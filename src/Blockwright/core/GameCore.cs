@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockwright.Editing;
+using Blockwright.Persistence;
 using Blockwright.Platform;
 using Blockwright.Platform.UI;
 using Blockwright.UI;
@@ -69,6 +70,9 @@ public class GameCore : Behaviour
 
     public override void Start() => IsStarted = true;
 
+    /// <summary>True once a start mode of this scene got its world running; a failed import leaves it false.</summary>
+    public bool WorldStarted { get; private set; }
+
     /// <summary>Reads <see cref="uvfile"/> into <see cref="block_names"/> and <see cref="uvtables"/>, replacing both.</summary>
     public void ParseUVTables()
     {
@@ -128,6 +132,7 @@ public class GameCore : Behaviour
             paused = !paused;
             Time.timeScale = paused ? 0f : 1f;
         }
+        if (Engine.IsEditor && Input.GetKeyDown(Key.I)) SaveEdit();
     }
 
     /// <summary>Deletes every stored preference and says so; the world and panel stay as they are.</summary>
@@ -156,6 +161,7 @@ public class GameCore : Behaviour
         EraseWorld();
         seed = Engine.Random.Range(0, 100000);
         GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
+        WorldStarted = true;
         if (player != null) player.transform.SetPositionAndRotation(new Vector3(0, 40, 0), Quaternion.Identity);
         Log.Write("start");
         AdsManager.instance?.showInterstitial();
@@ -174,4 +180,49 @@ public class GameCore : Behaviour
         var streamer = GetComponent<ChunkManager>();
         if (streamer != null) streamer.need_refresh = true;
     }
+
+    // ---- worlds that last: prebuilt structures, continuing and saving ----
+
+    /// <summary>
+    /// Starts a world holding the prebuilt structure on a flat centre. The structure may bring its
+    /// own seed, flat-centre values and player pose; otherwise they stay. A failed import ends here.
+    /// </summary>
+    public void StartWithStructures()
+    {
+        flat_center = true;
+        EraseWorld();
+        var structures = GetComponent<Structures>();
+        if (structures != null && !structures.AddStructure())
+        {
+            Log.Write("structure import failed");
+            return;
+        }
+        GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
+        WorldStarted = true;
+        AdsManager.instance?.showInterstitial();
+    }
+
+    /// <summary>Continues the saved world; a missing or damaged file is reported by the loader and the world starts anyway.</summary>
+    public void StartGameFromSave()
+    {
+        flat_center = false;
+        EraseWorld();
+        GetComponent<Saves>()?.LoadData();
+        Log.Write("seed: " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
+        WorldStarted = true;
+        AdsManager.instance?.showInterstitial();
+    }
+
+    /// <summary>Saves the world into the persistent data folder. True when the world data file was written.</summary>
+    public bool SaveToPersistent() => GetComponent<Saves>()?.SaveData(Engine.Paths.PersistentDataPath) ?? false;
+
+    /// <summary>
+    /// Development save into the authoring folder, in the form a template world is read from: in
+    /// the invariant number format, as the template is read on every player's machine.
+    /// </summary>
+    public void SaveEdit() => GetComponent<Saves>()?.SaveData(EditorAssetsPath, System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The authoring editor's project folder, relative to where the game runs.</summary>
+    public const string EditorAssetsPath = "./Assets";
 }

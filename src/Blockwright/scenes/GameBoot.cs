@@ -19,10 +19,10 @@ public static class GameBoot
     }
 
     /// <summary>The start modes <see cref="Autostart"/> knows, one per case below; hosts refuse any other before starting.</summary>
-    public static readonly IReadOnlyList<string> AutostartModes = ["empty"];
+    public static readonly IReadOnlyList<string> AutostartModes = ["empty", "structures", "save"];
 
     /// <summary>
-    /// Presses the start control of a start mode ("empty") once the game scene is up.
+    /// Presses the start control of a start mode ("empty", "structures", "save") once the game scene is up.
     /// Returns false while there is nothing to press yet, so hosts call it again next frame.
     /// </summary>
     public static bool Autostart(Engine engine, string mode)
@@ -30,9 +30,16 @@ public static class GameBoot
         var core = GameCore.instance;
         if (engine.ActiveSceneName != "game" || core == null || !core.IsStarted)
             return false;
-        // Press the title panel's start control, as a player would.
-        if (core.start_controls.TryGetValue(mode, out var start)) start.onClick.Invoke();
+        // Press the title panel's start control, as a player would: one that is not usable
+        // (Continue with nothing saved) does nothing.
+        if (core.start_controls.TryGetValue(mode, out var start))
+        {
+            if (start.interactable) start.onClick.Invoke();
+            else engine.Log.Write($"start control {mode} is not usable");
+        }
         else if (mode == "empty") core.StartEmpty();
+        else if (mode == "structures") core.StartWithStructures();
+        else if (mode == "save") core.StartGameFromSave();
         else engine.Log.Write("unknown start mode: " + mode);
         return true;
     }

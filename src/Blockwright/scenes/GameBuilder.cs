@@ -1,13 +1,14 @@
 using Blockwright.Core;
 using Blockwright.Editing;
+using Blockwright.Persistence;
 using Blockwright.Platform;
 using Blockwright.World;
 
 namespace Blockwright.Scenes;
 
 /// <summary>
-/// Builds the game object, the one way: the central object "GameCore" (core, editor, streamer and
-/// the shape meshes), the "Chunks" parent and the chunk template, and, when the settings ask for
+/// Builds the game object, the one way: the central object "GameCore" (core, editor, streamer, the
+/// shape meshes, saves and structures), the "Chunks" parent and the chunk template, and, when the settings ask for
 /// editing, the object catalogue and builder mode. The game scene, the test fixtures and the bench
 /// all build it here and only choose the <see cref="WorldSettings"/>.
 /// </summary>
@@ -19,6 +20,8 @@ public static class GameBuilder
         AddDelCubes Editor,
         ChunkManager Streamer,
         SingleBlocks Shapes,
+        Saves Saves,
+        Structures Structures,
         SceneObject ChunkTemplate,
         EditingScene.Built? Editing);
 
@@ -58,6 +61,9 @@ public static class GameBuilder
         var shapes = root.AddComponent<SingleBlocks>();
         shapes.meshes = ShapeMeshes.BuildAll(GameScene.AtlasTiles);
 
+        var saves = root.AddComponent<Saves>();
+        var structures = AddStructures(root);
+
         // Live before the editing parts, which read the block catalogue the core has just parsed.
         root.SetActive(true);
         engine.MakeLive(root);
@@ -68,7 +74,19 @@ public static class GameBuilder
             var pictures = atlas ?? throw new InvalidOperationException("the object catalogue needs the atlas for its pictures");
             editing = EditingScene.Build(engine, core, editor, chunkMaterial, pictures);
         }
-        return new Parts(root, core, editor, streamer, shapes, chunkTemplate, editing);
+        return new Parts(root, core, editor, streamer, shapes, saves, structures, chunkTemplate, editing);
+    }
+
+    /// <summary>The prebuilt structures: the village, and the template world behind it.</summary>
+    private static Structures AddStructures(SceneObject root)
+    {
+        var structures = root.AddComponent<Structures>();
+        structures.qef_u_data_file = TextAssets.Load(GameScene.VillageAsset);
+        structures.changes_data_file = TextAssets.Load(GameScene.TemplateWorldAsset);
+        structures.npc_data_file = TextAssets.Load(GameScene.TemplateObjectsAsset);
+        structures.x_off = GameScene.VillageOffX;
+        structures.z_off = GameScene.VillageOffZ;
+        return structures;
     }
 
     /// <summary>The world settings of a running game, with the chunk edge and seed chosen.</summary>

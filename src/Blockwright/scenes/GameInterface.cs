@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blockwright.Core;
 using Blockwright.Editing;
+using Blockwright.Persistence;
 using Blockwright.Platform;
 using Blockwright.Platform.UI;
 using Blockwright.Player;
@@ -41,8 +42,8 @@ public static class GameInterface
         var managerObject = engine.CreateTemplate("ManageUI");
         var ui = managerObject.AddComponent<ManageUI>();
 
-        var title = BuildTitle(f, canvasObject, atlas, core, ui);
-        var (running, crosshair) = BuildRunning(f, canvasObject, game.Editing?.Builder);
+        var title = BuildTitle(f, canvasObject, atlas, core, ui, game.Saves);
+        var (running, crosshair) = BuildRunning(f, canvasObject, game.Editing?.Builder, core);
         ActionButtons.Build(f, running, game.Editor);
         var exit = BuildExit(f, canvasObject, core, ui);
         var (messagePanel, messageText) = BuildMessagePanel(f, canvasObject, ui);
@@ -66,20 +67,39 @@ public static class GameInterface
         engine.MakeLive(managerObject);
     }
 
-    private static SceneObject BuildTitle(UiFactory f, SceneObject canvas, Texture atlas, GameCore core, ManageUI ui)
+    /// <summary>
+    /// The title: a new world, the village, the saved world (usable only when there is one: the
+    /// saves make it so, and fade it while not), and quit. A start that did not get its world
+    /// running (a failed import) leaves the title up.
+    /// </summary>
+    private static SceneObject BuildTitle(UiFactory f, SceneObject canvas, Texture atlas, GameCore core, ManageUI ui, Saves saves)
     {
         var panel = f.Fill(canvas, "pnl_title");
         BuildHills(f, panel, atlas);
-        var box = f.Box(panel, "title_box", new Vector2(620, 430), new Vector2(0, -10));
-        f.Label(box, "title", "Blockwright", 72, TextAnchor.MiddleCenter, Centre, new Vector2(0, 140), new Vector2(600, 90), UiFactory.Accent);
-        f.Label(box, "subtitle", "an endless world of blocks to walk, fly and build in", 20, TextAnchor.MiddleCenter, Centre, new Vector2(0, 80), new Vector2(600, 30));
-        var startEmpty = f.TextButton(box, "btn_start_empty", "New world", Centre, new Vector2(0, -10), new Vector2(380, 70), () =>
+        var box = f.Box(panel, "title_box", new Vector2(620, 500), new Vector2(0, 0));
+        f.Label(box, "title", "Blockwright", 72, TextAnchor.MiddleCenter, Centre, new Vector2(0, 175), new Vector2(600, 90), UiFactory.Accent);
+        f.Label(box, "subtitle", "an endless world of blocks to walk, fly and build in", 20, TextAnchor.MiddleCenter, Centre, new Vector2(0, 118), new Vector2(600, 30));
+        var size = new Vector2(380, 62);
+        core.start_controls["empty"] = f.TextButton(box, "btn_start_empty", "New world", Centre, new Vector2(0, 50), size, () =>
         {
             core.StartEmpty();
             ui.SetPanel("pnl_running");
         });
-        core.start_controls["empty"] = startEmpty;
-        f.TextButton(box, "btn_quit", "Quit", Centre, new Vector2(0, -120), new Vector2(380, 60), core.Quit);
+        core.start_controls["structures"] = f.TextButton(box, "btn_start_structures", "Village", Centre, new Vector2(0, -22), size, () =>
+        {
+            core.StartWithStructures();
+            if (core.WorldStarted) ui.SetPanel("pnl_running");
+        });
+        var resume = f.TextButton(box, "btn_continue", "Continue", Centre, new Vector2(0, -94), size, () =>
+        {
+            core.StartGameFromSave();
+            ui.SetPanel("pnl_running");
+        });
+        // Faded as a whole, label too, while there is no saved world to continue.
+        resume.gameObject.AddComponent<CanvasGroup>();
+        core.start_controls["save"] = resume;
+        saves.load_buttons = new List<SceneObject> { resume.gameObject };
+        f.TextButton(box, "btn_quit", "Quit", Centre, new Vector2(0, -186), new Vector2(380, 56), core.Quit);
         return panel;
     }
 
@@ -122,7 +142,7 @@ public static class GameInterface
         raw.raycastTarget = false;
     }
 
-    private static (SceneObject panel, SceneObject crosshair) BuildRunning(UiFactory f, SceneObject canvas, MyBuilder? builder)
+    private static (SceneObject panel, SceneObject crosshair) BuildRunning(UiFactory f, SceneObject canvas, MyBuilder? builder, GameCore core)
     {
         var panel = f.Fill(canvas, "pnl_running");
 
@@ -169,6 +189,17 @@ public static class GameInterface
         // Builder mode: the switch's look flips with each press, and so does the mode.
         var build = Switch(f, panel, "btn_build", "build", -370, "build (B)", builder != null ? builder.ToggleEditMode : null, Key.B);
         if (builder != null) build.is_pressed = builder.edit_mode;
+
+        // Saving, beside the switches; Ctrl+S presses it from the keyboard.
+        var save = IconControl(f, panel, "btn_save", "save", TopRight, new Vector2(-490, -70), SwitchSize);
+        var saveButton = save.AddComponent<Button>();
+        saveButton.targetGraphic = save.GetComponent<Image>();
+        saveButton.pressedColor = new Color(1f, 0.85f, 0.4f);
+        saveButton.onClick.AddListener(() => core.SaveToPersistent());
+        var saveKey = save.AddComponent<KeyShortcut>();
+        saveKey.key = Key.S;
+        saveKey.with_control = true;
+        Caption(f, save, "save (Ctrl+S)");
         return (panel, crosshair);
     }
 
@@ -211,11 +242,17 @@ public static class GameInterface
     private static SceneObject BuildExit(UiFactory f, SceneObject canvas, GameCore core, ManageUI ui)
     {
         var panel = f.Fill(canvas, "pnl_exit");
-        var box = f.Box(panel, "exit_box", new Vector2(560, 300));
-        f.Label(box, "question", "Leave Blockwright?", 40, TextAnchor.MiddleCenter, Centre, new Vector2(0, 80), new Vector2(520, 60));
-        f.Label(box, "hint", "There is no autosave: unsaved changes are lost.", 18, TextAnchor.MiddleCenter, Centre, new Vector2(0, 30), new Vector2(520, 30));
-        f.TextButton(box, "btn_exit_quit", "Quit", Centre, new Vector2(-130, -70), new Vector2(220, 64), core.Quit);
-        f.TextButton(box, "btn_exit_back", "Back", Centre, new Vector2(130, -70), new Vector2(220, 64), ui.SetPrevPanel);
+        var box = f.Box(panel, "exit_box", new Vector2(820, 300));
+        f.Label(box, "question", "Leave Blockwright?", 40, TextAnchor.MiddleCenter, Centre, new Vector2(0, 80), new Vector2(760, 60));
+        f.Label(box, "hint", "There is no autosave: unsaved changes are lost.", 18, TextAnchor.MiddleCenter, Centre, new Vector2(0, 30), new Vector2(760, 30));
+        f.TextButton(box, "btn_exit_save", "Save and quit", Centre, new Vector2(-260, -70), new Vector2(250, 64), () =>
+        {
+            // From the title there is no world to save, and saving would overwrite the last one;
+            // a save that failed keeps the game open, so quitting never loses the world.
+            if (!core.WorldStarted || core.SaveToPersistent()) core.Quit();
+        });
+        f.TextButton(box, "btn_exit_quit", "Quit", Centre, new Vector2(0, -70), new Vector2(230, 64), core.Quit);
+        f.TextButton(box, "btn_exit_back", "Back", Centre, new Vector2(260, -70), new Vector2(230, 64), ui.SetPrevPanel);
         return panel;
     }
 

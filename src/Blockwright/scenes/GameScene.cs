@@ -33,6 +33,14 @@ public static class GameScene
 
     public static readonly Vector3 PlayerStart = new(0, 40, 0);
 
+    /// <summary>The village voxel text, placed so the player, set down over the origin, lands on its square.</summary>
+    public const string VillageAsset = "village.txt";
+    public const int VillageOffX = -15;
+    public const int VillageOffZ = -15;
+    /// <summary>The template world used when there is no voxel text: a world data file and its objects file.</summary>
+    public const string TemplateWorldAsset = "template_obdata.txt";
+    public const string TemplateObjectsAsset = "template_npcdata.txt";
+
     public static void Build(Engine engine)
     {
         var atlas = AtlasPainter.Paint();

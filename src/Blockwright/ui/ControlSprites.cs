@@ -16,7 +16,7 @@ public sealed class ControlSprites
     public static readonly string[] Icons =
     {
         "left", "right", "forward", "backward", "jump", "up", "down", "run", "fly", "sides", "build", "plain",
-        "push", "talk", "car_in", "car_out",
+        "save", "push", "talk", "car_in", "car_out",
     };
 
     private readonly Dictionary<(string icon, bool pressed), Sprite> sprites = new();
@@ -152,6 +152,12 @@ public sealed class ControlSprites
                 // An arrow into the cab, or out of it.
                 if (icon == "car_in") yield return Tri(c - 7, c - 20, c + 7, c - 20, c, c - 10);
                 else yield return Tri(c - 7, c - 10, c + 7, c - 10, c, c - 20);
+                break;
+            case "save":
+                // An arrow down into a tray: the world goes onto the disk.
+                yield return Rect(c - 4, c - 17, 8, 13);
+                yield return Tri(c - 12, c - 5, c + 12, c - 5, c, c + 8);
+                yield return Rect(c - 16, c + 11, 32, 5);
                 break;
         }
     }

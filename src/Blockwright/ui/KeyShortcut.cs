@@ -10,11 +10,14 @@ namespace Blockwright.UI;
 public sealed class KeyShortcut : Behaviour
 {
     public Key key;
+    /// <summary>The key counts only while a Control key is held (Ctrl+S), so the plain key keeps its own use.</summary>
+    public bool with_control;
     private readonly List<Component> handlers = new();
 
     public override void Update()
     {
         if (key == Key.None || !Input.GetKeyDown(key)) return;
+        if (with_control && !Input.GetKey(Key.LeftControl) && !Input.GetKey(Key.RightControl)) return;
         var data = new PointerEventData(-100) { position = this.GetRectTransform().GetScreenRect().center };
         data.pressPosition = data.position;
         data.pointerPress = gameObject;

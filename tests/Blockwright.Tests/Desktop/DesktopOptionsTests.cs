@@ -52,11 +52,20 @@ public class DesktopOptionsTests
     [InlineData("--fixed-dt", "1")]
     [InlineData("--seed", "-5")]   // one dash is a negative number, not an option
     [InlineData("--autostart", "empty")]
+    [InlineData("--autostart", "structures")]
+    [InlineData("--autostart", "save")]
     [InlineData("--screenshot", "-shot.png")]
     public void ValuesAtTheEdgesAreTaken(string option, string value)
     {
         var o = DesktopOptions.Read([option, value], out int exit, out var error);
         Assert.True(o != null, error);
         Assert.Equal(0, exit);
+    }
+
+    [Fact]
+    public void TheDevelopmentFlagTurnsTheEditorOn()
+    {
+        Assert.True(DesktopOptions.Read(["--dev"], out _, out _)!.Dev);
+        Assert.False(DesktopOptions.Read([], out _, out _)!.Dev);
     }
 }

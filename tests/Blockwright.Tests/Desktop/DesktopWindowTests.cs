@@ -14,6 +14,7 @@ public class DesktopWindowTests
     /// </summary>
     [Theory]
     [InlineData("game")]
+    [InlineData("village")]
     [InlineData("debug")]
     public void WindowShowsTerrainBelowTheSky(string scene)
     {
@@ -25,7 +26,12 @@ public class DesktopWindowTests
         try
         {
             var shot = Path.Combine(dir, "shot.png");
-            string[] start = scene == "game" ? ["--autostart", "empty"] : ["--debug-scene"];
+            string[] start = scene switch
+            {
+                "game" => ["--autostart", "empty"],
+                "village" => ["--autostart", "structures"],
+                _ => ["--debug-scene"],
+            };
             var run = DesktopProcess.Run(wrapper, [
                 // A fixed seed and frame time make the picture the same on every run: some random
                 // worlds put the player on a hill top looking over a fogged valley.
@@ -35,7 +41,7 @@ public class DesktopWindowTests
             Assert.True(File.Exists(shot), "no screenshot written\n" + run);
 
             var image = PngReader.Read(shot);
-            var sky = scene == "game" ? GameSkyColour() : new Camera().backgroundColor;
+            var sky = scene == "debug" ? new Camera().backgroundColor : GameSkyColour();
             AssertShowsTerrain(image, sky, run.ToString());
         }
         finally

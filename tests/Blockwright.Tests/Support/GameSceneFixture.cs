@@ -17,9 +17,10 @@ public sealed class GameSceneFixture : IDisposable
 {
     public readonly TestEngine Host;
 
-    public GameSceneFixture(Action<Engine>? beforeBoot = null)
+    /// <param name="dataDir">A data folder to start on (a later launch of the same player); null makes a fresh one.</param>
+    public GameSceneFixture(Action<Engine>? beforeBoot = null, string? dataDir = null, bool isEditor = false)
     {
-        Host = new TestEngine();
+        Host = new TestEngine(dataDir: dataDir, isEditor: isEditor);
         beforeBoot?.Invoke(Engine);
         GameBoot.Install(Engine);
         if (!Host.RunUntil(() => GameCore.instance?.IsStarted == true, 10))

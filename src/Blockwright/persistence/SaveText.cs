@@ -1,0 +1,76 @@
+using System.Globalization;
+
+namespace Blockwright.Persistence;
+
+/// <summary>
+/// The text rules both save files and the structure texts share: how a text is cut into lines, a
+/// line into fields, and how numbers are written and read. Numbers follow a culture (the current
+/// one in the game) for the minus sign and the decimal separator, and are read without group
+/// separators, so a number written under another culture fails at its line instead of being misread.
+/// </summary>
+public static class SaveText
+{
+    private const NumberStyles IntegerStyle = NumberStyles.Integer;
+    private const NumberStyles FloatStyle = NumberStyles.Float;
+
+    /// <summary>
+    /// The lines of a text, each ended by a line feed, a carriage return plus line feed or a lone
+    /// carriage return; a line end at the very end opens no further line (an empty text has none).
+    /// </summary>
+    public static List<string> SplitLines(string text)
+    {
+        var lines = new List<string>();
+        int start = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c != '\n' && c != '\r') continue;
+            lines.Add(text.Substring(start, i - start));
+            if (c == '\r' && i + 1 < text.Length && text[i + 1] == '\n') i++;
+            start = i + 1;
+        }
+        if (start < text.Length) lines.Add(text.Substring(start));
+        return lines;
+    }
+
+    /// <summary>The lines of a text cut at line feeds only, empty ones dropped: how text assets are read.</summary>
+    public static List<string> AssetLines(string text)
+    {
+        var lines = new List<string>();
+        foreach (var line in text.Split('\n'))
+            if (line.Length > 0) lines.Add(line);
+        return lines;
+    }
+
+    /// <summary>The blank-separated fields of a line; runs of blanks and blanks at either end make no empty fields.</summary>
+    public static string[] Fields(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>
+    /// A float in the general format with at most 7 significant digits: no trailing zeros, no
+    /// separator for whole values, fixed notation from 0.0001 up to below 10 000 000, otherwise the
+    /// exponent form (1.234568E+07, 1E-05). Negative zero is written as zero.
+    /// </summary>
+    public static string Float(float value, CultureInfo culture)
+    {
+        if (value == 0f) value = 0f; // folds -0 into 0
+        return value.ToString("G7", culture);
+    }
+
+    public static string Int(int value, CultureInfo culture) => value.ToString(culture);
+
+    public static bool TryInt(string field, CultureInfo culture, out int value) =>
+        int.TryParse(field, IntegerStyle, culture, out value);
+
+    public static bool TryByte(string field, CultureInfo culture, out byte value) =>
+        byte.TryParse(field, IntegerStyle, culture, out value);
+
+    /// <summary>A finite float: "NaN", infinity or a value beyond the float range would put things nowhere.</summary>
+    public static bool TryFloat(string field, CultureInfo culture, out float value) =>
+        float.TryParse(field, FloatStyle, culture, out value) && float.IsFinite(value);
+}
+
+/// <summary>Where and why a text stopped being read: the 0-based line index and a short reason.</summary>
+public sealed record TextError(int Line, string Reason)
+{
+    public override string ToString() => $"line {Line + 1}: {Reason}";
+}

@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Numerics;
+using Blockwright.Editing;
+
+namespace Blockwright.Persistence;
+
+/// <summary>What a world data file says: the header, the player's pose and the edit records.</summary>
+public sealed class WorldData
+{
+    public int seed;
+    public bool flat_center;
+    public int flat_center_height;
+    public int flat_center_size;
+    public Vector3 position;
+    public Quaternion camera_rot = Quaternion.Identity;
+    public Quaternion body_rot = Quaternion.Identity;
+    public IReadOnlyList<Change> changes = Array.Empty<Change>();
+}
+
+/// <summary>
+/// What was read from a world data file, field by field in file order. A value that was not reached
+/// before the failing field stays null, so the caller applies exactly what came before the failure.
+/// </summary>
+public sealed class WorldRead
+{
+    public int? seed;
+    public bool? flat_center;
+    public int? flat_center_height;
+    public int? flat_center_size;
+    /// <summary>The stored position (not yet lifted).</summary>
+    public Vector3? position;
+    public Quaternion? camera_rot;
+    public Quaternion? body_rot;
+    public readonly List<Change> changes = new();
+    public TextError? error;
+    public bool Failed => error != null;
+}
+
+/// <summary>
+/// The world data file: line 1 the header (seed, flat-centre flag, height, size), line 2 the
+/// player's pose (position, camera and body target rotations), then one edit record a line.
+/// </summary>
+public static class WorldFile
+{
+    public static List<string> Write(WorldData w, CultureInfo c)
+    {
+        var lines = new List<string>(w.changes.Count + 2)
+        {
+            string.Join(" ", SaveText.Int(w.seed, c), w.flat_center ? "1" : "0", SaveText.Int(w.flat_center_height, c), SaveText.Int(w.flat_center_size, c)),
+            string.Join(" ",
+                F(w.position.X, c), F(w.position.Y, c), F(w.position.Z, c),
+                F(w.camera_rot.X, c), F(w.camera_rot.Y, c), F(w.camera_rot.Z, c), F(w.camera_rot.W, c),
+                F(w.body_rot.X, c), F(w.body_rot.Y, c), F(w.body_rot.Z, c), F(w.body_rot.W, c)),
+        };
+        foreach (var ch in w.changes) lines.Add(RecordLine(ch, c));
+        return lines;
+    }
+
+    /// <summary>One edit record: cell x y z, chunk origin x z, block, rotation.</summary>
+    public static string RecordLine(Change ch, CultureInfo c) =>
+        string.Join(" ", F(ch.pos.X, c), F(ch.pos.Y, c), F(ch.pos.Z, c), F(ch.chunk.X, c), F(ch.chunk.Y, c),
+            ch.block.ToString(c), ch.rot.ToString(c));
+
+    private static string F(float v, CultureInfo c) => SaveText.Float(v, c);
+
+    /// <summary>Reads the lines in order and stops at the first line that fails; fields past the named ones are ignored.</summary>
+    public static WorldRead Read(IReadOnlyList<string> lines, CultureInfo c)
+    {
+        var r = new WorldRead();
+        var numbers = new float[5];
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var f = SaveText.Fields(lines[i]);
+            string? reason = i switch
+            {
+                0 => Header(f, c, r),
+                1 => Pose(f, c, r, numbers),
+                _ => Record(f, c, r, numbers),
+            };
+            if (reason != null)
+            {
+                r.error = new TextError(i, reason);
+                break;
+            }
+        }
+        return r;
+    }
+
+    private static string? Header(string[] f, CultureInfo c, WorldRead r)
+    {
+        if (f.Length < 1 || !SaveText.TryInt(f[0], c, out int seed)) return "seed is not a whole number";
+        r.seed = seed;
+        // A header of the seed alone leaves the flat-centre settings as they are.
+        if (f.Length == 1) return null;
+        if (!SaveText.TryInt(f[1], c, out int flag)) return "flat-centre flag is not a whole number";
+        r.flat_center = flag == 1;
+        if (f.Length < 3 || !SaveText.TryInt(f[2], c, out int height)) return "flat-centre height missing or not a whole number";
+        r.flat_center_height = height;
+        if (f.Length < 4 || !SaveText.TryInt(f[3], c, out int size)) return "flat-centre size missing or not a whole number";
+        r.flat_center_size = size;
+        return null;
+    }
+
+    private static string? Pose(string[] f, CultureInfo c, WorldRead r, float[] v)
+    {
+        if (!Floats(f, 0, 3, c, v)) return "player position missing or not a number";
+        r.position = new Vector3(v[0], v[1], v[2]);
+        if (!Floats(f, 3, 4, c, v)) return "camera rotation missing or not a number";
+        r.camera_rot = new Quaternion(v[0], v[1], v[2], v[3]);
+        if (!Floats(f, 7, 4, c, v)) return "body rotation missing or not a number";
+        r.body_rot = new Quaternion(v[0], v[1], v[2], v[3]);
+        return null;
+    }
+
+    /// <summary>One record from its fields: five floats and two bytes (0 to 255).</summary>
+    private static string? Record(string[] f, CultureInfo c, WorldRead r, float[] v)
+    {
+        if (!Floats(f, 0, 5, c, v)) return "cell or chunk missing or not a number";
+        if (f.Length < 7) return "block or rotation missing";
+        if (!SaveText.TryByte(f[5], c, out byte block)) return "block is not a whole number from 0 to 255";
+        if (!SaveText.TryByte(f[6], c, out byte rot)) return "rotation is not a whole number from 0 to 255";
+        r.changes.Add(new Change(new Vector3(v[0], v[1], v[2]), new Vector2(v[3], v[4]), block, rot));
+        return null;
+    }
+
+    /// <summary>count floats from field from on, into values; false when one is missing or not a number.</summary>
+    private static bool Floats(string[] f, int from, int count, CultureInfo c, float[] values)
+    {
+        if (f.Length < from + count) return false;
+        for (int k = 0; k < count; k++)
+            if (!SaveText.TryFloat(f[from + k], c, out values[k])) return false;
+        return true;
+    }
+}
