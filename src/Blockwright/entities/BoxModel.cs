@@ -98,13 +98,22 @@ public sealed class BoxModel
         return Upright(builder.BuildRaw(name + "_" + part.name));
     }
 
-    /// <summary>The whole model at rest as one mesh, y up (the inventory picture is drawn from it).</summary>
-    public Mesh WholeMesh(int uvsize = 16)
+    /// <summary>
+    /// The whole model at rest as one mesh, y up, turned by yaw degrees about the up axis (the
+    /// inventory picture is drawn from it, turned so that it shows the model's face).
+    /// </summary>
+    public Mesh WholeMesh(float yaw = 0f, int uvsize = 16)
     {
         var builder = new ModelBuilder(uvsize);
         foreach (var p in parts)
         foreach (var b in p.boxes) builder.Box(b.min, b.max, b.side, b.top, b.bottom);
-        return Upright(builder.BuildRaw(name));
+        var mesh = Upright(builder.BuildRaw(name));
+        if (yaw == 0f) return mesh;
+        var turn = Euler.FromEuler(0, yaw, 0);
+        var turned = mesh.vertices.Select(v => Vector3.Transform(v, turn)).ToArray();
+        var result = new Mesh(name);
+        result.SetData(turned, mesh.uv, mesh.triangles);
+        return result;
     }
 
     /// <summary>

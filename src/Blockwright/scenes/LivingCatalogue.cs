@@ -41,6 +41,11 @@ public static class LivingCatalogue
         "A cart is slow, but it never complains about the hills.",
     };
 
+    // The picture's view looks along +z, and the models face +z: characters are turned to show their
+    // faces, animals and vehicles to show their sides.
+    private const float CharacterPictureYaw = 205f;
+    private const float SidePictureYaw = 150f;
+
     /// <summary>In catalogue order, after the things: three characters, two animals, two vehicles.</summary>
     public static List<SceneObject> Build(Engine engine, Material material, Texture atlas) => new()
     {
@@ -56,7 +61,7 @@ public static class LivingCatalogue
     /// <summary>A character: a roamer that talks.</summary>
     public static SceneObject Character(Engine engine, BoxModel model, string[] sayings, Material material, Texture atlas, float speed = 1f)
     {
-        var template = Roamer(engine, model, material, atlas, mass: 70f, radius: 0.3f, speed);
+        var template = Roamer(engine, model, material, atlas, mass: 70f, radius: 0.3f, speed, pictureYaw: CharacterPictureYaw);
         template.AddComponent<Talk>().sayings = sayings.ToList();
         return template;
     }
@@ -82,7 +87,8 @@ public static class LivingCatalogue
     /// mover standing on the model's origin, the roaming behaviour, the "NPC" tag and a picture.
     /// Placed by hand it stands upright with no turn, as anything must that turns by its heading.
     /// </summary>
-    private static SceneObject Roamer(Engine engine, BoxModel model, Material material, Texture atlas, float mass, float radius, float speed)
+    private static SceneObject Roamer(Engine engine, BoxModel model, Material material, Texture atlas, float mass, float radius, float speed,
+        float pictureYaw = SidePictureYaw)
     {
         var template = model.BuildTemplate(engine, material);
         template.tag = "NPC";
@@ -102,7 +108,7 @@ public static class LivingCatalogue
         wander.speed = speed;
         var marker = template.AddComponent<StandaloneObject>();
         marker.npc = true;
-        marker.img = ModelIcon.Render(model.WholeMesh(), atlas, standUp: false);
+        marker.img = ModelIcon.Render(model.WholeMesh(pictureYaw), atlas, standUp: false);
         return template;
     }
 }
