@@ -184,4 +184,29 @@ public class ObjectInteractionTests
         Assert.Equal(Vector3.Zero, game.Core.player!.GetComponent<CharacterController>()!.center);
         Assert.Equal((false, false, false, false), Shown(game));
     }
+
+    [Fact]
+    public void OnePressOfTheVehicleKeyGetsInAndTheNextGetsOut()
+    {
+        using var game = Game();
+        var objects = ObjectManager.instance!;
+        int carNumber = objects.standalone_objects.FindIndex(t => t.name == "car") + 1;
+        var eye = game.Engine.Scene.MainCamera!.transform.position;
+        var car = objects.Spawn(carNumber, eye + new Vector3(0, -2f, 3f), Quaternion.Identity, false)!;
+        game.Host.Frames(1);
+        car.GetComponent<Wander>()!.mounted = true; // keep it in the crosshair
+        game.Host.Frames(1);
+        void Tap()
+        {
+            game.Engine.Input.Press(Blockwright.Scenes.ActionButtons.VehicleKey);
+            game.Host.Frames(1);
+            game.Engine.Input.Release(Blockwright.Scenes.ActionButtons.VehicleKey);
+            game.Host.Frames(1);
+        }
+        // One key serves both buttons, as only one of them is ever shown.
+        Tap();
+        Assert.True(game.Editor.in_car);
+        Tap();
+        Assert.False(game.Editor.in_car);
+    }
 }
