@@ -31,7 +31,7 @@ public sealed class ObjectKeys : Behaviour
     {
         var objects = ObjectManager.instance;
         var editor = AddDelCubes.instance;
-        if (objects == null || editor == null || editor.Engine != Engine) return false;
+        if (objects == null || editor == null) return false;
         numbers.Clear();
         foreach (var t in objects.standalone_objects)
         {
