@@ -61,13 +61,14 @@ public sealed class DesktopHost : IDisposable
         else GameBoot.Install(engine);
 
         using var textures = new TextureCache();
-        using var renderer = new SceneRenderer(textures);
+        using var renderer = new SceneRenderer(textures, options.Occlusion);
         var ui = new UiRenderer(textures);
         var adverts = new AdOverlayRenderer();
         var input = new InputFeeder(engine, options.Holds, options.Pointer, options.Drags);
         bool autostarted = options.AutostartMode == null;
         bool autostartFailed = false;
         int frames = 0;
+        var timer = options.FrameTimes ? new FrameTimer() : null;
         bool captured = true;
 
         while (true)
@@ -92,9 +93,11 @@ public sealed class DesktopHost : IDisposable
             textures.EndFrame();
             if (last && options.ScreenshotPath != null) captured = ScreenCapture.SavePng(options.ScreenshotPath);
             Raylib.EndDrawing();
+            timer?.FrameEnded();
             if (last) break;
         }
 
+        if (timer != null) Console.WriteLine(timer.Report());
         engine.Shutdown();
         if (!captured) return 1;
         if (!autostarted || autostartFailed)

@@ -26,6 +26,8 @@ public sealed class DesktopOptions
                                   for SECS seconds of game time, then lift it (repeatable)
           --dev                   development editor: P pauses, I saves the world into ./Assets
           --debug-scene           show the renderer's test scene instead of the game
+          --ao on|off             shade the corners of block faces (ambient occlusion; default on)
+          --frame-times           print the median and mean wall time of a frame when the run ends
           --help                  show this text
         exit codes: 0 done, 1 no window or screenshot not written, 2 bad options,
                     3 unknown autostart mode, or the autostart never found its start control
@@ -50,6 +52,9 @@ public sealed class DesktopOptions
     /// <summary>Frame time fed to the engine; null uses the measured frame time.</summary>
     public float? FixedDt { get; private set; }
     public bool DebugScene { get; private set; }
+    /// <summary>Draw the corner shading of block faces (ambient occlusion).</summary>
+    public bool Occlusion { get; private set; } = true;
+    public bool FrameTimes { get; private set; }
     /// <summary>Runs as the development editor: its keys and controls are on.</summary>
     public bool Dev { get; private set; }
     public bool HelpRequested { get; private set; }
@@ -174,6 +179,17 @@ public sealed class DesktopOptions
                     break;
                 case "--debug-scene":
                     o.DebugScene = true;
+                    break;
+                case "--ao":
+                    switch (Value())
+                    {
+                        case "on": o.Occlusion = true; break;
+                        case "off": o.Occlusion = false; break;
+                        default: return Bad(out error, "--ao takes on or off");
+                    }
+                    break;
+                case "--frame-times":
+                    o.FrameTimes = true;
                     break;
                 case "--help":
                 case "-h":

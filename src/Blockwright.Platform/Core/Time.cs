@@ -7,12 +7,10 @@ public sealed class Time
     public double time { get; internal set; }
     /// <summary>Scaled length of this frame; the step length inside a physics step.</summary>
     public float deltaTime { get; internal set; }
-    public float unscaledDeltaTime { get; internal set; }
     /// <summary>Seconds of unscaled time since the engine started.</summary>
     public double unscaledTime { get; internal set; }
     public float timeScale { get; set; } = 1f;
     /// <summary>Length of one physics step.</summary>
     public float fixedDeltaTime { get; set; } = 0.02f;
     public long frameCount { get; internal set; }
-    public bool inFixedTimeStep { get; internal set; }
 }

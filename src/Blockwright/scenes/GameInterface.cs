@@ -22,6 +22,7 @@ public static class GameInterface
     private static readonly Vector2 TopRight = new(1, 1);
     private const float ButtonSize = 104;
     private const float SwitchSize = 88;
+    private const float CaptionWidth = 92;
 
     /// <summary>
     /// Builds the interface over a built game object, binding every control to what it does as the
@@ -190,8 +191,9 @@ public static class GameInterface
         var build = Switch(f, panel, "btn_build", "build", -370, "build (B)", builder != null ? builder.ToggleEditMode : null, Key.B);
         if (builder != null) build.is_pressed = builder.edit_mode;
 
-        // Saving, beside the switches; Ctrl+S presses it from the keyboard.
-        var save = IconControl(f, panel, "btn_save", "save", TopRight, new Vector2(-490, -70), SwitchSize);
+        // Saving, beside the switches and set apart a little (its caption's "(Ctrl+S)" cannot wrap);
+        // Ctrl+S presses it from the keyboard.
+        var save = IconControl(f, panel, "btn_save", "save", TopRight, new Vector2(-500, -70), SwitchSize);
         var saveButton = save.AddComponent<Button>();
         saveButton.targetGraphic = save.GetComponent<Image>();
         saveButton.pressedColor = new Color(1f, 0.85f, 0.4f);
@@ -227,8 +229,10 @@ public static class GameInterface
         return o;
     }
 
+    // Captions are a little narrower than the 100 units between switches: on a small screen, where the
+    // text cannot shrink with the layout, they wrap onto a second line instead of running together.
     private static void Caption(UiFactory f, SceneObject control, string text) =>
-        f.Label(control, "caption", text, 16, TextAnchor.UpperCenter, new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(140, 24));
+        f.Label(control, "caption", text, 16, TextAnchor.UpperCenter, new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(CaptionWidth, 24));
 
     private static SteeringButton Hold(UiFactory f, SceneObject pad, string name, string icon, Vector2 anchor, Vector2 position, float size = ButtonSize)
     {

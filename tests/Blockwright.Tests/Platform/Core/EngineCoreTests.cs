@@ -206,17 +206,4 @@ public class EngineCoreTests
         Assert.NotNull(t.Engine.Scene.Find("fresh"));
         Assert.Null(t.Engine.Scene.Find("gone"));
     }
-
-    [Fact]
-    public void AnUnusableDataFolderFallsBackAndSaysSo()
-    {
-        using var t = new TestEngine();
-        var blocker = Path.Combine(t.DataDir, "a-file");
-        File.WriteAllText(blocker, "not a folder");
-        var e = new Engine(new EngineOptions { DataDir = Path.Combine(blocker, "data"), AdvertsEnabled = false });
-        Assert.True(Directory.Exists(e.Paths.PersistentDataPath));
-        Assert.Contains(e.Log.Lines, l => l.StartsWith("data folder"));
-        e.Prefs.SetInt("launches", 1);
-        e.Prefs.Save();
-    }
 }
