@@ -153,6 +153,7 @@ public sealed class Engine
     {
         if (pendingScene != null) LoadPendingScene();
 
+        Time.unscaledDeltaTime = dt;
         Time.unscaledTime += dt;
         Time.deltaTime = dt * Time.timeScale;
         Time.time += Time.deltaTime;

@@ -57,6 +57,29 @@ public class EngineCoreTests
         Assert.Equal(new[] { "awake", "start", "fixed", "update", "late", "fixed", "update", "late" }, c.calls);
     }
 
+    private sealed class StepCounter : Behaviour
+    {
+        public int steps;
+        public override void FixedUpdate() => steps++;
+    }
+
+    [Theory]
+    [InlineData(0.02f, 1)]
+    [InlineData(0.1f, 5)]
+    [InlineData(0.2f, 10)]
+    [InlineData(1.0f, 10)]  // a stall: ten steps, and the rest of the second is dropped
+    [InlineData(5.0f, 10)]
+    public void ALongFrameRunsAtMostTenFixedStepsAndDropsTheBacklog(float dt, int steps)
+    {
+        using var t = new TestEngine();
+        var c = t.Engine.CreateObject("c").AddComponent<StepCounter>();
+        t.Engine.Frame(dt);
+        Assert.Equal(steps, c.steps);
+        // The next ordinary frame runs one step, not what the long one left over.
+        t.Engine.Frame(0.02f);
+        Assert.Equal(steps + 1, c.steps);
+    }
+
     [Fact]
     public void CloneStartsWithTemplateFieldsAndRepointsInnerReferences()
     {
