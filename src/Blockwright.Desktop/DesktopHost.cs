@@ -29,6 +29,12 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public int Run()
     {
+        string? noDisplay = DisplayCheck.WhyNoDisplay();
+        if (noDisplay != null)
+        {
+            Console.Error.WriteLine("Blockwright: " + noDisplay);
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, AppName);
@@ -60,8 +66,8 @@ public sealed class DesktopHost : IDisposable
         engine.Screen.width = Raylib.GetScreenWidth();
         engine.Screen.height = Raylib.GetScreenHeight();
         using var audio = OpenAudio(engine, options.Sound);
-        engine.Captures.HostDraws = true;
 
+        Blockwright.Player.MouseLook.sensitivity_override = options.MouseSensitivity;
         if (options.DebugScene) DebugScene.Install(engine);
         else GameBoot.Install(engine);
 
@@ -69,7 +75,7 @@ public sealed class DesktopHost : IDisposable
         using var renderer = new SceneRenderer(textures, options.Occlusion);
         var ui = new UiRenderer(textures);
         var adverts = new AdOverlayRenderer();
-        var input = new InputFeeder(engine, options.Holds, options.Pointer);
+        var input = new InputFeeder(engine, options.Holds, options.Pointer, options.Looks);
         bool autostarted = options.AutostartMode == null;
         bool autostartFailed = false;
         int frames = 0;
@@ -83,12 +89,10 @@ public sealed class DesktopHost : IDisposable
             engine.Screen.width = Raylib.GetScreenWidth();
             engine.Screen.height = Raylib.GetScreenHeight();
             input.Feed();
+            // Full screen is the window's business, not the game's.
+            if (engine.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
             // The first frame loads the start-up scene; from then on the start control can be looked for.
-            if (!autostarted && frames > 0)
-            {
-                autostarted = TryAutostart(engine, options.AutostartMode!, ref autostartFailed);
-                if (autostarted && options.Turn.HasValue) TurnPlayer(options.Turn.Value, options.Pitch);
-            }
+            if (!autostarted && frames > 0) autostarted = TryAutostart(engine, options.AutostartMode!, ref autostartFailed);
 
             float dt = options.FixedDt ?? Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
             engine.Frame(dt);
@@ -101,7 +105,8 @@ public sealed class DesktopHost : IDisposable
             ui.Draw(engine);
             adverts.Draw(engine);
             textures.EndFrame();
-            engine.Captures.WritePending(name => ScreenCapture.SavePng(Path.IsPathRooted(name) ? name : Path.Combine(engine.Paths.PersistentDataPath, name)));
+            while (engine.Screen.TakeCaptureRequest(out var capturePath, out var captureDone))
+                captureDone?.Invoke(ScreenCapture.SavePng(capturePath));
             if (last && options.ScreenshotPath != null) captured = ScreenCapture.SavePng(options.ScreenshotPath);
             Raylib.EndDrawing();
             timer?.FrameEnded();
@@ -135,16 +140,6 @@ public sealed class DesktopHost : IDisposable
         }
         engine.Audio = audio;
         return audio;
-    }
-
-    /// <summary>Turns the player's look target, which the controller follows from the next frame.</summary>
-    private static void TurnPlayer(float degrees, float pitch)
-    {
-        var player = Blockwright.Core.GameCore.instance?.player;
-        var controller = player?.GetComponent<Blockwright.Player.FPController>();
-        if (controller == null) return;
-        controller.m_CharacterTargetRot = Euler.FromEuler(0, degrees, 0) * controller.m_CharacterTargetRot;
-        controller.m_CameraTargetRot = Euler.FromEuler(pitch, 0, 0) * controller.m_CameraTargetRot;
     }
 
     private static bool TryAutostart(Engine engine, string mode, ref bool failed)

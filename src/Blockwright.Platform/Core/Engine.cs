@@ -49,7 +49,6 @@ public sealed class Engine
     public AdService Ads { get; }
     /// <summary>Where audio sources sound; silent until a host puts its device in.</summary>
     public AudioOutput Audio { get; set; } = new AudioOutput();
-    public ScreenCaptures Captures { get; } = new();
     public NetworkStatus Network { get; } = new();
     public string ProductName => Options.ProductName;
     public string PackageId => Options.PackageId;
@@ -163,12 +162,12 @@ public sealed class Engine
     {
         if (pendingScene != null) LoadPendingScene();
 
+        Time.unscaledDeltaTime = dt;
         Time.unscaledTime += dt;
         Time.deltaTime = dt * Time.timeScale;
         Time.time += Time.deltaTime;
         Time.frameCount++;
 
-        Captures.BeginFrame();
         RunStarts();
         Ads.Update();
         if (!Ads.BlocksInput) Ui.ProcessPointers();

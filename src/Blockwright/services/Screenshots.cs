@@ -32,19 +32,27 @@ public sealed class Screenshots : Behaviour
             + "_" + scr_i.ToString(inv) + "_" + ".png";
         // Counted when named, so two presses in a row never share a number.
         scr_i++;
-        var capture = Engine.Captures.Capture(name);
-        while (!capture.IsDone) yield return null;
-        Log.Write("screen saved: " + name);
+        bool? written = null;
+        Engine.Screen.RequestCapture(PathOf(name), ok => written = ok);
+        while (written == null) yield return null;
+        Report(name, written.Value);
     }
 
     private IEnumerator Clean()
     {
         yield return WaitForEndOfFrame.Instance;
         string name = Engine.ProductName + "_" + "feature" + ".png";
-        var capture = Engine.Captures.Capture(name);
+        bool? written = null;
+        Engine.Screen.RequestCapture(PathOf(name), ok => written = ok);
         // The interface stays hidden until the frame without it has been written.
-        while (!capture.IsDone) yield return null;
-        Log.Write("screen saved: " + name);
+        while (written == null) yield return null;
+        Report(name, written.Value);
         canvas_obj?.SetActive(true);
     }
+
+    /// <summary>Captures go into the data folder, beside the saves.</summary>
+    private string PathOf(string name) => Path.Combine(Engine.Paths.PersistentDataPath, name);
+
+    private void Report(string name, bool written) =>
+        Log.Write((written ? "screen saved: " : "screen not saved: ") + name);
 }

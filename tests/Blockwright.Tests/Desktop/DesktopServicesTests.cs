@@ -54,7 +54,7 @@ public class DesktopServicesTests
             for (int i = 0; i < 2; i++)
             {
                 var shot = Path.Combine(dirs[i], "shot.png");
-                var run = Game(wrapper, dirs[i], "--turn", "90:20", "--frames", "200", "--screenshot", shot);
+                var run = Game(wrapper, dirs[i], "--hold", "MouseLeft:2:0.1", "--look", "600:133:2.5:0.5", "--frames", "240", "--screenshot", shot);
                 Assert.True(run.ExitCode == 0, run.ToString());
                 images[i] = PngReader.Read(shot);
             }

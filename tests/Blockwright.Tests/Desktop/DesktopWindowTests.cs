@@ -59,7 +59,6 @@ public class DesktopWindowTests
     [InlineData("--adverts", "maybe")]
     [InlineData("--ao", "half")]
     [InlineData("--sound", "loud")]
-    [InlineData("--turn", "left")]
     [InlineData("--consent-url")]
     [InlineData("--fixed-dt")]
     public void BadOptionsPrintTheUsageAndExitWithTwo(params string[] args)

@@ -17,7 +17,7 @@ public class SwitchCaptionsTests
         using var game = new GameSceneFixture(e => (e.Screen.width, e.Screen.height) = (width, height));
         game.Panels.SetPanel("pnl_running");
         game.Host.Frames(1);
-        string[] leftToRight = ["btn_save", "btn_build", "btn_sides", "btn_fly", "btn_run"];
+        string[] leftToRight = ["btn_sides", "btn_save", "btn_build", "btn_fly", "btn_run"];
         var boxes = leftToRight.Select(n => game.Object(n).transform.Find("caption")!.gameObject.GetRectTransform().GetScreenRect()).ToArray();
         for (int i = 1; i < boxes.Length; i++)
             Assert.True(boxes[i - 1].max.X < boxes[i].min.X, $"{leftToRight[i - 1]} {boxes[i - 1]} reaches {leftToRight[i]} {boxes[i]}");
