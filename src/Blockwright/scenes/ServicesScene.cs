@@ -29,11 +29,11 @@ public static class ServicesScene
     public static Built Build(Engine engine, UiFactory f, SceneObject canvas, ManageUI ui, SceneObject running, GameCore core)
     {
         // Top left, clear of the switches and the pad.
-        var openSettings = Switch(f, running, "btn_settings", "settings", new Vector2(0, 1), new Vector2(70, -90), "settings (O)");
+        var openSettings = Switch(f, running, "btn_settings", "settings", new Vector2(0, 1), new Vector2(50, -58), "settings (O)", 60, 14);
         openSettings.AddComponent<PressAction>().onPress.AddListener(() => ui.SetPanel("pnl_settings"));
         openSettings.AddComponent<KeyShortcut>().key = Key.O;
 
-        var fps = f.Label(running, "fps", "", 16, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(58, -14), new Vector2(100, 20));
+        var fps = f.Label(running, "fps", "", 14, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(56, -12), new Vector2(100, 18));
         fps.gameObject.AddComponent<CountFPS>();
 
         var (settings, soundButton, musicButton, shadowsButton) = BuildSettings(f, canvas, ui);
@@ -133,8 +133,11 @@ public static class ServicesScene
     /// </summary>
     private static ConsentManager BuildConsent(Engine engine, UiFactory f, SceneObject canvas)
     {
-        // Tall enough to cover the title box when it comes up over the title screen.
-        var box = f.Box(canvas, "pnl_consent", new Vector2(760, 470), Off);
+        // It comes up over whatever panel shows, the title's box too: larger than that box, and with
+        // its backing doubled so the controls below do not show through the words.
+        var size = new Vector2(760, 540);
+        var box = f.Box(canvas, "pnl_consent", size, Off);
+        f.Box(box, "consent_backing", size).GetComponent<Image>()!.raycastTarget = false;
         f.Label(box, "consent_title", "Cookies and adverts", 36, TextAnchor.MiddleCenter, Centre, new Vector2(0, 130), new Vector2(700, 50), UiFactory.Accent);
         f.Label(box, "consent_text",
             "Blockwright shows adverts, and the advert service may store cookies on this device to count and choose them. Please confirm that you agree.",
@@ -147,11 +150,11 @@ public static class ServicesScene
     }
 
     /// <summary>A square switch with an icon and a caption under it.</summary>
-    private static SceneObject Switch(UiFactory f, SceneObject parent, string name, string icon, Vector2 anchor, Vector2 position, string caption, float size = 88)
+    private static SceneObject Switch(UiFactory f, SceneObject parent, string name, string icon, Vector2 anchor, Vector2 position, string caption, float size = 88, int captionSize = 16)
     {
         var o = f.Rect(parent, name, anchor, Centre, position, new Vector2(size, size));
         f.Picture(o, f.Sprites.Get(icon, false), sliced: true);
-        f.Label(o, "caption", caption, 16, TextAnchor.UpperCenter, new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(160, 24));
+        f.Label(o, "caption", caption, captionSize, TextAnchor.UpperCenter, new Vector2(0.5f, 0), new Vector2(0, -captionSize), new Vector2(160, captionSize + 8));
         return o;
     }
 
