@@ -46,6 +46,7 @@ public static class GameInterface
         var (running, crosshair) = BuildRunning(f, canvasObject, game.Editing?.Builder, core);
         var exit = BuildExit(f, canvasObject, core, ui);
         var (messagePanel, messageText) = BuildMessagePanel(f, canvasObject, ui);
+        var inventory = InventoryInterface.Build(engine, f, canvasObject, running, core, game.Editing, ui);
 
         core.message = BuildMessageTemplate(engine);
         core.canvas = canvasObject;
@@ -60,7 +61,7 @@ public static class GameInterface
             hidden.SetActive(false);
         }
 
-        ui.panels = new List<SceneObject> { title, running, exit, messagePanel };
+        ui.panels = new List<SceneObject> { title, running, exit, messagePanel, inventory.Panel };
         ui.message = messageText;
         managerObject.SetActive(true);
         engine.MakeLive(managerObject);
