@@ -29,6 +29,12 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public int Run()
     {
+        string? noDisplay = DisplayCheck.WhyNoDisplay();
+        if (noDisplay != null)
+        {
+            Console.Error.WriteLine("Blockwright: " + noDisplay);
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, AppName);
@@ -57,17 +63,19 @@ public sealed class DesktopHost : IDisposable
         engine.Screen.width = Raylib.GetScreenWidth();
         engine.Screen.height = Raylib.GetScreenHeight();
 
+        Blockwright.Player.MouseLook.sensitivity_override = options.MouseSensitivity;
         if (options.DebugScene) DebugScene.Install(engine);
         else GameBoot.Install(engine);
 
         using var textures = new TextureCache();
-        using var renderer = new SceneRenderer(textures);
+        using var renderer = new SceneRenderer(textures, options.Occlusion);
         var ui = new UiRenderer(textures);
         var adverts = new AdOverlayRenderer();
-        var input = new InputFeeder(engine, options.Holds, options.Pointer);
+        var input = new InputFeeder(engine, options.Holds, options.Pointer, options.Looks);
         bool autostarted = options.AutostartMode == null;
         bool autostartFailed = false;
         int frames = 0;
+        var timer = options.FrameTimes ? new FrameTimer() : null;
         bool captured = true;
 
         while (true)
@@ -77,6 +85,8 @@ public sealed class DesktopHost : IDisposable
             engine.Screen.width = Raylib.GetScreenWidth();
             engine.Screen.height = Raylib.GetScreenHeight();
             input.Feed();
+            // Full screen is the window's business, not the game's.
+            if (engine.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
             // The first frame loads the start-up scene; from then on the start control can be looked for.
             if (!autostarted && frames > 0) autostarted = TryAutostart(engine, options.AutostartMode!, ref autostartFailed);
 
@@ -90,11 +100,15 @@ public sealed class DesktopHost : IDisposable
             ui.Draw(engine);
             adverts.Draw(engine);
             textures.EndFrame();
+            while (engine.Screen.TakeCaptureRequest(out var capturePath, out var captureDone))
+                captureDone?.Invoke(ScreenCapture.SavePng(capturePath));
             if (last && options.ScreenshotPath != null) captured = ScreenCapture.SavePng(options.ScreenshotPath);
             Raylib.EndDrawing();
+            timer?.FrameEnded();
             if (last) break;
         }
 
+        if (timer != null) Console.WriteLine(timer.Report());
         engine.Shutdown();
         if (!captured) return 1;
         if (!autostarted || autostartFailed)

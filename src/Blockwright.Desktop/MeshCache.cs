@@ -37,6 +37,11 @@ public sealed class MeshCache : IDisposable
     private int[] partVertexSource = Array.Empty<int>();
     private ushort[] partIndices = Array.Empty<ushort>();
 
+    // Off, meshes draw as if they had no vertex colours: the world without its corner shading, for comparison.
+    private readonly bool vertexColours;
+
+    public MeshCache(bool vertexColours = true) => this.vertexColours = vertexColours;
+
     public int Count => all.Count;
 
     /// <summary>The uploaded copy of a mesh, uploading it first if it is new or changed; null when empty.</summary>
@@ -137,7 +142,7 @@ public sealed class MeshCache : IDisposable
         var colors = mesh.colors;
         bool hasUv = uvs.Length == verts.Length;
         bool hasNormals = normals.Length == verts.Length;
-        bool hasColors = colors.Length == verts.Length;
+        bool hasColors = vertexColours && colors.Length == verts.Length;
 
         var rl = new RlMesh { VertexCount = vertexCount, TriangleCount = indexCount / 3 };
         rl.Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));

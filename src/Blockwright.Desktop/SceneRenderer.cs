@@ -28,7 +28,7 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Vector3 DefaultSunTravel = Vector3.Normalize(new Vector3(0.35f, -0.85f, 0.4f));
 
     private readonly TextureCache textures;
-    private readonly MeshCache meshes = new();
+    private readonly MeshCache meshes;
     private readonly WorldShader shader = new();
     private RlMaterial material;
     private readonly List<DrawItem> opaque = new();
@@ -39,9 +39,11 @@ public sealed class SceneRenderer : IDisposable
     private long frame;
 
 
-    public unsafe SceneRenderer(TextureCache textures)
+    /// <param name="vertexColours">False draws every mesh white, which leaves out the chunks' corner shading.</param>
+    public unsafe SceneRenderer(TextureCache textures, bool vertexColours = true)
     {
         this.textures = textures;
+        meshes = new MeshCache(vertexColours);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
     }

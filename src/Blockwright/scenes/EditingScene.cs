@@ -24,7 +24,7 @@ public static class EditingScene
     public const float CursorEdge = 1.01f;
     public const float CursorBar = 0.035f;
 
-    public sealed record Built(ObjectManager Objects, MyBuilder Builder, AimCursor Cursor, SceneObject AimCubeTemplate);
+    public sealed record Built(ObjectManager Objects, MyBuilder Builder);
 
     /// <summary>
     /// Call after the central object (with <see cref="GameCore"/> and <see cref="AddDelCubes"/>) is
@@ -75,7 +75,7 @@ public static class EditingScene
         builderRoot.SetActive(true);
         engine.MakeLive(builderRoot);
 
-        return new Built(objects, builder, aimCursor, aimCube);
+        return new Built(objects, builder);
     }
 
     /// <summary>

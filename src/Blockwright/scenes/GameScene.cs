@@ -85,8 +85,9 @@ public static class GameScene
         eye.SetActive(true);
         eye.tag = "MainCamera";
         var camera = eye.AddComponent<Camera>();
-        // The fog closes in before the edge of the 64-block streaming disc.
-        camera.fogStart = 30f;
+        // The fog closes in before the edge of the 64-block streaming disc, but only in the last third
+        // of the view: flying over the land shows the land, not haze.
+        camera.fogStart = 42f;
         camera.fogEnd = 62f;
         camera.farClipPlane = 200f;
         return player;

@@ -11,6 +11,8 @@ public sealed class BlockClassTable
 
     public readonly BlockClass[] kind = new BlockClass[256];
     public readonly bool[] exposing = new bool[256];
+    /// <summary>Whether the block darkens the corners of the cube faces beside it: cubes and books do, water, plants and furniture do not.</summary>
+    public readonly bool[] occluding = new bool[256];
     /// <summary>Index into the shape meshes for shaped blocks; -1 otherwise.</summary>
     public readonly int[] shape = new int[256];
     /// <summary>Atlas row per id; ids without a valid row show the empty tile (0, 0).</summary>
@@ -76,6 +78,7 @@ public sealed class BlockClassTable
                 : IndexOf(seeThrough, b) >= 0 ? BlockClass.SeeThrough
                 : BlockClass.Opaque;
             exposing[b] = IndexOf(exposingBlocks, b) >= 0;
+            occluding[b] = kind[b] is BlockClass.Opaque or BlockClass.SeeThrough || (kind[b] == BlockClass.Shaped && !exposing[b]);
             var row = b < uvtables.Length ? uvtables[b] : null;
             rows[b] = row != null && row.Length >= 12 ? row : EmptyRow;
         }

@@ -169,6 +169,7 @@ public class Chunk : Behaviour
         ChunkMesher.Build(grid, SharedClasses, t, SingleBlocks.instance?.meshes, SharedBuffers);
 
         var solid = MakeMesh(SharedBuffers.solid);
+        solid.colors = SharedBuffers.solid.colors.ToArray();
         var renderer = GetComponent<MeshRenderer>();
         if (renderer != null) renderer.mesh = solid;
         var collider = GetComponent<MeshCollider>();

@@ -46,6 +46,12 @@ public static class ChunkMesher
         var kind = classes.kind;
         var exposing = classes.exposing;
         var rows = classes.rows;
+        // The shading of a face reads the cells around it while the face is written: no second pass.
+        Span<int> deltas = stackalloc int[AmbientOcclusion.RingOffsets.Length / 3];
+        var ringOffsets = AmbientOcclusion.RingOffsets;
+        for (int o = 0; o < deltas.Length; o++)
+            deltas[o] = ringOffsets[3 * o] * strideX + ringOffsets[3 * o + 1] * strideY + ringOffsets[3 * o + 2] * 2;
+        var around = new Occluders(data, classes.occluding, sx, sy, sz, strideX, strideY, deltas);
 
         for (int x = 0; x < sx; x++)
         for (int z = 0; z < sz; z++)
@@ -68,7 +74,11 @@ public static class ChunkMesher
                             | (exposing[x < sx - 1 ? data[i + strideX] : 0] ? 16 : 0)
                             | (exposing[x > 0 ? data[i - strideX] : 0] ? 32 : 0);
                         // Most cells of a hill are buried: they cost only the six lookups above.
-                        if (faces != 0) OpaqueCube(solid, new Vector3(x, y, z), faces, rows[b], TileTurn[data[i + rotOffset] & 3], t);
+                        if (faces != 0)
+                        {
+                            bool inner = x > 0 && x < sx - 1 && y > 0 && y < sy - 1 && z > 0 && z < sz - 1;
+                            OpaqueCube(solid, ref around, x, y, z, i, inner, faces, rows[b], TileTurn[data[i + rotOffset] & 3], t);
+                        }
                         break;
                     }
                     case BlockClass.SeeThrough:
@@ -98,11 +108,54 @@ public static class ChunkMesher
         }
     }
 
-    // Face bit k set: draw face k, showing the pair the rotation's turn table gives it.
-    private static void OpaqueCube(MeshBuffers m, Vector3 origin, int faces, int[] row, int[] turn, float t)
+    // Face bit k set: draw face k, showing the pair the rotation's turn table gives it, its corners
+    // shaded by the blocks in front of them.
+    private static void OpaqueCube(MeshBuffers m, ref Occluders around, int x, int y, int z, int i, bool inner,
+        int faces, int[] row, int[] turn, float t)
     {
+        var origin = new Vector3(x, y, z);
+        var shading = AmbientOcclusion.Shading;
         for (int k = 0; k < 6; k++)
-            if ((faces & (1 << k)) != 0) Face(m, origin, k, row[turn[2 * k]], row[turn[2 * k + 1]], t);
+        {
+            if ((faces & (1 << k)) == 0) continue;
+            int ring = inner ? around.Ring(i, k) : around.RingAtEdge(x, y, z, k);
+            var corners = CubeFaces.Corners[k];
+            QuadWriter.AddShaded(m, origin + corners[0], origin + corners[1], origin + corners[2], origin + corners[3],
+                row[turn[2 * k]], row[turn[2 * k + 1]], t, CubeFaces.Normals[k], shading[k * 256 + ring]);
+        }
+    }
+
+    /// <summary>Which of the eight cells ringing the cell in front of a face darken its corners, as a bit mask.</summary>
+    private readonly ref struct Occluders(ReadOnlySpan<byte> data, bool[] occluding, int sx, int sy, int sz, int strideX, int strideY, ReadOnlySpan<int> deltas)
+    {
+        private readonly ReadOnlySpan<byte> data = data;
+        private readonly ReadOnlySpan<int> deltas = deltas;
+
+        // Cells away from the grid's edge reach every ring cell by a fixed index step.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int Ring(int i, int k)
+        {
+            var d = deltas.Slice(k * 8, 8);
+            return (occluding[data[i + d[0]]] ? 1 : 0) | (occluding[data[i + d[1]]] ? 2 : 0)
+                | (occluding[data[i + d[2]]] ? 4 : 0) | (occluding[data[i + d[3]]] ? 8 : 0)
+                | (occluding[data[i + d[4]]] ? 16 : 0) | (occluding[data[i + d[5]]] ? 32 : 0)
+                | (occluding[data[i + d[6]]] ? 64 : 0) | (occluding[data[i + d[7]]] ? 128 : 0);
+        }
+
+        // At the edge, cells outside the chunk read as empty, as they do for face hiding.
+        public int RingAtEdge(int x, int y, int z, int k)
+        {
+            var off = AmbientOcclusion.RingOffsets;
+            int mask = 0;
+            for (int r = 0; r < 8; r++)
+            {
+                int o = (k * 8 + r) * 3;
+                int ax = x + off[o], ay = y + off[o + 1], az = z + off[o + 2];
+                if ((uint)ax < (uint)sx && (uint)ay < (uint)sy && (uint)az < (uint)sz && occluding[data[ax * strideX + 2 * az + ay * strideY]])
+                    mask |= 1 << r;
+            }
+            return mask;
+        }
     }
 
     private static void SeeThroughCube(MeshBuffers m, Vector3 origin, int[] row, float t)
@@ -128,6 +181,7 @@ public static class ChunkMesher
             m.normals.Add(i < normals.Length ? TurnShapeVertex(normals[i], d) : Vector3.UnitY);
         shape.uv.CopyTo(m.uvs.Append(shape.uv.Length));
         foreach (int index in shape.triangles) m.tris.Add(index + n);
+        m.colors.Append(shape.vertices.Length).Fill(System.Numerics.Vector4.One);
     }
 
     // The surface sits 0.9 up its cell, seen from above and from below; water has no sides.

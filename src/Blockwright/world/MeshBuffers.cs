@@ -10,6 +10,8 @@ public sealed class MeshBuffers
     public readonly GrowBuffer<int> tris = new();
     /// <summary>Per-vertex normals, known to the mesher because every quad is flat.</summary>
     public readonly GrowBuffer<Vector3> normals = new();
+    /// <summary>Per-vertex colours: the corner shading of cube faces, white everywhere else.</summary>
+    public readonly GrowBuffer<Vector4> colors = new();
 
     public void Clear()
     {
@@ -17,5 +19,6 @@ public sealed class MeshBuffers
         uvs.Clear();
         tris.Clear();
         normals.Clear();
+        colors.Clear();
     }
 }

@@ -25,6 +25,18 @@ public static class QuadWriter
         into[5] = n + 2;
     }
 
+    /// <summary>The same quad cut along its other diagonal (v1 v3 v2, v1 v0 v3), still facing front.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void FlippedIndices(Span<int> into, int n)
+    {
+        into[0] = n + 1;
+        into[1] = n + 3;
+        into[2] = n + 2;
+        into[3] = n + 1;
+        into[4] = n;
+        into[5] = n + 3;
+    }
+
     /// <summary>Texture coordinates of the corners v0..v3 of a quad showing tile (c, r), inset into the tile.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void TileCorners(int c, int r, float t, out Vector2 v0, out Vector2 v1, out Vector2 v2, out Vector2 v3)
@@ -55,6 +67,33 @@ public static class QuadWriter
         us[3] = u3;
         Indices(m.tris.Append(6), n);
         m.normals.Append(4).Fill(normal);
+        m.colors.Append(4).Fill(Vector4.One);
+    }
+
+    /// <summary>
+    /// A quad showing tile (c, r) with its corners shaded as <paramref name="shading"/> says: an entry
+    /// of <see cref="AmbientOcclusion.Shading"/>, giving each corner's level and the diagonal to cut along.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void AddShaded(MeshBuffers m, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, int c, int r, float t, Vector3 normal, int shading)
+    {
+        int n = m.verts.Count;
+        var vs = m.verts.Append(4);
+        vs[0] = v0;
+        vs[1] = v1;
+        vs[2] = v2;
+        vs[3] = v3;
+        var us = m.uvs.Append(4);
+        TileCorners(c, r, t, out us[0], out us[1], out us[2], out us[3]);
+        if ((shading & 256) != 0) FlippedIndices(m.tris.Append(6), n);
+        else Indices(m.tris.Append(6), n);
+        m.normals.Append(4).Fill(normal);
+        var cs = m.colors.Append(4);
+        var colours = AmbientOcclusion.Colours;
+        cs[0] = colours[shading & 3];
+        cs[1] = colours[(shading >> 2) & 3];
+        cs[2] = colours[(shading >> 4) & 3];
+        cs[3] = colours[(shading >> 6) & 3];
     }
 
     /// <summary>One quad showing tile (c, r) of an atlas whose tiles each take the share t of it.</summary>

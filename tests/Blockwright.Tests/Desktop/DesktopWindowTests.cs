@@ -57,6 +57,7 @@ public class DesktopWindowTests
     [InlineData("--hold", "W:later:3")]
     [InlineData("--hold", "NoSuchKey:1:3")]
     [InlineData("--adverts", "maybe")]
+    [InlineData("--ao", "half")]
     [InlineData("--fixed-dt")]
     public void BadOptionsPrintTheUsageAndExitWithTwo(params string[] args)
     {

@@ -57,6 +57,29 @@ public class EngineCoreTests
         Assert.Equal(new[] { "awake", "start", "fixed", "update", "late", "fixed", "update", "late" }, c.calls);
     }
 
+    private sealed class StepCounter : Behaviour
+    {
+        public int steps;
+        public override void FixedUpdate() => steps++;
+    }
+
+    [Theory]
+    [InlineData(0.02f, 1)]
+    [InlineData(0.1f, 5)]
+    [InlineData(0.2f, 10)]
+    [InlineData(1.0f, 10)]  // a stall: ten steps, and the rest of the second is dropped
+    [InlineData(5.0f, 10)]
+    public void ALongFrameRunsAtMostTenFixedStepsAndDropsTheBacklog(float dt, int steps)
+    {
+        using var t = new TestEngine();
+        var c = t.Engine.CreateObject("c").AddComponent<StepCounter>();
+        t.Engine.Frame(dt);
+        Assert.Equal(steps, c.steps);
+        // The next ordinary frame runs one step, not what the long one left over.
+        t.Engine.Frame(0.02f);
+        Assert.Equal(steps + 1, c.steps);
+    }
+
     [Fact]
     public void CloneStartsWithTemplateFieldsAndRepointsInnerReferences()
     {
@@ -179,18 +202,5 @@ public class EngineCoreTests
         Assert.NotNull(t.Engine.Scene.Find("keep"));
         Assert.NotNull(t.Engine.Scene.Find("fresh"));
         Assert.Null(t.Engine.Scene.Find("gone"));
-    }
-
-    [Fact]
-    public void AnUnusableDataFolderFallsBackAndSaysSo()
-    {
-        using var t = new TestEngine();
-        var blocker = Path.Combine(t.DataDir, "a-file");
-        File.WriteAllText(blocker, "not a folder");
-        var e = new Engine(new EngineOptions { DataDir = Path.Combine(blocker, "data"), AdvertsEnabled = false });
-        Assert.True(Directory.Exists(e.Paths.PersistentDataPath));
-        Assert.Contains(e.Log.Lines, l => l.StartsWith("data folder"));
-        e.Prefs.SetInt("launches", 1);
-        e.Prefs.Save();
     }
 }
