@@ -164,6 +164,11 @@ public static class InventoryInterface
             int block = blocks != null && i < blocks.Length ? blocks[i] : 0;
             if (block > 0) Entry(f, box, standalone: false).num = block;
         }
+        var current = bar.AddComponent<QuickBarCurrent>();
+        for (int i = 0; i < QuickSlots; i++) current.boxes.Add(bar.transform.GetChild(i).gameObject.GetComponent<InventoryBox>()!);
+        current.ring = f.Rect(bar, "current_slot", Centre, Centre, Vector2.Zero, new Vector2(BoxSize + 8, BoxSize + 8));
+        f.Picture(current.ring, sprites.Current, UiFactory.Accent, sliced: true, catchesPointer: false);
+        current.ring.SetActive(false);
         for (int i = 0; i < QuickSlots; i++)
             f.Label(bar, $"key_{i + 1}", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 15, TextAnchor.MiddleCenter,
                 Centre, new Vector2((i - (QuickSlots - 1) / 2f) * Pitch, BoxSize / 2 + 10), new Vector2(BoxSize, 18));

@@ -243,4 +243,18 @@ public class InventoryTests
         inv.Click(inv.Game.ScreenCentre("btn_inventory"));
         Assert.Equal("pnl_inventory", inv.Panels.curr_pnl);
     }
+
+    [Fact]
+    public void ARingMarksTheQuickBlockInUse()
+    {
+        using var inv = new InventoryFixture();
+        inv.Panels.SetPanel("pnl_running");
+        var ring = inv.Game.Object("current_slot");
+        inv.Game.Host.Frames(1);
+        Assert.False(ring.activeSelf); // nothing chosen yet
+        inv.Tap(Key.Alpha3);
+        Assert.True(ring.activeSelf);
+        Assert.Equal(inv.Box("slot_3").GetRectTransform().GetScreenRect().center, ring.GetRectTransform().GetScreenRect().center);
+        Assert.Equal(Builder.block_nums[2], inv.Game.Editor.current_block);
+    }
 }
