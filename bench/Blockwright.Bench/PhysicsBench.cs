@@ -83,6 +83,7 @@ public static class PhysicsBench
             player = playerObject.AddComponent<CharacterController>();
             player.radius = 0.4f;
             player.height = 1.8f;
+            contacts = playerObject.AddComponent<ContactCounter>(); // the game's player listens to its contacts too
             player.center = new Vector3(0, -0.1f, 0);
 
             var rng = new Random(5);
@@ -162,9 +163,10 @@ public static class PhysicsBench
         }
 
         public string Report() =>
-            $"player at {player.transform.position} after {walkStep} steps ({walkedGrounded} grounded), {boxes.Count(b => b.IsSleeping())} boxes asleep";
+            $"player at {player.transform.position} after {walkStep} steps ({walkedGrounded} grounded, {contacts.reports} contact reports), {boxes.Count(b => b.IsSleeping())} boxes asleep";
 
         private int walkedGrounded;
+        private readonly ContactCounter contacts;
 
         public void WakeAll()
         {
@@ -177,5 +179,11 @@ public static class PhysicsBench
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }
+    }
+
+    private sealed class ContactCounter : Behaviour, IControllerColliderHitHandler
+    {
+        public int reports;
+        public void OnControllerColliderHit(ControllerColliderHit hit) => reports++;
     }
 }

@@ -29,6 +29,12 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public int Run()
     {
+        string? noDisplay = DisplayCheck.WhyNoDisplay();
+        if (noDisplay != null)
+        {
+            Console.Error.WriteLine("Blockwright: " + noDisplay);
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, AppName);
@@ -57,6 +63,7 @@ public sealed class DesktopHost : IDisposable
         engine.Screen.width = Raylib.GetScreenWidth();
         engine.Screen.height = Raylib.GetScreenHeight();
 
+        Blockwright.Player.MouseLook.sensitivity_override = options.MouseSensitivity;
         if (options.DebugScene) DebugScene.Install(engine);
         else GameBoot.Install(engine);
 
@@ -64,7 +71,7 @@ public sealed class DesktopHost : IDisposable
         using var renderer = new SceneRenderer(textures, options.Occlusion);
         var ui = new UiRenderer(textures);
         var adverts = new AdOverlayRenderer();
-        var input = new InputFeeder(engine, options.Holds, options.Pointer);
+        var input = new InputFeeder(engine, options.Holds, options.Pointer, options.Looks);
         bool autostarted = options.AutostartMode == null;
         bool autostartFailed = false;
         int frames = 0;
@@ -78,6 +85,8 @@ public sealed class DesktopHost : IDisposable
             engine.Screen.width = Raylib.GetScreenWidth();
             engine.Screen.height = Raylib.GetScreenHeight();
             input.Feed();
+            // Full screen is the window's business, not the game's.
+            if (engine.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
             // The first frame loads the start-up scene; from then on the start control can be looked for.
             if (!autostarted && frames > 0) autostarted = TryAutostart(engine, options.AutostartMode!, ref autostartFailed);
 
@@ -91,6 +100,8 @@ public sealed class DesktopHost : IDisposable
             ui.Draw(engine);
             adverts.Draw(engine);
             textures.EndFrame();
+            while (engine.Screen.TakeCaptureRequest(out var capturePath, out var captureDone))
+                captureDone?.Invoke(ScreenCapture.SavePng(capturePath));
             if (last && options.ScreenshotPath != null) captured = ScreenCapture.SavePng(options.ScreenshotPath);
             Raylib.EndDrawing();
             timer?.FrameEnded();

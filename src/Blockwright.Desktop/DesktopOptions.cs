@@ -19,7 +19,12 @@ public sealed class DesktopOptions
           --seed N                seed of the engine's random source
           --adverts on|off        show the house adverts (default on)
           --hold KEY:START:SECS   hold KEY from START for SECS seconds of game time (repeatable),
-                                  e.g. --hold W:1:3 ; KEY is a name such as W, Space, LeftShift
+                                  e.g. --hold W:1:3 ; KEY is one of the names below
+          --look DX:DY:START:SECS move the mouse by DX, DY pixels (right, down) spread over SECS
+                                  seconds from START (repeatable); it turns the view only while
+                                  the mouse is captured: click in the world first, e.g.
+                                  --hold MouseLeft:1:0.1 --look 600:0:2:1 turns 90 degrees
+          --mouse-sensitivity D   degrees the view turns per pixel of mouse movement (default 0.15)
           --fixed-dt S            step the game by S seconds per frame (default: real frame time)
           --pointer X:Y           keep the mouse pointer at window pixel X, Y (from the top left)
           --dev                   development editor: P pauses, I saves the world into ./Assets
@@ -27,7 +32,14 @@ public sealed class DesktopOptions
           --ao on|off             shade the corners of block faces (ambient occlusion; default on)
           --frame-times           print the median and mean wall time of a frame when the run ends
           --help                  show this text
-        exit codes: 0 done, 1 no window or screenshot not written, 2 bad options,
+        key names for --hold:
+          letters A to Z; digits Alpha0 to Alpha9 (the main row); Keypad0 to Keypad9;
+          Space Escape Backspace Return Tab LeftShift RightShift LeftControl RightControl
+          PageUp PageDown UpArrow DownArrow LeftArrow RightArrow F1 F2 F3 F11 F12;
+          mouse buttons MouseLeft MouseRight MouseMiddle
+        without a display, run it under a virtual one:
+          xvfb-run -a -s "-screen 0 1280x720x24" Blockwright.Desktop --autostart empty ...
+        exit codes: 0 done, 1 no display, no window or screenshot not written, 2 bad options,
                     3 unknown autostart mode, or the autostart never found its start control
         """;
 
@@ -44,6 +56,9 @@ public sealed class DesktopOptions
     public int? Seed { get; private set; }
     public bool Adverts { get; private set; } = true;
     public List<KeyHold> Holds { get; } = new();
+    public List<LookScript> Looks { get; } = new();
+    /// <summary>Degrees per pixel of captured mouse movement for this run; null keeps the stored setting.</summary>
+    public float? MouseSensitivity { get; private set; }
     /// <summary>A pointer position that replaces the mouse's (automation), in window pixels from the top left.</summary>
     public System.Numerics.Vector2? Pointer { get; private set; }
     /// <summary>Frame time fed to the engine; null uses the measured frame time.</summary>
@@ -149,6 +164,14 @@ public sealed class DesktopOptions
                     o.Holds.Add(hold);
                     break;
                 }
+                case "--look":
+                    if (!TryLook(Value(), out var look)) return Bad(out error, "--look takes DX:DY:START:SECONDS, e.g. 600:0:2:1");
+                    o.Looks.Add(look);
+                    break;
+                case "--mouse-sensitivity":
+                    if (!TryFloat(Value(), out float sens) || sens <= 0f || sens > 10f) return Bad(out error, "--mouse-sensitivity needs degrees per pixel above 0 and at most 10, e.g. 0.15");
+                    o.MouseSensitivity = sens;
+                    break;
                 case "--fixed-dt":
                     if (!TryFloat(Value(), out float dt) || dt < MinFixedDt || dt > MaxFixedDt)
                         return Bad(out error, $"--fixed-dt needs seconds from {MinFixedDt.ToString(CultureInfo.InvariantCulture)} to {MaxFixedDt.ToString(CultureInfo.InvariantCulture)}, e.g. 0.0166");
@@ -203,6 +226,18 @@ public sealed class DesktopOptions
     private static bool TryFloat(string? text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
+    private static bool TryLook(string? text, out LookScript look)
+    {
+        look = default;
+        var parts = text?.Split(':');
+        if (parts is not { Length: 4 }) return false;
+        if (!TryFloat(parts[0], out float dx) || !TryFloat(parts[1], out float dy)) return false;
+        if (!double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double start) || !double.IsFinite(start) || start < 0) return false;
+        if (!double.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out double secs) || !double.IsFinite(secs) || secs <= 0) return false;
+        look = new LookScript(dx, dy, start, secs);
+        return true;
+    }
+
     /// <summary>Reads KEY:START:SECONDS; null when it is good, else the message saying what is wrong.</summary>
     private static string? TryHold(string? text, out KeyHold hold)
     {
@@ -231,6 +266,8 @@ public sealed class DesktopOptions
     {
         var names = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase);
         foreach (var (key, _) in KeyMap.Rows) names.TryAdd(key.ToString(), key);
+        // The mouse buttons are not keyboard rows, but scripts click with them.
+        foreach (var button in new[] { Key.MouseLeft, Key.MouseRight, Key.MouseMiddle }) names.TryAdd(button.ToString(), button);
         return names;
     }
 }

@@ -1,4 +1,4 @@
-// Copies Raylib's keyboard, mouse and touch state, plus scripted key holds, into the engine's input.
+// Copies Raylib's keyboard, mouse and touch state, plus scripted holds and mouse moves, into the engine's input.
 using System.Numerics;
 using Blockwright.Platform;
 using Raylib_cs;
@@ -22,12 +22,18 @@ public sealed class InputFeeder
     private int lastTouchCount;
 
     private readonly Vector2? fixedPointer;
+    private readonly IReadOnlyList<LookScript> looks;
+    private double lastFeedTime;
+    private bool cursorHidden;
+    private bool focused = true;
+    private bool skipDelta;
 
-    public InputFeeder(Engine engine, IReadOnlyList<KeyHold> holds, Vector2? fixedPointer = null)
+    public InputFeeder(Engine engine, IReadOnlyList<KeyHold> holds, Vector2? fixedPointer = null, IReadOnlyList<LookScript>? looks = null)
     {
         this.engine = engine;
         this.holds = holds;
         this.fixedPointer = fixedPointer;
+        this.looks = looks ?? Array.Empty<LookScript>();
     }
 
     public void Feed()
@@ -37,6 +43,9 @@ public sealed class InputFeeder
         var rows = KeyMap.Rows;
         for (int i = 0; i < rows.Length; i++)
             if (Raylib.IsKeyDown(rows[i].raylib)) held[(int)rows[i].key] = true;
+        held[(int)Key.MouseLeft] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        held[(int)Key.MouseRight] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        held[(int)Key.MouseMiddle] = Raylib.IsMouseButtonDown(MouseButton.Middle);
 
         // Scripted holds run on the engine's clock, so a run with --fixed-dt repeats exactly.
         double now = engine.Time.unscaledTime;
@@ -45,11 +54,44 @@ public sealed class InputFeeder
 
         for (int i = 0; i < rows.Length; i++) input.SetKey(rows[i].key, held[(int)rows[i].key]);
         for (int i = 0; i < holds.Count; i++) input.SetKey(holds[i].Key, held[(int)holds[i].Key]);
+        input.SetKey(Key.MouseLeft, held[(int)Key.MouseLeft]);
+        input.SetKey(Key.MouseRight, held[(int)Key.MouseRight]);
+        input.SetKey(Key.MouseMiddle, held[(int)Key.MouseMiddle]);
 
+        FeedFocusAndCapture(input);
         int height = Raylib.GetScreenHeight();
         var mouse = fixedPointer ?? Raylib.GetMousePosition();
-        input.SetPointer(Input.MouseId, new Vector2(mouse.X, height - mouse.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (input.cursorLocked)
+        {
+            // A captured mouse is the crosshair: it never presses the interface, and only its movement counts.
+            input.SetPointer(Input.MouseId, new Vector2(Raylib.GetScreenWidth() / 2f, height / 2f), false);
+            var moved = skipDelta ? Vector2.Zero : Raylib.GetMouseDelta();
+            skipDelta = false;
+            var scripted = Vector2.Zero;
+            for (int i = 0; i < looks.Count; i++) scripted += looks[i].MovementBetween(lastFeedTime, now);
+            input.mouseDelta = new Vector2(moved.X + scripted.X, -(moved.Y + scripted.Y));
+        }
+        else input.SetPointer(Input.MouseId, new Vector2(mouse.X, height - mouse.Y), held[(int)Key.MouseLeft]);
+        lastFeedTime = now;
+        input.mouseScroll = Raylib.GetMouseWheelMove();
         FeedTouches(input, mouse, height);
+    }
+
+    /// <summary>Only a change of focus counts: a virtual display without a window manager never gives one.</summary>
+    private void FeedFocusAndCapture(Input input)
+    {
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            input.SetFocus(nowFocused);
+        }
+        if (input.cursorLocked == cursorHidden) return;
+        cursorHidden = input.cursorLocked;
+        if (cursorHidden) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+        // The jump of the pointer to the middle shows in the next delta; it is not a movement of the hand.
+        skipDelta = true;
     }
 
     private void FeedTouches(Input input, Vector2 mouse, int height)

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Blockwright.Platform.Ads;
 
 /// <summary>

@@ -5,10 +5,21 @@ using System.Reflection;
 namespace Blockwright.Platform;
 
 /// <summary>
-/// Copies an object tree with its components. Each component of the copy is constructed afresh,
-/// then every field is copied from the original, so a value written into a template shows in all
-/// later clones. References to objects, transforms or components inside the copied tree are
-/// re-pointed to their copies; lists and arrays are copied; other references are shared.
+/// Copies an object tree: names, tags, active flags, local placement, children and components.
+/// Each component of the copy is constructed afresh (its field initialisers run), then its fields
+/// are copied from the original by these rules, and nothing else:
+/// <list type="number">
+/// <item>Fields: every instance field, public or private, of the component and its base classes is
+/// copied, so a value written into a template shows in every later clone.</item>
+/// <item>References: a field naming an object, transform or component of the copied tree names its
+/// copy; one naming anything outside the tree keeps naming the same thing.</item>
+/// <item>Containers: lists and arrays are new containers whose elements follow rule 2; every other
+/// reference (meshes, materials, textures, events, plain objects) is shared with the original.</item>
+/// <item>Never copied, left as the copy's constructor made them: readonly fields (buffers the
+/// component owns), internal fields (the engine's bookkeeping of a live object), delegates,
+/// dictionaries, sets, queues and stacks (lookups a copy rebuilds), and fields marked
+/// <see cref="NotClonedAttribute"/>: private state of a live object that a copy must not inherit.</item>
+/// </list>
 /// </summary>
 internal static class Cloner
 {
@@ -103,19 +114,26 @@ internal static class Cloner
         {
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly && k == typeof(Component)) continue;
-                if (f.IsDefined(typeof(NotClonedAttribute))) continue;
-                if (f.Name == "<gameObject>k__BackingField") continue;
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                if (IsUnclonedCollection(f.FieldType)) continue;
-                result.Add(f);
+                if (IsCopied(f)) result.Add(f);
             }
         }
         return result.ToArray();
     });
 
-    // Caches and lookup tables are rebuilt by the copy itself, never shared with the template.
-    private static bool IsUnclonedCollection(Type t) =>
-        t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(Dictionary<,>) || t.GetGenericTypeDefinition() == typeof(HashSet<>)
-                            || t.GetGenericTypeDefinition() == typeof(Queue<>) || t.GetGenericTypeDefinition() == typeof(Stack<>));
+    /// <summary>Rules 1 and 4: which fields a copy takes from its original.</summary>
+    private static bool IsCopied(FieldInfo f)
+    {
+        if (f.IsInitOnly || f.IsAssembly || f.IsDefined(typeof(NotClonedAttribute))) return false;
+        // The owning object is set when the copy is made, never copied.
+        if (f.Name == "<gameObject>k__BackingField") return false;
+        if (typeof(Delegate).IsAssignableFrom(f.FieldType)) return false;
+        return !IsLookup(f.FieldType);
+    }
+
+    private static bool IsLookup(Type t)
+    {
+        if (!t.IsGenericType) return false;
+        var d = t.GetGenericTypeDefinition();
+        return d == typeof(Dictionary<,>) || d == typeof(HashSet<>) || d == typeof(Queue<>) || d == typeof(Stack<>);
+    }
 }

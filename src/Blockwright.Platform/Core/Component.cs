@@ -47,7 +47,3 @@ public abstract class Component
     /// <summary>Called after the object itself was re-parented.</summary>
     protected internal virtual void OnParentChanged() { }
 }
-
-/// <summary>Marks a field the cloner leaves at its constructed value.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NotClonedAttribute : Attribute { }

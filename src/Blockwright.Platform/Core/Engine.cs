@@ -24,7 +24,7 @@ public sealed class Engine
         Options = options ?? new EngineOptions();
         Log = new HostLog();
         Paths = new AppPaths(Options.DataDir, Options.AppName, Log);
-        Prefs = new PreferenceStore(Options.InMemoryPrefs ? null : System.IO.Path.Combine(Paths.PersistentDataPath, "prefs.json"), Log);
+        Prefs = new PreferenceStore(Options.InMemoryPrefs ? null : System.IO.Path.Combine(Paths.PersistentDataPath, "prefs.json"), Log, Paths.CanKeepFiles);
         Random = new RandomSource(Options.RandomSeed);
         Scene = new Scene(this);
         Routines = new RoutineScheduler(this);
@@ -98,14 +98,6 @@ public sealed class Engine
     public SceneObject Instantiate(SceneObject original) =>
         Instantiate(original, original.transform.position, original.transform.rotation);
 
-    /// <summary>Clones a tree into a new template (never live).</summary>
-    public SceneObject CloneTemplate(SceneObject original)
-    {
-        var copy = Cloner.Clone(this, original, live: false);
-        copy.SetActive(false);
-        return copy;
-    }
-
     /// <summary>Makes a template tree live in place (scene builders use this for objects they assembled).</summary>
     public void MakeLive(SceneObject root)
     {
@@ -178,11 +170,9 @@ public sealed class Engine
         {
             fixedAccumulator -= step;
             steps++;
-            Time.inFixedTimeStep = true;
             Time.deltaTime = step;
             ForEachComponent(static c => c.FixedUpdate());
             Physics.Step(step);
-            Time.inFixedTimeStep = false;
         }
         if (steps == MaxFixedStepsPerFrame) fixedAccumulator = 0; // a long stall: drop the backlog
         Time.deltaTime = dt * Time.timeScale;

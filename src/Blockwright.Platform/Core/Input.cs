@@ -16,6 +16,51 @@ public sealed class Input
     private readonly List<Pointer> pointers = new();
 
     public bool GetKey(Key key) => held.Contains(key) && !consumed.Contains(key);
+
+    /// <summary>Movement of the mouse this frame in screen pixels (x right, y up); the host sets it each frame.</summary>
+    public Vector2 mouseDelta
+    {
+        get => delta;
+        set
+        {
+            delta = value;
+            if (value != Vector2.Zero) touchActive = false;
+        }
+    }
+    private Vector2 delta;
+
+    /// <summary>Wheel steps this frame: positive away from the player (up), negative toward.</summary>
+    public float mouseScroll
+    {
+        get => scroll;
+        set
+        {
+            scroll = value;
+            if (value != 0f) touchActive = false;
+        }
+    }
+    private float scroll;
+
+    /// <summary>
+    /// The game asks for the mouse to be captured: the host hides the cursor and reports only its
+    /// movement. Losing the window's focus ends a capture.
+    /// </summary>
+    public bool cursorLocked { get; set; }
+
+    /// <summary>False while the window is in the background; set by the host.</summary>
+    public bool hasFocus { get; private set; } = true;
+
+    /// <summary>
+    /// The last input came from a touch screen rather than from the mouse or the keyboard; the game
+    /// shows its on-screen steering only then. Starts false: a desktop has not been touched yet.
+    /// </summary>
+    public bool touchActive { get; private set; }
+
+    public void SetFocus(bool focused)
+    {
+        hasFocus = focused;
+        if (!focused) cursorLocked = false;
+    }
     public bool GetKeyDown(Key key) => pressedThisFrame.Contains(key) && !consumed.Contains(key);
 
     /// <summary>Pointers currently known (down or hovering), in the order they appeared.</summary>
@@ -29,7 +74,11 @@ public sealed class Input
     {
         if (isHeld)
         {
-            if (held.Add(key)) pressedThisFrame.Add(key);
+            if (held.Add(key))
+            {
+                pressedThisFrame.Add(key);
+                touchActive = false;
+            }
         }
         else held.Remove(key);
     }
@@ -47,10 +96,19 @@ public sealed class Input
         for (int i = 0; i < pointers.Count; i++)
         {
             if (pointers[i].id != id) continue;
+            if (pointers[i].position != position || pointers[i].pressed != isPressed) NoteSource(id, isPressed);
             pointers[i] = new Pointer { id = id, position = position, pressed = isPressed };
             return;
         }
+        NoteSource(id, isPressed);
         pointers.Add(new Pointer { id = id, position = position, pressed = isPressed });
+    }
+
+    /// <summary>A moving or pressing mouse means the desk; a finger down means the touch screen.</summary>
+    private void NoteSource(int id, bool isPressed)
+    {
+        if (id == MouseId) touchActive = false;
+        else if (isPressed) touchActive = true;
     }
 
     /// <summary>A touch ended: the pointer is gone.</summary>
@@ -61,5 +119,7 @@ public sealed class Input
     {
         pressedThisFrame.Clear();
         consumed.Clear();
+        delta = Vector2.Zero;
+        scroll = 0f;
     }
 }

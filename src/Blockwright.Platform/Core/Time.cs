@@ -7,6 +7,7 @@ public sealed class Time
     public double time { get; internal set; }
     /// <summary>Scaled length of this frame; the step length inside a physics step.</summary>
     public float deltaTime { get; internal set; }
+    /// <summary>Length of this frame before time scaling (a paused game still counts its frames).</summary>
     public float unscaledDeltaTime { get; internal set; }
     /// <summary>Seconds of unscaled time since the engine started.</summary>
     public double unscaledTime { get; internal set; }
@@ -14,5 +15,4 @@ public sealed class Time
     /// <summary>Length of one physics step.</summary>
     public float fixedDeltaTime { get; set; } = 0.02f;
     public long frameCount { get; internal set; }
-    public bool inFixedTimeStep { get; internal set; }
 }

@@ -8,7 +8,7 @@ public sealed class BoxCollider : Collider
     public Vector3 center;
     public Vector3 size = Vector3.One;
 
-    [NotCloned] internal OrientedBox worldBox;
+    internal OrientedBox worldBox;
     [NotCloned] private Vector3 posePosition, poseScale, poseCenter, poseSize;
     [NotCloned] private Quaternion poseRotation;
 

@@ -10,7 +10,7 @@ public sealed class CapsuleCollider : Collider
     /// <summary>Total height, end caps included.</summary>
     public float height = 2f;
 
-    [NotCloned] internal CapsuleShape worldCapsule;
+    internal CapsuleShape worldCapsule;
 
     internal override bool RefreshBounds()
     {

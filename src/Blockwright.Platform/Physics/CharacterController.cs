@@ -28,8 +28,8 @@ public sealed class CharacterController : Collider
     public Vector3 velocity { get; private set; }
     public CollisionFlags collisionFlags { get; private set; }
 
-    [NotCloned] internal CapsuleShape worldCapsule;
-    [NotCloned] private readonly List<CapsuleMover.Touch> touches = new();
+    internal CapsuleShape worldCapsule;
+    private readonly List<CapsuleMover.Touch> touches = new();
 
     private float WorldRadius(Vector3 scale) => radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
 

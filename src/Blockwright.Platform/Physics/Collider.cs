@@ -13,8 +13,8 @@ public abstract class Collider : PhysicsMember
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
 
     /// <summary>World bounds as of the last refresh; the broad phase reads these.</summary>
-    [NotCloned] internal Bounds worldBounds;
-    [NotCloned] internal bool boundsValid;
+    internal Bounds worldBounds;
+    internal bool boundsValid;
     [NotCloned] private Rigidbody? cachedBody;
     [NotCloned] private int cachedBodyEpoch = -1;
 

@@ -183,7 +183,6 @@ public sealed class MeshCollider : Collider
             c = ToWorld(c),
             normal = NormalToWorld(n),
             collider = this,
-            index = bvh.SourceIndex(bvhTriangle),
         };
     }
 

@@ -6,8 +6,8 @@ namespace Blockwright.Platform.Physics;
 public abstract class PhysicsMember : Component
 {
     /// <summary>Place in the world's registry, −1 while not registered.</summary>
-    [NotCloned] internal int worldIndex = -1;
-    [NotCloned] internal PhysicsWorld? world;
+    internal int worldIndex = -1;
+    internal PhysicsWorld? world;
 
     protected internal sealed override void OnAttach()
     {

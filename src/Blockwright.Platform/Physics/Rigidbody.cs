@@ -19,17 +19,17 @@ public sealed class Rigidbody : PhysicsMember
     /// <summary>Forces and contacts never turn the body.</summary>
     public bool freezeRotation;
 
-    [NotCloned] internal Vector3 pendingForce, pendingTorque;
-    [NotCloned] internal bool sleeping;
-    [NotCloned] internal float slowTime;
+    internal Vector3 pendingForce, pendingTorque;
+    internal bool sleeping;
+    internal float slowTime;
     /// <summary>Slot in the current step's body list; −1 when the step does not simulate the body.</summary>
-    [NotCloned] internal int slot = -1;
+    internal int slot = -1;
     /// <summary>World bounds of the body's boxes at its last step, for waking it when the world changes nearby.</summary>
-    [NotCloned] internal Bounds lastBounds;
-    [NotCloned] internal bool hasLastBounds;
+    internal Bounds lastBounds;
+    internal bool hasLastBounds;
     /// <summary>The colliders that give the body its shape, cached until the hierarchy changes.</summary>
-    [NotCloned] internal readonly List<Collider> shapes = new();
-    [NotCloned] internal int shapesEpoch = -1;
+    internal readonly List<Collider> shapes = new();
+    internal int shapesEpoch = -1;
 
     /// <summary>Velocity of the centre of mass, units per second.</summary>
     public Vector3 velocity

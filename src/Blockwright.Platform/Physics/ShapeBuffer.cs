@@ -67,8 +67,8 @@ internal sealed class ShapeBuffer
             var v1 = box.Corner(faces[4 * f + 1]);
             var v2 = box.Corner(faces[4 * f + 2]);
             var v3 = box.Corner(faces[4 * f + 3]);
-            into[2 * f] = new WorldTriangle { a = v0, b = v2, c = v1, normal = normals[f], collider = collider, index = -1 };
-            into[2 * f + 1] = new WorldTriangle { a = v0, b = v3, c = v2, normal = normals[f], collider = collider, index = -1 };
+            into[2 * f] = new WorldTriangle { a = v0, b = v2, c = v1, normal = normals[f], collider = collider };
+            into[2 * f + 1] = new WorldTriangle { a = v0, b = v3, c = v2, normal = normals[f], collider = collider };
         }
     }
 }

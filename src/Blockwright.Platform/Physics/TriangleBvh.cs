@@ -29,14 +29,11 @@ internal sealed class TriangleBvh
     private Vector3[] corners = Array.Empty<Vector3>();
     /// <summary>Unit front normals in BVH order.</summary>
     private Vector3[] normals = Array.Empty<Vector3>();
-    /// <summary>Index of each BVH-ordered triangle in the mesh's triangle list.</summary>
-    private int[] sourceIndex = Array.Empty<int>();
     private int triangleCount;
 
     // Build scratch, kept for the next build: triangles in mesh order before sorting into BVH order.
     private Vector3[] stageCorners = Array.Empty<Vector3>();
     private Vector3[] stageNormals = Array.Empty<Vector3>();
-    private int[] stageSource = Array.Empty<int>();
     private Vector3[] triMin = Array.Empty<Vector3>();
     private Vector3[] triMax = Array.Empty<Vector3>();
     private uint[] keys = Array.Empty<uint>();
@@ -74,7 +71,6 @@ internal sealed class TriangleBvh
             stageCorners[3 * n + 1] = b;
             stageCorners[3 * n + 2] = c;
             stageNormals[n] = cross / MathF.Sqrt(len2);
-            stageSource[n] = i;
             var lo = Vector3.Min(a, Vector3.Min(b, c));
             var hi = Vector3.Max(a, Vector3.Max(b, c));
             triMin[n] = lo;
@@ -117,10 +113,8 @@ internal sealed class TriangleBvh
         triMax = new Vector3[cap];
         corners = new Vector3[3 * cap];
         normals = new Vector3[cap];
-        sourceIndex = new int[cap];
         stageCorners = new Vector3[3 * cap];
         stageNormals = new Vector3[cap];
-        stageSource = new int[cap];
     }
 
     /// <summary>Spreads the low 10 bits of v so that two zero bits sit between each.</summary>
@@ -234,11 +228,8 @@ internal sealed class TriangleBvh
             corners[3 * i + 1] = stageCorners[3 * t + 1];
             corners[3 * i + 2] = stageCorners[3 * t + 2];
             normals[i] = stageNormals[t];
-            sourceIndex[i] = stageSource[t];
         }
     }
-
-    public int SourceIndex(int bvhTriangle) => sourceIndex[bvhTriangle];
 
     public void GetTriangle(int bvhTriangle, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 normal)
     {

@@ -9,8 +9,6 @@ internal struct WorldTriangle
     /// <summary>Unit normal out of the front face: normalize(cross(b − a, c − a)) in the game's frame.</summary>
     public Vector3 normal;
     public Collider collider;
-    /// <summary>Index of the triangle in its mesh's triangle list.</summary>
-    public int index;
 
     public readonly Vector3 Min => Vector3.Min(a, Vector3.Min(b, c));
     public readonly Vector3 Max => Vector3.Max(a, Vector3.Max(b, c));

@@ -8,4 +8,10 @@ public sealed class CanvasGroup : Component
 
     /// <summary>When false nothing in the subtree catches pointers (it still draws).</summary>
     public bool blocksRaycasts = true;
+
+    /// <summary>
+    /// Shown and catching pointers only while the last input came from a touch screen. Decided as
+    /// the pointers are hit-tested, so the first finger that comes down already reaches the controls.
+    /// </summary>
+    public bool touchOnly;
 }

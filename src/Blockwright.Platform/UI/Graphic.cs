@@ -11,7 +11,7 @@ public abstract class Graphic : Component
     public bool raycastTarget = true;
 
     // A multiplier a button puts on its graphic while pressed or disabled; never the game's colour.
-    [NotCloned] internal Color tint = Color.White;
+    internal Color tint = Color.White;
 
     /// <summary>Fills the command's kind-specific fields; the rectangle and base colour are already set.</summary>
     internal abstract bool Fill(ref UiDrawCommand cmd, in UiSpace space);

@@ -92,5 +92,10 @@ internal static class RectLayout
         if (group == null) return;
         space.alpha *= Math.Clamp(group.alpha, 0f, 1f);
         if (!group.blocksRaycasts) space.blocksRaycasts = false;
+        if (group.touchOnly && !o.Engine.Input.touchActive)
+        {
+            space.alpha = 0f;
+            space.blocksRaycasts = false;
+        }
     }
 }

@@ -39,8 +39,7 @@ public static class AtlasTable
         if (parts.Length != 12 && parts.Length != 2) return null;
         var values = new int[parts.Length];
         for (int i = 0; i < parts.Length; i++)
-            if (!int.TryParse(parts[i].Trim(' ', '\t'), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out values[i]))
-                return null;
+            if (!TryParseNumber(parts[i], out values[i])) return null;
         if (values.Length == 12) return values;
         var row = new int[12];
         for (int k = 0; k < 6; k++)
@@ -49,5 +48,17 @@ public static class AtlasTable
             row[2 * k + 1] = values[1];
         }
         return row;
+    }
+
+    // A sign, then digits only, blanks around. int.TryParse alone would also take trailing NULs.
+    private static bool TryParseNumber(string part, out int value)
+    {
+        value = 0;
+        var text = part.AsSpan().Trim(" \t");
+        var digits = text.Length > 0 && (text[0] == '-' || text[0] == '+') ? text[1..] : text;
+        if (digits.IsEmpty) return false;
+        foreach (char c in digits)
+            if (c is < '0' or > '9') return false;
+        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
     }
 }

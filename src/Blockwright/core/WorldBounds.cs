@@ -17,7 +17,9 @@ public static class WorldBounds
 
     public static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
+    /// <summary>p held inside the bounds (a finite p; a NaN component stays NaN).</summary>
+    public static Vector3 Clamp(Vector3 p) => Vector3.Clamp(p, new Vector3(-Limit), new Vector3(Limit));
+
     /// <summary>Where a body at p belongs: p inside the bounds, held at the edge beyond them, lastGood when p is not finite.</summary>
-    public static Vector3 Keep(Vector3 p, Vector3 lastGood) =>
-        IsFinite(p) ? Vector3.Clamp(p, new Vector3(-Limit), new Vector3(Limit)) : lastGood;
+    public static Vector3 Keep(Vector3 p, Vector3 lastGood) => IsFinite(p) ? Clamp(p) : lastGood;
 }

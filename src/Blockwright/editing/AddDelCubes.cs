@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Blockwright.Core;
 using Blockwright.Entities;
@@ -13,7 +14,7 @@ namespace Blockwright.Editing;
 /// operations: place at the aimed face, remove and turn the aimed block, place at a given cell,
 /// fill a box.
 /// </summary>
-public class AddDelCubes : Behaviour
+public partial class AddDelCubes : Behaviour
 {
     public static AddDelCubes instance => Singleton<AddDelCubes>.Current!;
 
@@ -36,7 +37,7 @@ public class AddDelCubes : Behaviour
 
     // The chunks a box has written to, in the order it first reached them; each is rebuilt once
     // when the box ends. Reused between boxes.
-    [NotCloned] private readonly List<Chunk> boxChunks = new();
+    private readonly List<Chunk> boxChunks = new();
 
     public override void Awake()
     {
@@ -105,10 +106,7 @@ public class AddDelCubes : Behaviour
     /// <summary>What <see cref="DelCube"/> does once the aim hit something.</summary>
     public void DelCubeAt(in RaycastHit hit)
     {
-        var chunk = HitChunk(hit.gameObject);
-        if (chunk == null) return;
-        var cell = Locate(hit.point - hit.normal / 2f);
-        if (!cell.IsSomewhere) return;
+        if (!TryAimedBlock(hit, out var chunk, out var cell)) return;
         int lx = cell.lx, y = cell.y, lz = cell.lz;
         // A plant standing on the block goes first; the block itself at the next removal.
         byte above = chunk.GetBlocks(lx, y + 1, lz);
@@ -123,10 +121,7 @@ public class AddDelCubes : Behaviour
     /// <summary>What <see cref="RotateCube"/> does once the aim hit something.</summary>
     public void RotateCubeAt(in RaycastHit hit)
     {
-        var chunk = HitChunk(hit.gameObject);
-        if (chunk == null) return;
-        var cell = Locate(hit.point - hit.normal / 2f);
-        if (!cell.IsSomewhere) return;
+        if (!TryAimedBlock(hit, out var chunk, out var cell)) return;
         int lx = cell.lx, y = cell.y, lz = cell.lz;
         chunk.BlockRotate(lx, y, lz);
         if (!TryReadRot(chunk, lx, y, lz, out byte rot)) return;
@@ -256,6 +251,39 @@ public class AddDelCubes : Behaviour
             rot = 0;
             return false;
         }
+    }
+
+    /// <summary>
+    /// The block an aim hit names, as removing and turning take it (and the cursor shows it): the
+    /// cell just inside the hit face, in the chunk that was hit. False when the hit is no chunk's.
+    /// </summary>
+    public bool TryAimedBlock(in RaycastHit hit, out Chunk chunk, out EditCell cell)
+    {
+        chunk = HitChunk(hit.gameObject)!;
+        cell = default;
+        if (chunk == null) return false;
+        cell = Locate(hit.point - hit.normal / 2f);
+        if (!cell.IsSomewhere) return false;
+        cell = InChunk(chunk, cell);
+        return true;
+    }
+
+    /// <summary>
+    /// The aimed cell as a cell of the chunk that was hit. A hit exactly on the edge between two
+    /// chunks (a player standing on a chunk border and looking along it) puts the point on the
+    /// neighbour's side of the border; its local cell read in the hit chunk would name a block a
+    /// whole chunk away, so the cell is taken as the hit chunk's nearest one instead.
+    /// </summary>
+    private EditCell InChunk(Chunk chunk, EditCell cell)
+    {
+        int ox = chunk.x_offset, oz = chunk.z_offset;
+        if (cell.chunkX == ox && cell.chunkZ == oz) return cell;
+        var core = Core;
+        int x = core != null && core.chunk_x_size > 0 ? core.chunk_x_size : 16;
+        int z = core != null && core.chunk_z_size > 0 ? core.chunk_z_size : 16;
+        int lx = Math.Clamp(cell.chunkX - ox + cell.lx, 0, x - 1);
+        int lz = Math.Clamp(cell.chunkZ - oz + cell.lz, 0, z - 1);
+        return new EditCell(lx, cell.y, lz, ox, oz);
     }
 
     /// <summary>The chunk behind an aimed object: its own for "Chunk", its parent's for "ChunkTransparent".</summary>

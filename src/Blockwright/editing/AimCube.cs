@@ -5,7 +5,9 @@ namespace Blockwright.Editing;
 
 /// <summary>
 /// A box corner's marker: while its corner is the one being set, keys nudge it a cell at a time
-/// (Page Up/Down along y, keypad 4/6 along x, keypad 2/8 along z) and the corner follows it.
+/// (Page Up/Down along y, keypad 4/6 along x, keypad 2/8 along z) and the corner follows it. The
+/// arrow keys, which every keyboard has, nudge it as seen from the player: up away, down toward,
+/// left and right to the sides, along the world axis nearest to the view.
 /// </summary>
 public sealed class AimCube : Behaviour
 {
@@ -32,6 +34,31 @@ public sealed class AimCube : Behaviour
             transform.position += step;
             UpdateAimPos();
         }
+        foreach (var (key, away, side) in Arrows)
+        {
+            if (!Input.GetKeyDown(key)) continue;
+            var (forward, right) = ViewAxes(Engine.Scene.MainCamera?.transform.forward ?? Vector3.UnitZ);
+            transform.position += forward * away + right * side;
+            UpdateAimPos();
+        }
+    }
+
+    private static readonly (Key key, float away, float side)[] Arrows =
+    {
+        (Key.UpArrow, 1, 0),
+        (Key.DownArrow, -1, 0),
+        (Key.RightArrow, 0, 1),
+        (Key.LeftArrow, 0, -1),
+    };
+
+    /// <summary>The level world axis nearest to a view direction, and the one to its right.</summary>
+    public static (Vector3 forward, Vector3 right) ViewAxes(Vector3 view)
+    {
+        var forward = MathF.Abs(view.X) > MathF.Abs(view.Z)
+            ? new Vector3(MathF.Sign(view.X), 0, 0)
+            : new Vector3(0, 0, view.Z < 0 ? -1 : 1);
+        // Left-handed, y up: the right of forward (x, z) is (z, −x).
+        return (forward, new Vector3(forward.Z, 0, -forward.X));
     }
 
     /// <summary>Copies the marker's cell (its minimum corner) into the builder's corner of the same name.</summary>

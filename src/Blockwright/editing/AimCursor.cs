@@ -29,8 +29,9 @@ public sealed class AimCursor : Behaviour
         if (aim_object == null) return;
         aim_object.transform.position = Vector3.Zero;
         if (adc == null || !adc.Aim(out var hit) || !AimRay.IsChunkGeometry(hit.gameObject)) return;
-        var p = hit.point - hit.normal / 2f;
-        aim_pos = new Vector3(MathF.Floor(p.X), MathF.Floor(p.Y), MathF.Floor(p.Z)) + adjust;
+        // The block that removing would take, also when the aim lies exactly on a chunk border.
+        if (!adc.TryAimedBlock(hit, out _, out var cell)) return;
+        aim_pos = cell.World + adjust;
         aim_object.transform.position = aim_pos;
     }
 }

@@ -15,10 +15,13 @@ public static class AimRay
     /// <summary>How much farther builder mode reaches than the crosshair.</summary>
     public const float BuilderReach = 5f;
 
-    /// <summary>The screen point aimed at: the pointer in builder mode, else the crosshair's centre.</summary>
+    /// <summary>
+    /// The screen point aimed at: the pointer in builder mode, else the crosshair's centre. A
+    /// captured mouse has no pointer of its own on screen, so then the crosshair is the aim in both modes.
+    /// </summary>
     public static Vector2 ScreenPoint(Engine engine, bool builderMode, SceneObject? crosshair)
     {
-        if (builderMode) return engine.Input.mousePosition;
+        if (builderMode && !engine.Input.cursorLocked) return engine.Input.mousePosition;
         var rect = crosshair?.GetComponent<RectTransform>();
         if (rect != null && rect.TryGetScreenRect(out var r)) return r.center;
         // No crosshair in this scene: aim where it would stand, the middle of the screen.

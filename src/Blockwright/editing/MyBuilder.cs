@@ -7,7 +7,7 @@ namespace Blockwright.Editing;
 
 /// <summary>
 /// Builder mode: aiming along the pointer, keys that place, remove and turn blocks, and a box of
-/// blocks between two corners set with keypad 0 (in any mode), each marked by an aim cube.
+/// blocks between two corners set with keypad 0 or X (in any mode), each marked by an aim cube.
 /// </summary>
 public sealed class MyBuilder : Behaviour
 {
@@ -55,7 +55,8 @@ public sealed class MyBuilder : Behaviour
 
     public override void Update()
     {
-        if (Input.GetKeyDown(Key.Keypad0)) PlaceCorner();
+        // X does what keypad 0 does, for keyboards without a keypad.
+        if (Input.GetKeyDown(Key.Keypad0) || Input.GetKeyDown(Key.X)) PlaceCorner();
 
         if (!edit_mode) return;
         var editor = AddDelCubes.instance;

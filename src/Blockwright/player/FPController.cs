@@ -38,6 +38,8 @@ public sealed class FPController : Behaviour, IControllerColliderHitHandler
     public Quaternion m_CameraTargetRot = Quaternion.Identity;
     public Vector3 v_shifty;
     public bool fly_mode;
+    /// <summary>Degrees of turn per pixel of captured mouse movement; the desktop's mouse look sets it.</summary>
+    public float mouse_sensitivity = MouseLook.DefaultSensitivity;
 
     private static bool Running => GlobalVars.gamestate == GlobalVars.GAME_RUNNING;
 
@@ -129,9 +131,16 @@ public sealed class FPController : Behaviour, IControllerColliderHitHandler
     public void LookRotation(Transform character, Transform camera)
     {
         var area = TouchArea.instance;
-        if (area == null) return;
-        float yRot = area.delta_pos.X * XSensitivity;
-        float xRot = area.delta_pos.Y * YSensitivity;
+        bool mouse = Input.cursorLocked;
+        if (area == null && !mouse) return;
+        float yRot = area != null ? area.delta_pos.X * XSensitivity : 0f;
+        float xRot = area != null ? area.delta_pos.Y * YSensitivity : 0f;
+        // A captured mouse turns by its own movement, once per pixel, beside the touch drag.
+        if (mouse)
+        {
+            yRot += Input.mouseDelta.X * mouse_sensitivity;
+            xRot += Input.mouseDelta.Y * mouse_sensitivity;
+        }
         m_CharacterTargetRot *= Euler.FromEuler(0, yRot, 0);
         m_CameraTargetRot *= Euler.FromEuler(-xRot, 0, 0);
         if (clampVerticalRotation) m_CameraTargetRot = ClampRotationAroundXAxis(m_CameraTargetRot);

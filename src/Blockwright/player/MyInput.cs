@@ -73,9 +73,16 @@ public sealed class MyInput : Behaviour
         if (Input.GetKey(Key.A)) my_steering_h = -1;
         if (Input.GetKey(Key.R)) my_steering_up_down = 1;
         if (Input.GetKey(Key.F)) my_steering_up_down = -1;
+        // Flying as desktop players expect it: Space rises, Left Shift or C sinks (sinking wins, as on the pad).
+        if (fly_mode)
+        {
+            if (Input.GetKey(Key.Space)) my_steering_up_down = 1;
+            if (Input.GetKey(Key.LeftShift) || Input.GetKey(Key.C)) my_steering_up_down = -1;
+        }
         my_steering_h *= side_modifier;
 
-        run = (b_run != null && b_run.is_pressed) || Input.GetKey(Key.LeftShift);
+        // Left Control runs in both modes; Left Shift only while walking, since flying it sinks.
+        run = (b_run != null && b_run.is_pressed) || Input.GetKey(Key.LeftControl) || (!fly_mode && Input.GetKey(Key.LeftShift));
     }
 
     public override void OnApplicationQuit()

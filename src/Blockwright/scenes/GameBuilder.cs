@@ -14,16 +14,8 @@ namespace Blockwright.Scenes;
 /// </summary>
 public static class GameBuilder
 {
-    public sealed record Parts(
-        SceneObject Root,
-        GameCore Core,
-        AddDelCubes Editor,
-        ChunkManager Streamer,
-        SingleBlocks Shapes,
-        Saves Saves,
-        Structures Structures,
-        SceneObject ChunkTemplate,
-        EditingScene.Built? Editing);
+    /// <summary>What the scene, fixtures and bench reach into; editing is null when the settings leave it out.</summary>
+    public sealed record Parts(GameCore Core, AddDelCubes Editor, ChunkManager Streamer, Saves Saves, SceneObject ChunkTemplate, EditingScene.Built? Editing);
 
     public static Parts Build(Engine engine, WorldSettings settings)
     {
@@ -62,7 +54,7 @@ public static class GameBuilder
         shapes.meshes = ShapeMeshes.BuildAll(GameScene.AtlasTiles);
 
         var saves = root.AddComponent<Saves>();
-        var structures = AddStructures(root);
+        AddStructures(root);
 
         // Live before the editing parts, which read the block catalogue the core has just parsed.
         root.SetActive(true);
@@ -74,7 +66,7 @@ public static class GameBuilder
             var pictures = atlas ?? throw new InvalidOperationException("the object catalogue needs the atlas for its pictures");
             editing = EditingScene.Build(engine, core, editor, chunkMaterial, pictures);
         }
-        return new Parts(root, core, editor, streamer, shapes, saves, structures, chunkTemplate, editing);
+        return new Parts(core, editor, streamer, saves, chunkTemplate, editing);
     }
 
     /// <summary>The prebuilt structures: the village, and the template world behind it.</summary>

@@ -21,7 +21,8 @@ public static class GameInterface
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TopRight = new(1, 1);
     private const float ButtonSize = 104;
-    private const float SwitchSize = 88;
+    // The switches sit small in one row, so the view stays free.
+    private const float SwitchSize = 60, SwitchPitch = 84;
 
     /// <summary>
     /// Builds the interface over a built game object, binding every control to what it does as the
@@ -43,9 +44,11 @@ public static class GameInterface
         var ui = managerObject.AddComponent<ManageUI>();
 
         var title = BuildTitle(f, canvasObject, atlas, core, ui, game.Saves);
-        var (running, crosshair) = BuildRunning(f, canvasObject, game.Editing?.Builder, core);
+        var (running, crosshair, input) = BuildRunning(f, canvasObject, game.Editing?.Builder, core);
+        ActionButtons.Build(f, running, game.Editor);
         var exit = BuildExit(f, canvasObject, core, ui);
         var (messagePanel, messageText) = BuildMessagePanel(f, canvasObject, ui);
+        var inventory = InventoryInterface.Build(engine, f, canvasObject, running, core, game.Editing, ui);
 
         core.message = BuildMessageTemplate(engine);
         core.canvas = canvasObject;
@@ -60,10 +63,12 @@ public static class GameInterface
             hidden.SetActive(false);
         }
 
-        ui.panels = new List<SceneObject> { title, running, exit, messagePanel };
+        ui.panels = new List<SceneObject> { title, running, exit, messagePanel, inventory.Panel };
         ui.message = messageText;
         managerObject.SetActive(true);
         engine.MakeLive(managerObject);
+
+        DesktopInterface.Build(engine, core, canvasObject, running, input.gameObject);
     }
 
     /// <summary>
@@ -141,7 +146,7 @@ public static class GameInterface
         raw.raycastTarget = false;
     }
 
-    private static (SceneObject panel, SceneObject crosshair) BuildRunning(UiFactory f, SceneObject canvas, MyBuilder? builder, GameCore core)
+    private static (SceneObject panel, SceneObject crosshair, MyInput input) BuildRunning(UiFactory f, SceneObject canvas, MyBuilder? builder, GameCore core)
     {
         var panel = f.Fill(canvas, "pnl_running");
 
@@ -173,11 +178,16 @@ public static class GameInterface
         input.b_up = Hold(f, pad, "b_up", "up", far, new Vector2(-120, 215));
         input.b_down = Hold(f, pad, "b_down", "down", far, new Vector2(-120, 85));
 
-        // Switches along the top right.
-        input.b_run = Switch(f, panel, "btn_run", "run", -70, "run");
-        Switch(f, panel, "btn_fly", "fly", -170, "fly (G)", input.ToogleFlyMode, Key.G);
+        // Switches in one row along the top right; the pad-side switch comes last, so the row has
+        // no gap while the touch controls are hidden.
+        input.b_run = Switch(f, panel, "btn_run", "run", 0, "run");
+        var fly = Switch(f, panel, "btn_fly", "fly", 1, "fly (G)", input.ToogleFlyMode, Key.G);
+        // A double tap of Space presses the fly switch too; a single one jumps.
+        var flyTaps = fly.gameObject.AddComponent<KeyShortcut>();
+        flyTaps.key = Key.Space;
+        flyTaps.doubleTap = true;
 
-        var sides = IconControl(f, panel, "btn_sides", "sides", TopRight, new Vector2(-270, -70), SwitchSize);
+        var sides = IconControl(f, panel, "btn_sides", "sides", TopRight, SwitchPlace(4), SwitchSize);
         sides.AddComponent<PressAction>().onPress.AddListener(input.SwitchSteeringSides);
         var sidesToggle = sides.AddComponent<SteeringButtonToggleText>();
         sidesToggle.text_released = "pad left";
@@ -186,11 +196,11 @@ public static class GameInterface
         input.switch_steering_button = sides;
 
         // Builder mode: the switch's look flips with each press, and so does the mode.
-        var build = Switch(f, panel, "btn_build", "build", -370, "build (B)", builder != null ? builder.ToggleEditMode : null, Key.B);
+        var build = Switch(f, panel, "btn_build", "build", 2, "build (B)", builder != null ? builder.ToggleEditMode : null, Key.B);
         if (builder != null) build.is_pressed = builder.edit_mode;
 
         // Saving, beside the switches; Ctrl+S presses it from the keyboard.
-        var save = IconControl(f, panel, "btn_save", "save", TopRight, new Vector2(-490, -70), SwitchSize);
+        var save = IconControl(f, panel, "btn_save", "save", TopRight, SwitchPlace(3), SwitchSize);
         var saveButton = save.AddComponent<Button>();
         saveButton.targetGraphic = save.GetComponent<Image>();
         saveButton.pressedColor = new Color(1f, 0.85f, 0.4f);
@@ -199,16 +209,24 @@ public static class GameInterface
         saveKey.key = Key.S;
         saveKey.with_control = true;
         Caption(f, save, "save (Ctrl+S)");
-        return (panel, crosshair);
+
+        // Touch steering shows after a touch only (or always, by a setting).
+        var touchOnly = inputObject.AddComponent<TouchOnlyControls>();
+        touchOnly.groups.Add(pad.AddComponent<CanvasGroup>());
+        touchOnly.groups.Add(sides.AddComponent<CanvasGroup>());
+        return (panel, crosshair, input);
     }
+
+    /// <summary>Place i of the switch row, 0 nearest the corner.</summary>
+    private static Vector2 SwitchPlace(int i) => new(-50 - i * SwitchPitch, -46);
 
     /// <summary>
     /// A switch along the top right: its icon shows pressed or released and flips at each pointer
     /// down, before its action runs on the same press; a key may press it, a caption names it.
     /// </summary>
-    private static SteeringButtonToggle Switch(UiFactory f, SceneObject panel, string name, string icon, float x, string caption, Action? onPress = null, Key key = Key.None)
+    private static SteeringButtonToggle Switch(UiFactory f, SceneObject panel, string name, string icon, int place, string caption, Action? onPress = null, Key key = Key.None)
     {
-        var o = IconControl(f, panel, name, icon, TopRight, new Vector2(x, -70), SwitchSize);
+        var o = IconControl(f, panel, name, icon, TopRight, SwitchPlace(place), SwitchSize);
         var toggle = o.AddComponent<SteeringButtonToggle>();
         toggle.image_pressed = f.Sprites.Get(icon, true);
         toggle.image_released = f.Sprites.Get(icon, false);
@@ -226,8 +244,10 @@ public static class GameInterface
         return o;
     }
 
+    // Captions are a little narrower than the pitch of the switches: on a small screen, where the
+    // text cannot shrink with the layout, they wrap onto a second line instead of running together.
     private static void Caption(UiFactory f, SceneObject control, string text) =>
-        f.Label(control, "caption", text, 16, TextAnchor.UpperCenter, new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(140, 24));
+        f.Label(control, "caption", text, 14, TextAnchor.UpperCenter, new Vector2(0.5f, 0), new Vector2(0, -13), new Vector2(SwitchPitch - 8, 20));
 
     private static SteeringButton Hold(UiFactory f, SceneObject pad, string name, string icon, Vector2 anchor, Vector2 position, float size = ButtonSize)
     {

@@ -51,7 +51,7 @@ public class ChunkManager : Behaviour
         // Inside the world's bounds every product below fits an int and every origin is an exact float.
         var p = player.transform.position;
         if (!WorldBounds.IsFinite(p)) return;
-        p = WorldBounds.Keep(p, p);
+        p = WorldBounds.Clamp(p);
         int cx = (int)MathF.Floor(p.X / chunk_x_size);
         int cz = (int)MathF.Floor(p.Z / chunk_z_size);
         current_chunk = new Vector3(cx * chunk_x_size, 0, cz * chunk_z_size);

@@ -40,6 +40,19 @@ public class AtlasTableTests
         Assert.Equal(new[] { "UV parse error", "UV parse error", "read blocks: 2" }, log);
     }
 
+    [Theory]
+    [InlineData("3\0,1;sand")]    // a NUL that number parsing would take as an end
+    [InlineData("3,1\0\0;sand")]
+    [InlineData("3,1x;sand")]
+    [InlineData("3,+-1;sand")]
+    [InlineData("3,99999999999;sand")]
+    public void ANumberWithAnythingButDigitsIsAParseError(string line)
+    {
+        var (names, _, log) = Parse("0,0;empty\n" + line + "\n2,2;stone");
+        Assert.Equal(new[] { "empty", "stone" }, names);
+        Assert.Equal(new[] { "UV parse error", "read blocks: 2" }, log);
+    }
+
     [Fact]
     public void CarriageReturnsStayInNamesSoPlainLookupsMiss()
     {

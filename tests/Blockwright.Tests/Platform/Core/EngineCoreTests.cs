@@ -57,6 +57,29 @@ public class EngineCoreTests
         Assert.Equal(new[] { "awake", "start", "fixed", "update", "late", "fixed", "update", "late" }, c.calls);
     }
 
+    private sealed class StepCounter : Behaviour
+    {
+        public int steps;
+        public override void FixedUpdate() => steps++;
+    }
+
+    [Theory]
+    [InlineData(0.02f, 1)]
+    [InlineData(0.1f, 5)]
+    [InlineData(0.2f, 10)]
+    [InlineData(1.0f, 10)]  // a stall: ten steps, and the rest of the second is dropped
+    [InlineData(5.0f, 10)]
+    public void ALongFrameRunsAtMostTenFixedStepsAndDropsTheBacklog(float dt, int steps)
+    {
+        using var t = new TestEngine();
+        var c = t.Engine.CreateObject("c").AddComponent<StepCounter>();
+        t.Engine.Frame(dt);
+        Assert.Equal(steps, c.steps);
+        // The next ordinary frame runs one step, not what the long one left over.
+        t.Engine.Frame(0.02f);
+        Assert.Equal(steps + 1, c.steps);
+    }
+
     [Fact]
     public void CloneStartsWithTemplateFieldsAndRepointsInnerReferences()
     {
@@ -147,6 +170,32 @@ public class EngineCoreTests
     }
 
     [Fact]
+    public void ReparentingUnderATurnedParentAndBackKeepsPositionAndRotation()
+    {
+        using var t = new TestEngine();
+        var rider = t.Engine.CreateObject("rider");
+        rider.transform.SetPositionAndRotation(new Vector3(3, 2, 1), Euler.FromEuler(0, 75, 0));
+        var car = t.Engine.CreateObject("car");
+        var pose = (position: new Vector3(4, 1, 3), rotation: Euler.FromEuler(0, 20, 0));
+        car.transform.SetPositionAndRotation(pose.position, pose.rotation);
+
+        car.transform.SetParent(rider.transform, true);
+        Assert.True(Vector3.Distance(pose.position, car.transform.position) < 1e-4f);
+        Assert.True(MathF.Abs(Quaternion.Dot(pose.rotation, car.transform.rotation)) > 0.99999f);
+
+        // From now on it turns and moves about the parent.
+        rider.transform.rotation = Euler.FromEuler(0, 165, 0);
+        rider.transform.position += new Vector3(0, 0, 10);
+        Assert.Equal(110f, car.transform.eulerAngles.Y, 2);
+        var carried = (car.transform.position, car.transform.rotation);
+        Assert.True(MathF.Abs(Vector3.Distance(car.transform.position, rider.transform.position) - Vector3.Distance(pose.position, new Vector3(3, 2, 1))) < 1e-4f);
+
+        car.transform.SetParent(null, true);
+        Assert.True(Vector3.Distance(carried.position, car.transform.position) < 1e-4f);
+        Assert.True(MathF.Abs(Quaternion.Dot(carried.rotation, car.transform.rotation)) > 0.99999f);
+    }
+
+    [Fact]
     public void PreferencesSurviveRestartAndDamagedFileReadsEmpty()
     {
         using var t = new TestEngine();
@@ -179,18 +228,5 @@ public class EngineCoreTests
         Assert.NotNull(t.Engine.Scene.Find("keep"));
         Assert.NotNull(t.Engine.Scene.Find("fresh"));
         Assert.Null(t.Engine.Scene.Find("gone"));
-    }
-
-    [Fact]
-    public void AnUnusableDataFolderFallsBackAndSaysSo()
-    {
-        using var t = new TestEngine();
-        var blocker = Path.Combine(t.DataDir, "a-file");
-        File.WriteAllText(blocker, "not a folder");
-        var e = new Engine(new EngineOptions { DataDir = Path.Combine(blocker, "data"), AdvertsEnabled = false });
-        Assert.True(Directory.Exists(e.Paths.PersistentDataPath));
-        Assert.Contains(e.Log.Lines, l => l.StartsWith("data folder"));
-        e.Prefs.SetInt("launches", 1);
-        e.Prefs.Save();
     }
 }

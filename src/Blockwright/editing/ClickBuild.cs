@@ -1,0 +1,98 @@
+using Blockwright.Core;
+using Blockwright.Platform;
+using Blockwright.Platform.UI;
+
+namespace Blockwright.Editing;
+
+/// <summary>
+/// Building with the mouse on a desktop. While the mouse is captured the left button removes the
+/// aimed block, the right one places the current block at the aimed face and the middle one picks
+/// the aimed block; a held button repeats four times a second. The wheel and the keys 1 to 6
+/// choose the current block among the builder's six quick blocks, and a label by the crosshair
+/// names it. Builder mode keeps its own keys; the buttons act the same in both modes.
+/// </summary>
+public sealed class ClickBuild : Behaviour
+{
+    public const float RepeatInterval = 0.25f;
+
+    /// <summary>The quick block in use, 0 to 5; −1 until the player chooses one.</summary>
+    public int slot = -1;
+    /// <summary>Names the current block beside the crosshair.</summary>
+    public Text? label;
+
+    private HoldRepeat remove = new(RepeatInterval), place = new(RepeatInterval), pick = new(RepeatInterval);
+    private int shownBlock = -1;
+
+    private static readonly Key[] SlotKeys = { Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6 };
+
+    public override void Update()
+    {
+        var editor = AddDelCubes.instance;
+        var builder = MyBuilder.instance;
+        if (editor == null) return;
+
+        if (builder != null)
+        {
+            for (int k = 0; k < SlotKeys.Length; k++)
+                if (Input.GetKeyDown(SlotKeys[k])) Select(editor, builder, k);
+            float wheel = Input.mouseScroll;
+            if (wheel != 0f && Input.cursorLocked) Select(editor, builder, NextSlot(slot, wheel, builder.block_nums.Length));
+        }
+
+        if (Input.cursorLocked && GlobalVars.gamestate == GlobalVars.GAME_RUNNING)
+        {
+            float dt = Time.deltaTime;
+            if (remove.Step(Input.GetKey(Key.MouseLeft), dt)) editor.DelCube();
+            if (place.Step(Input.GetKey(Key.MouseRight), dt)) editor.AddCube();
+            if (pick.Step(Input.GetKey(Key.MouseMiddle), dt) && builder != null) Pick(editor, builder);
+        }
+        else
+        {
+            // The click that captures the mouse is not a build click.
+            remove.Block();
+            place.Block();
+            pick.Block();
+        }
+        ShowLabel(editor.current_block);
+    }
+
+    /// <summary>The slot one wheel step away, wrapping over the slots: down (toward the player) goes on, up goes back.</summary>
+    public static int NextSlot(int slot, float wheel, int slots)
+    {
+        if (slots <= 0) return -1;
+        int step = wheel < 0f ? 1 : -1;
+        if (slot < 0) return step > 0 ? 0 : slots - 1;
+        return ((slot + step) % slots + slots) % slots;
+    }
+
+    private void Select(AddDelCubes editor, MyBuilder builder, int index)
+    {
+        if (index < 0 || index >= builder.block_nums.Length) return;
+        slot = index;
+        editor.current_block = builder.block_nums[index];
+    }
+
+    /// <summary>The aimed block becomes the current one; a block not among the six takes the current slot.</summary>
+    private void Pick(AddDelCubes editor, MyBuilder builder)
+    {
+        if (!editor.Aim(out var hit) || !editor.TryAimedBlock(hit, out var chunk, out var cell)) return;
+        byte block = chunk.GetBlocks(cell.lx, cell.y, cell.lz); // outside the grid reads as empty
+        if (block == 0) return;
+        int found = Array.IndexOf(builder.block_nums, (int)block);
+        if (found < 0)
+        {
+            if (slot < 0) slot = 0;
+            builder.block_nums[slot] = block;
+            found = slot;
+        }
+        Select(editor, builder, found);
+    }
+
+    private void ShowLabel(int block)
+    {
+        if (label == null || block == shownBlock) return;
+        shownBlock = block;
+        var names = GameCore.instance?.block_names;
+        label.text = names != null && block > 0 && block < names.Count ? names[block].Replace('_', ' ') : "";
+    }
+}

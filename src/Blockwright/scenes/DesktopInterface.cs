@@ -1,0 +1,68 @@
+using System.Numerics;
+using Blockwright.Core;
+using Blockwright.Editing;
+using Blockwright.Platform;
+using Blockwright.Platform.UI;
+using Blockwright.Player;
+using Blockwright.UI;
+
+namespace Blockwright.Scenes;
+
+/// <summary>
+/// The mouse-and-keyboard side of the game screen, beside the touch controls: capture and mouse
+/// look, building by click with the current-block label by the crosshair, the box-corner line, and
+/// the function keys with their overlay. Every layout value of these lives here.
+/// </summary>
+public static class DesktopInterface
+{
+    public sealed record Built(MouseLook Look, ClickBuild Clicks, CornerHint Corners, InterfaceKeys Keys);
+
+    /// <summary>
+    /// Call once the running panel is built: host is an object that stays active whatever panel
+    /// shows (the steering input's), running the panel with the look area and the crosshair.
+    /// </summary>
+    public static Built Build(Engine engine, GameCore core, SceneObject canvas, SceneObject running, SceneObject host)
+    {
+        var look = host.AddComponent<MouseLook>();
+        look.look_area = FindUnder(running, "TouchArea") ?? throw new InvalidOperationException("the running panel has no look area");
+
+        var clicks = host.AddComponent<ClickBuild>();
+        clicks.label = Label(engine, running, "current_block", 18, TextAnchor.UpperCenter,
+            new Vector2(0.5f, 0.5f), new Vector2(0, -38), new Vector2(300, 26));
+
+        var corners = host.AddComponent<CornerHint>();
+        corners.text = Label(engine, running, "corner_hint", 16, TextAnchor.MiddleCenter,
+            new Vector2(0.5f, 1), new Vector2(-110, -24), new Vector2(780, 24));
+
+        var keys = canvas.AddComponent<InterfaceKeys>();
+        keys.interface_group = canvas.GetComponent<CanvasGroup>() ?? canvas.AddComponent<CanvasGroup>();
+        keys.running_panel = running;
+        keys.player = core.player;
+        keys.overlay = Label(engine, canvas, "overlay", 16, TextAnchor.UpperLeft,
+            new Vector2(0, 1), new Vector2(170, -60), new Vector2(320, 100));
+        keys.overlay.gameObject.SetActive(false);
+        return new Built(look, clicks, corners, keys);
+    }
+
+    private static SceneObject? FindUnder(SceneObject root, string name)
+    {
+        if (root.name == name) return root;
+        foreach (var child in root.transform.Children)
+            if (FindUnder(child.gameObject, name) is { } hit) return hit;
+        return null;
+    }
+
+    /// <summary>A text that lets pointers through.</summary>
+    private static Text Label(Engine engine, SceneObject parent, string name, int size, TextAnchor align, Vector2 anchor, Vector2 position, Vector2 box)
+    {
+        var o = engine.CreateObject(name);
+        o.transform.SetParent(parent.transform, false);
+        o.AddComponent<RectTransform>().Place(anchor, new Vector2(0.5f, 0.5f), position, box);
+        var t = o.AddComponent<Text>();
+        t.fontSize = size;
+        t.alignment = align;
+        t.color = UiFactory.Ink;
+        t.raycastTarget = false;
+        return t;
+    }
+}
