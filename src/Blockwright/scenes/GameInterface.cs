@@ -48,6 +48,7 @@ public static class GameInterface
         ActionButtons.Build(f, running, game.Editor);
         var exit = BuildExit(f, canvasObject, core, ui);
         var (messagePanel, messageText) = BuildMessagePanel(f, canvasObject, ui);
+        var inventory = InventoryInterface.Build(engine, f, canvasObject, running, core, game.Editing, ui);
 
         core.message = BuildMessageTemplate(engine);
         core.canvas = canvasObject;
@@ -62,7 +63,7 @@ public static class GameInterface
             hidden.SetActive(false);
         }
 
-        ui.panels = new List<SceneObject> { title, running, exit, messagePanel };
+        ui.panels = new List<SceneObject> { title, running, exit, messagePanel, inventory.Panel };
         ui.message = messageText;
         managerObject.SetActive(true);
         engine.MakeLive(managerObject);

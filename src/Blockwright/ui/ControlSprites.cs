@@ -198,7 +198,7 @@ public sealed class ControlSprites
     private static Vector2[] Tri(float x0, float y0, float x1, float y1, float x2, float y2) =>
         new[] { new Vector2(x0, y0), new Vector2(x1, y1), new Vector2(x2, y2) };
 
-    private static Vector2[] Rect(float x, float y, float w, float h) =>
+    internal static Vector2[] Rect(float x, float y, float w, float h) =>
         new[] { new Vector2(x, y), new Vector2(x + w, y), new Vector2(x + w, y + h), new Vector2(x, y + h) };
 
     private static Vector2[] Grow(Vector2[] rect, float by) =>
@@ -211,7 +211,7 @@ public sealed class ControlSprites
             tex.SetPixel(ox + x, oy + y, r, g, b, a);
     }
 
-    private static void RoundRect(Texture tex, int ox, int oy, int w, int h, float radius, float rimWidth,
+    internal static void RoundRect(Texture tex, int ox, int oy, int w, int h, float radius, float rimWidth,
         (int r, int g, int b, int a) face, (int r, int g, int b, int a) rim)
     {
         for (int y = 0; y < h; y++)
@@ -231,7 +231,7 @@ public sealed class ControlSprites
         }
     }
 
-    private static void FillPolygon(Texture tex, int ox, int oy, Vector2[] poly, (int r, int g, int b, int a) color)
+    internal static void FillPolygon(Texture tex, int ox, int oy, Vector2[] poly, (int r, int g, int b, int a) color)
     {
         const int ss = 4;
         float minX = poly.Min(p => p.X), maxX = poly.Max(p => p.X), minY = poly.Min(p => p.Y), maxY = poly.Max(p => p.Y);
