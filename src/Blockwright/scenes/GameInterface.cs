@@ -45,8 +45,10 @@ public static class GameInterface
 
         var title = BuildTitle(f, canvasObject, atlas, core, ui, game.Saves);
         var (running, crosshair, input) = BuildRunning(f, canvasObject, game.Editing?.Builder, core);
+        ActionButtons.Build(f, running, game.Editor);
         var exit = BuildExit(f, canvasObject, core, ui);
         var (messagePanel, messageText) = BuildMessagePanel(f, canvasObject, ui);
+        var inventory = InventoryInterface.Build(engine, f, canvasObject, running, core, game.Editing, ui);
 
         core.message = BuildMessageTemplate(engine);
         core.canvas = canvasObject;
@@ -61,10 +63,11 @@ public static class GameInterface
             hidden.SetActive(false);
         }
 
-        ui.panels = new List<SceneObject> { title, running, exit, messagePanel };
+        ui.panels = new List<SceneObject> { title, running, exit, messagePanel, inventory.Panel };
         ui.message = messageText;
         managerObject.SetActive(true);
         engine.MakeLive(managerObject);
+        ServicesScene.Build(engine, f, canvasObject, ui, running, core);
 
         DesktopInterface.Build(engine, core, canvasObject, running, input.gameObject);
     }

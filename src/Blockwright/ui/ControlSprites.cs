@@ -16,7 +16,7 @@ public sealed class ControlSprites
     public static readonly string[] Icons =
     {
         "left", "right", "forward", "backward", "jump", "up", "down", "run", "fly", "sides", "build", "plain",
-        "save",
+        "save", "push", "talk", "car_in", "car_out", "sound", "music", "settings",
     };
 
     private readonly Dictionary<(string icon, bool pressed), Sprite> sprites = new();
@@ -38,7 +38,9 @@ public sealed class ControlSprites
 
     public static ControlSprites Paint()
     {
-        var tex = new Texture("controls", Columns * Cell, 4 * Cell) { pointFilter = false };
+        // Two faces per icon, then the panel, the crosshair and the white cell: as many rows as they fill.
+        int rows = (Icons.Length * 2 + 3 + Columns - 1) / Columns;
+        var tex = new Texture("controls", Columns * Cell, rows * Cell) { pointFilter = false };
         int cell = 0;
         var placed = new List<(string, bool, int)>();
         foreach (var icon in Icons)
@@ -131,6 +133,50 @@ public sealed class ControlSprites
                 yield return new[] { new Vector2(c - 14, c - 5), new Vector2(c - 1.5f, c + 2), new Vector2(c - 1.5f, c + 17), new Vector2(c - 14, c + 9) };
                 yield return new[] { new Vector2(c + 1.5f, c + 2), new Vector2(c + 14, c - 5), new Vector2(c + 14, c + 9), new Vector2(c + 1.5f, c + 17) };
                 break;
+            case "sound":
+                // A speaker and two waves.
+                yield return new[] { new Vector2(c - 18, c - 6), new Vector2(c - 10, c - 6), new Vector2(c, c - 15), new Vector2(c, c + 15), new Vector2(c - 10, c + 6), new Vector2(c - 18, c + 6) };
+                yield return Rect(c + 5, c - 5, 3, 10);
+                yield return Rect(c + 12, c - 10, 3, 20);
+                break;
+            case "music":
+                // Two notes on a beam.
+                yield return new[] { new Vector2(c - 9, c - 14), new Vector2(c + 15, c - 19), new Vector2(c + 15, c - 13), new Vector2(c - 9, c - 8) };
+                yield return Rect(c - 9, c - 12, 3.5f, 22);
+                yield return Rect(c + 11.5f, c - 17, 3.5f, 22);
+                yield return Rect(c - 17, c + 6, 10, 8);
+                yield return Rect(c + 3.5f, c + 1, 10, 8);
+                break;
+            case "settings":
+                // Three sliders.
+                for (int k = 0; k < 3; k++)
+                {
+                    yield return Rect(c - 16, c - 12 + k * 11, 32, 3);
+                    yield return Rect(c - 10 + (k * 9 % 20), c - 15 + k * 11, 6, 9);
+                }
+                break;
+            case "push":
+                // An arrow driving into a crate.
+                yield return Rect(c + 2, c - 11, 17, 22);
+                yield return Rect(c - 19, c - 3, 12, 6);
+                yield return Tri(c - 8, c - 10, c - 1, c, c - 8, c + 10);
+                break;
+            case "talk":
+                // A speech bubble with its tail at the lower left.
+                yield return new[]
+                {
+                    new Vector2(c - 12, c - 16), new Vector2(c + 12, c - 16), new Vector2(c + 19, c - 9), new Vector2(c + 19, c + 1),
+                    new Vector2(c + 12, c + 8), new Vector2(c - 12, c + 8), new Vector2(c - 19, c + 1), new Vector2(c - 19, c - 9),
+                };
+                yield return Tri(c - 10, c + 6, c - 14, c + 18, c + 1, c + 6);
+                break;
+            case "car_in":
+            case "car_out":
+                foreach (var part in Car(c)) yield return part;
+                // An arrow into the cab, or out of it.
+                if (icon == "car_in") yield return Tri(c - 7, c - 20, c + 7, c - 20, c, c - 10);
+                else yield return Tri(c - 7, c - 10, c + 7, c - 10, c, c - 20);
+                break;
             case "save":
                 // An arrow down into a tray: the world goes onto the disk.
                 yield return Rect(c - 4, c - 17, 8, 13);
@@ -140,10 +186,19 @@ public sealed class ControlSprites
         }
     }
 
+    /// <summary>A small car seen from the side: body, cab and two wheels, in the lower half of the face.</summary>
+    private static IEnumerable<Vector2[]> Car(float c)
+    {
+        yield return Rect(c - 18, c + 1, 36, 9);
+        yield return new[] { new Vector2(c - 11, c + 1), new Vector2(c - 6, c - 7), new Vector2(c + 8, c - 7), new Vector2(c + 13, c + 1) };
+        yield return Rect(c - 14, c + 10, 8, 7);
+        yield return Rect(c + 6, c + 10, 8, 7);
+    }
+
     private static Vector2[] Tri(float x0, float y0, float x1, float y1, float x2, float y2) =>
         new[] { new Vector2(x0, y0), new Vector2(x1, y1), new Vector2(x2, y2) };
 
-    private static Vector2[] Rect(float x, float y, float w, float h) =>
+    internal static Vector2[] Rect(float x, float y, float w, float h) =>
         new[] { new Vector2(x, y), new Vector2(x + w, y), new Vector2(x + w, y + h), new Vector2(x, y + h) };
 
     private static Vector2[] Grow(Vector2[] rect, float by) =>
@@ -156,7 +211,7 @@ public sealed class ControlSprites
             tex.SetPixel(ox + x, oy + y, r, g, b, a);
     }
 
-    private static void RoundRect(Texture tex, int ox, int oy, int w, int h, float radius, float rimWidth,
+    internal static void RoundRect(Texture tex, int ox, int oy, int w, int h, float radius, float rimWidth,
         (int r, int g, int b, int a) face, (int r, int g, int b, int a) rim)
     {
         for (int y = 0; y < h; y++)
@@ -176,7 +231,7 @@ public sealed class ControlSprites
         }
     }
 
-    private static void FillPolygon(Texture tex, int ox, int oy, Vector2[] poly, (int r, int g, int b, int a) color)
+    internal static void FillPolygon(Texture tex, int ox, int oy, Vector2[] poly, (int r, int g, int b, int a) color)
     {
         const int ss = 4;
         float minX = poly.Min(p => p.X), maxX = poly.Max(p => p.X), minY = poly.Min(p => p.Y), maxY = poly.Max(p => p.Y);
