@@ -16,7 +16,9 @@ namespace Blockwright.Tests.Game.Persistence;
 /// </summary>
 public class ContinueWorldTests
 {
-    private static readonly string[] ChunkKeys = { "0 0", "0 -16", "-16 -16", "-16 0" };
+    // The four chunks that meet at the origin, where the edits are made.
+    private static readonly string[] ChunkKeys =
+        { "0 0", $"0 -{GameScene.ChunkEdge}", $"-{GameScene.ChunkEdge} -{GameScene.ChunkEdge}", $"-{GameScene.ChunkEdge} 0" };
 
     private sealed record Snapshot(
         int Seed, bool Flat, int FlatHeight, int FlatSize, Vector3 Player, Quaternion Camera, Quaternion Body,
@@ -56,6 +58,8 @@ public class ContinueWorldTests
         using var first = new GameSceneFixture(dataDir: dir);
         first.StartEmpty();
         Assert.True(first.Host.RunUntil(() => Settled(first), 900));
+        // The player, set down high, has landed: the saved pose is one at rest.
+        Assert.True(first.Host.RunUntil(() => first.Core.player!.GetComponent<CharacterController>()!.isGrounded, 900));
         var ed = first.Editor;
         var id = (string n) => (int)first.Core.GetBlockIndex(n);
 
