@@ -23,6 +23,8 @@ public static class GameScene
     /// next chunks is prepared ahead on another thread and each frame only takes one in.
     /// </summary>
     public const float SpawnPaceSecs = 0.005f;
+    /// <summary>Entries of the spawn list prepared ahead on worker threads: a few frames' worth.</summary>
+    public const int PrepareAhead = 6;
 
     // Terrain: gentle hills (a step of one cell between neighbouring columns almost everywhere) from
     // the floor up to about 36, so the player, set down at 40, never starts inside a hill. Snow caps
