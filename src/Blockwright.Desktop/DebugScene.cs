@@ -87,7 +87,10 @@ public static class DebugScene
 
         var meshes = new ChunkMeshBuffers();
         ChunkMesher.Build(grid, classes, 1f / AtlasPainter.TilesPerSide, null, meshes);
-        Add(engine, "terrain", QuadWriter.ToMesh(meshes.solid, "terrain"), new Material("chunk", atlas, RenderQueue.Opaque));
+        // The terrain keeps the mesher's corner shading, as a chunk does; the renderer draws it from the vertex colours.
+        var terrain = QuadWriter.ToMesh(meshes.solid, "terrain");
+        terrain.colors = meshes.solid.colors.ToArray();
+        Add(engine, "terrain", terrain, new Material("chunk", atlas, RenderQueue.Opaque));
         Add(engine, "water", QuadWriter.ToMesh(meshes.water, "water"), new Material("water", atlas, RenderQueue.Transparent));
         Add(engine, "plants", QuadWriter.ToMesh(meshes.plants, "plants"), new Material("plants", atlas, RenderQueue.Cutout));
 

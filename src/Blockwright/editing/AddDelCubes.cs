@@ -14,7 +14,7 @@ namespace Blockwright.Editing;
 /// operations: place at the aimed face, remove and turn the aimed block, place at a given cell,
 /// fill a box.
 /// </summary>
-public class AddDelCubes : Behaviour
+public partial class AddDelCubes : Behaviour
 {
     public static AddDelCubes instance => Singleton<AddDelCubes>.Current!;
 

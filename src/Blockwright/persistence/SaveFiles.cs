@@ -20,7 +20,11 @@ public static class SaveFiles
     public static string WriteTemp(string path, IReadOnlyList<string> lines)
     {
         string temp = path + TempSuffix;
-        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // Whatever stands at the temporary name (a file left by a killed save, or a link planted
+        // there) is removed, never written through; the file is then made anew, and a folder in the
+        // way fails the save.
+        RemoveFileOrLink(temp);
+        using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
         using (var writer = new StreamWriter(file, Utf8, 1 << 16))
         {
             string end = Environment.NewLine;
@@ -38,9 +42,22 @@ public static class SaveFiles
     /// <summary>Keeps the old file as path + ".bak", then moves the flushed temporary file over it in one rename.</summary>
     public static void Commit(string temp, string path)
     {
-        // A copy, not a move, so that the file itself is there at every moment.
-        if (File.Exists(path)) File.Copy(path, path + BackupSuffix, overwrite: true);
+        // A copy, not a move, so that the file itself is there at every moment. The old backup goes
+        // first, so the copy makes a new file and never writes through a link standing at its name.
+        if (File.Exists(path))
+        {
+            string backup = path + BackupSuffix;
+            RemoveFileOrLink(backup);
+            File.Copy(path, backup, overwrite: false);
+        }
         File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Deletes a file or a link (the link itself, not what it points to) at the path; a folder stays.</summary>
+    private static void RemoveFileOrLink(string path)
+    {
+        var entry = new FileInfo(path);
+        if (entry.LinkTarget != null || entry.Exists) File.Delete(path);
     }
 
     /// <summary>Removes a temporary file left by a save that did not finish; never fails.</summary>

@@ -72,6 +72,7 @@ public static class EditingScene
         var aimCursor = builderRoot.AddComponent<AimCursor>();
         aimCursor.aim_object = cursor;
         aimCursor.adjust = CursorAdjust;
+        builderRoot.AddComponent<ObjectKeys>();
         builderRoot.SetActive(true);
         engine.MakeLive(builderRoot);
 
@@ -80,17 +81,22 @@ public static class EditingScene
 
     /// <summary>
     /// The object catalogue, whose order gives the template numbers that save files keep: the
-    /// placeable things first. Characters and vehicles join after the chest, never before, so
-    /// that saved numbers keep naming the same templates.
+    /// placeable things first, then the characters, animals and vehicles. New templates join at the
+    /// end, never before, so that saved numbers keep naming the same templates.
     /// </summary>
-    public static List<SceneObject> BuildCatalogue(Engine engine, Material material, Texture atlas) => new()
+    public static List<SceneObject> BuildCatalogue(Engine engine, Material material, Texture atlas) =>
+    [
+        .. Things(engine, material, atlas),
+        .. LivingCatalogue.Build(engine, material, atlas),
+    ];
+
+    private static List<SceneObject> Things(Engine engine, Material material, Texture atlas) => new()
     {
         Thing(engine, "crate", ThingModels.Crate(), 10f, material, atlas),
         Thing(engine, "barrel", ThingModels.Barrel(), 15f, material, atlas),
         Thing(engine, "lamp", ThingModels.StreetLamp(), 8f, material, atlas),
         Thing(engine, "bench", ThingModels.Bench(), 12f, material, atlas),
         Thing(engine, "chest", ThingModels.Chest(), 14f, material, atlas),
-        // Characters and vehicles come here, in this order, once they exist.
     };
 
     /// <summary>A placeable thing: its mesh on the root, a box collider around it, a rigid body, the "NPC" tag and its picture.</summary>

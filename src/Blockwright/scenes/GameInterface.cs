@@ -45,6 +45,7 @@ public static class GameInterface
 
         var title = BuildTitle(f, canvasObject, atlas, core, ui, game.Saves);
         var (running, crosshair, input) = BuildRunning(f, canvasObject, game.Editing?.Builder, core);
+        ActionButtons.Build(f, running, game.Editor);
         var exit = BuildExit(f, canvasObject, core, ui);
         var (messagePanel, messageText) = BuildMessagePanel(f, canvasObject, ui);
         var inventory = InventoryInterface.Build(engine, f, canvasObject, running, core, game.Editing, ui);

@@ -16,7 +16,7 @@ public sealed class ControlSprites
     public static readonly string[] Icons =
     {
         "left", "right", "forward", "backward", "jump", "up", "down", "run", "fly", "sides", "build", "plain",
-        "save",
+        "save", "push", "talk", "car_in", "car_out",
     };
 
     private readonly Dictionary<(string icon, bool pressed), Sprite> sprites = new();
@@ -38,7 +38,7 @@ public sealed class ControlSprites
 
     public static ControlSprites Paint()
     {
-        var tex = new Texture("controls", Columns * Cell, 4 * Cell) { pointFilter = false };
+        var tex = new Texture("controls", Columns * Cell, 5 * Cell) { pointFilter = false };
         int cell = 0;
         var placed = new List<(string, bool, int)>();
         foreach (var icon in Icons)
@@ -131,6 +131,28 @@ public sealed class ControlSprites
                 yield return new[] { new Vector2(c - 14, c - 5), new Vector2(c - 1.5f, c + 2), new Vector2(c - 1.5f, c + 17), new Vector2(c - 14, c + 9) };
                 yield return new[] { new Vector2(c + 1.5f, c + 2), new Vector2(c + 14, c - 5), new Vector2(c + 14, c + 9), new Vector2(c + 1.5f, c + 17) };
                 break;
+            case "push":
+                // An arrow driving into a crate.
+                yield return Rect(c + 2, c - 11, 17, 22);
+                yield return Rect(c - 19, c - 3, 12, 6);
+                yield return Tri(c - 8, c - 10, c - 1, c, c - 8, c + 10);
+                break;
+            case "talk":
+                // A speech bubble with its tail at the lower left.
+                yield return new[]
+                {
+                    new Vector2(c - 12, c - 16), new Vector2(c + 12, c - 16), new Vector2(c + 19, c - 9), new Vector2(c + 19, c + 1),
+                    new Vector2(c + 12, c + 8), new Vector2(c - 12, c + 8), new Vector2(c - 19, c + 1), new Vector2(c - 19, c - 9),
+                };
+                yield return Tri(c - 10, c + 6, c - 14, c + 18, c + 1, c + 6);
+                break;
+            case "car_in":
+            case "car_out":
+                foreach (var part in Car(c)) yield return part;
+                // An arrow into the cab, or out of it.
+                if (icon == "car_in") yield return Tri(c - 7, c - 20, c + 7, c - 20, c, c - 10);
+                else yield return Tri(c - 7, c - 10, c + 7, c - 10, c, c - 20);
+                break;
             case "save":
                 // An arrow down into a tray: the world goes onto the disk.
                 yield return Rect(c - 4, c - 17, 8, 13);
@@ -138,6 +160,15 @@ public sealed class ControlSprites
                 yield return Rect(c - 16, c + 11, 32, 5);
                 break;
         }
+    }
+
+    /// <summary>A small car seen from the side: body, cab and two wheels, in the lower half of the face.</summary>
+    private static IEnumerable<Vector2[]> Car(float c)
+    {
+        yield return Rect(c - 18, c + 1, 36, 9);
+        yield return new[] { new Vector2(c - 11, c + 1), new Vector2(c - 6, c - 7), new Vector2(c + 8, c - 7), new Vector2(c + 13, c + 1) };
+        yield return Rect(c - 14, c + 10, 8, 7);
+        yield return Rect(c + 6, c + 10, 8, 7);
     }
 
     private static Vector2[] Tri(float x0, float y0, float x1, float y1, float x2, float y2) =>

@@ -33,5 +33,8 @@ public sealed class KeyShortcut : Behaviour
         foreach (var h in handlers) (h as IPointerDownHandler)?.OnPointerDown(data);
         foreach (var h in handlers) (h as IPointerUpHandler)?.OnPointerUp(data);
         foreach (var h in handlers) (h as IPointerClickHandler)?.OnPointerClick(data);
+        // One press works one control: a control that the press itself brings up (get out after
+        // get in, on the same key) waits for the next press.
+        Input.Consume(key);
     }
 }

@@ -49,10 +49,9 @@ public static class QuadWriter
         v3 = new Vector2(u0, w1);
     }
 
-    /// <summary>One quad with the given corners and texture coordinates, its normal handed over because every quad is flat.</summary>
+    // Appends the four corners and returns the index of the first.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void Add(MeshBuffers m, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3,
-        Vector2 u0, Vector2 u1, Vector2 u2, Vector2 u3, Vector3 normal)
+    private static int PutCorners(MeshBuffers m, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3)
     {
         int n = m.verts.Count;
         var vs = m.verts.Append(4);
@@ -60,6 +59,15 @@ public static class QuadWriter
         vs[1] = v1;
         vs[2] = v2;
         vs[3] = v3;
+        return n;
+    }
+
+    /// <summary>One quad with the given corners and texture coordinates, its normal handed over because every quad is flat.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Add(MeshBuffers m, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3,
+        Vector2 u0, Vector2 u1, Vector2 u2, Vector2 u3, Vector3 normal)
+    {
+        int n = PutCorners(m, v0, v1, v2, v3);
         var us = m.uvs.Append(4);
         us[0] = u0;
         us[1] = u1;
@@ -77,12 +85,7 @@ public static class QuadWriter
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void AddShaded(MeshBuffers m, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, int c, int r, float t, Vector3 normal, int shading)
     {
-        int n = m.verts.Count;
-        var vs = m.verts.Append(4);
-        vs[0] = v0;
-        vs[1] = v1;
-        vs[2] = v2;
-        vs[3] = v3;
+        int n = PutCorners(m, v0, v1, v2, v3);
         var us = m.uvs.Append(4);
         TileCorners(c, r, t, out us[0], out us[1], out us[2], out us[3]);
         if ((shading & 256) != 0) FlippedIndices(m.tris.Append(6), n);

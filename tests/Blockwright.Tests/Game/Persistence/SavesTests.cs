@@ -176,6 +176,35 @@ public class SavesTests
     }
 
     /// <summary>
+    /// Links planted at the names a save writes (its temporary files and backups) are replaced, never
+    /// written through: the file they point to keeps its bytes and the save succeeds.
+    /// </summary>
+    [Theory]
+    [InlineData("obdata.txt.tmp")]
+    [InlineData("npcdata.txt.tmp")]
+    [InlineData("obdata.txt.bak")]
+    [InlineData("npcdata.txt.bak")]
+    public void ASaveNeverWritesThroughALinkAtItsTemporaryOrBackupName(string planted)
+    {
+        using var g = new GameSceneFixture();
+        g.StartEmpty();
+        g.Core.SaveToPersistent();
+        string victim = Path.Combine(g.Host.DataDir, "..", "victim-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(victim, "keep me");
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(g.Host.DataDir, planted), victim);
+            g.Core.seed = 77;
+            Assert.True(g.Core.SaveToPersistent());
+
+            Assert.Equal("keep me", File.ReadAllText(victim));
+            Assert.StartsWith("77 ", File.ReadAllText(WorldPath(g)));
+            Assert.Null(new FileInfo(Path.Combine(g.Host.DataDir, planted)).LinkTarget);
+        }
+        finally { File.Delete(victim); }
+    }
+
+    /// <summary>
     /// A save that cannot write one of its temporary files (here a folder stands in the way) replaces
     /// nothing: the old pair stays byte for byte and continues as before.
     /// </summary>

@@ -170,6 +170,32 @@ public class EngineCoreTests
     }
 
     [Fact]
+    public void ReparentingUnderATurnedParentAndBackKeepsPositionAndRotation()
+    {
+        using var t = new TestEngine();
+        var rider = t.Engine.CreateObject("rider");
+        rider.transform.SetPositionAndRotation(new Vector3(3, 2, 1), Euler.FromEuler(0, 75, 0));
+        var car = t.Engine.CreateObject("car");
+        var pose = (position: new Vector3(4, 1, 3), rotation: Euler.FromEuler(0, 20, 0));
+        car.transform.SetPositionAndRotation(pose.position, pose.rotation);
+
+        car.transform.SetParent(rider.transform, true);
+        Assert.True(Vector3.Distance(pose.position, car.transform.position) < 1e-4f);
+        Assert.True(MathF.Abs(Quaternion.Dot(pose.rotation, car.transform.rotation)) > 0.99999f);
+
+        // From now on it turns and moves about the parent.
+        rider.transform.rotation = Euler.FromEuler(0, 165, 0);
+        rider.transform.position += new Vector3(0, 0, 10);
+        Assert.Equal(110f, car.transform.eulerAngles.Y, 2);
+        var carried = (car.transform.position, car.transform.rotation);
+        Assert.True(MathF.Abs(Vector3.Distance(car.transform.position, rider.transform.position) - Vector3.Distance(pose.position, new Vector3(3, 2, 1))) < 1e-4f);
+
+        car.transform.SetParent(null, true);
+        Assert.True(Vector3.Distance(carried.position, car.transform.position) < 1e-4f);
+        Assert.True(MathF.Abs(Quaternion.Dot(carried.rotation, car.transform.rotation)) > 0.99999f);
+    }
+
+    [Fact]
     public void PreferencesSurviveRestartAndDamagedFileReadsEmpty()
     {
         using var t = new TestEngine();

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Blockwright.Entities;
+using Blockwright.Platform;
+using Blockwright.Platform.Physics;
+using Blockwright.Player;
+
+namespace Blockwright.Editing;
+
+/// <summary>
+/// The actions on things in the world: every frame the push, talk and vehicle buttons follow what
+/// the crosshair aims at; the buttons push a thing, let a character speak, and seat the player in a
+/// vehicle and let them out again. Placing things and characters at the aimed cell lives here too.
+/// </summary>
+public partial class AddDelCubes
+{
+    /// <summary>The vehicle entered last; kept after leaving it.</summary>
+    public Vehicle? current_car;
+
+    /// <summary>Where the player's capsule sits while driving: lowered, so the player rides high in the seat.</summary>
+    public static readonly Vector3 DrivingCapsuleCentre = new(0, -0.78f, 0);
+
+    /// <summary>Aims through the crosshair, whatever builder mode says: things are acted on where the player looks.</summary>
+    public bool AimCrosshair(out RaycastHit hit) => AimRay.Cast(Engine, false, img_crosshair, ray_length, out hit);
+
+    public override void Update()
+    {
+        // A vehicle that is gone from under the driver (the world was erased) sets the driver down.
+        if (in_car && (current_car == null || current_car.gameObject.IsDestroyed)) GetOutCar();
+        bool pushable = false, talker = false, vehicle = false;
+        if (AimCrosshair(out var hit))
+        {
+            var o = hit.gameObject!;
+            pushable = o.GetComponent<StandaloneObject>() != null && o.GetComponent<Rigidbody>() != null;
+            talker = o.GetComponent<Talk>() != null;
+            vehicle = o.GetComponent<Vehicle>() != null;
+        }
+        Show(btn_push, pushable && !talker);
+        Show(btn_talk, talker);
+        Show(btn_get_in_car, vehicle && !in_car);
+        Show(btn_get_out_car, in_car);
+    }
+
+    private static void Show(SceneObject? button, bool shown)
+    {
+        if (button != null && button.activeSelf != shown) button.SetActive(shown);
+    }
+
+    /// <summary>Pushes the aimed thing along the view, at the point aimed at, during the next physics step.</summary>
+    public void AddForce()
+    {
+        if (!AimCrosshair(out var hit)) return;
+        var o = hit.gameObject!;
+        var body = o.GetComponent<Rigidbody>();
+        if (o.GetComponent<StandaloneObject>() == null || body == null) return;
+        var camera = Engine.Scene.MainCamera;
+        if (camera == null) return;
+        body.AddForceAtPosition(Vector3.Normalize(camera.transform.forward) * force, hit.point, ForceMode.Force);
+    }
+
+    /// <summary>Shows a saying of the aimed character; nothing for one with nothing to say.</summary>
+    public void Talk()
+    {
+        if (!AimCrosshair(out var hit)) return;
+        var talk = hit.gameObject!.GetComponent<Talk>();
+        if (talk == null) return;
+        var saying = talk.SayRandom();
+        if (saying != null) Core?.ShowMessage(saying);
+    }
+
+    /// <summary>Seats the player in the aimed vehicle, which stops roaming and moves with the player from now on.</summary>
+    public void GetInCar()
+    {
+        if (!AimCrosshair(out var hit)) return;
+        var car = hit.gameObject!.GetComponent<Vehicle>();
+        if (car == null) return;
+        current_car = car;
+        var wander = car.GetComponent<Wander>();
+        if (wander != null) wander.mounted = true;
+        car.GetInCar();
+        in_car = true;
+        var mover = car.GetComponent<CharacterController>();
+        if (mover != null) mover.enabled = false;
+        var capsule = Core?.player?.GetComponent<CharacterController>();
+        if (capsule != null) capsule.center = DrivingCapsuleCentre;
+    }
+
+    /// <summary>Leaves the vehicle where it stands; the player hops off and the vehicle roams again.</summary>
+    public void GetOutCar()
+    {
+        if (!in_car) return;
+        in_car = false;
+        var player = Core?.player;
+        if (current_car != null && !current_car.gameObject.IsDestroyed)
+        {
+            current_car.transform.SetParent(null, true);
+            var wander = current_car.GetComponent<Wander>();
+            if (wander != null) wander.mounted = false;
+            var mover = current_car.GetComponent<CharacterController>();
+            if (mover != null) mover.enabled = true;
+        }
+        var controller = player?.GetComponent<FPController>();
+        if (controller != null) controller.m_Jump = true;
+        var capsule = player?.GetComponent<CharacterController>();
+        if (capsule != null) capsule.center = Vector3.Zero;
+    }
+
+    /// <summary>Places template number at the aimed cell, on the middle of its floor (things).</summary>
+    public void AddItem(int number)
+    {
+        if (AimCrosshair(out var hit)) PlaceItemAt(hit, number, npc: false);
+    }
+
+    /// <summary>Places template number at the aimed cell's lower corner (characters).</summary>
+    public void AddItemNPC(int number)
+    {
+        if (AimCrosshair(out var hit)) PlaceItemAt(hit, number, npc: true);
+    }
+
+    /// <summary>
+    /// What <see cref="AddItem"/> and <see cref="AddItemNPC"/> do once the aim hit a surface, any
+    /// surface: the cell in front of it, unless that lies where the player stands.
+    /// </summary>
+    public void PlaceItemAt(in RaycastHit hit, int number, bool npc)
+    {
+        var p = hit.point + hit.normal / 2f;
+        var cell = new Vector3(MathF.Floor(p.X), MathF.Floor(p.Y), MathF.Floor(p.Z));
+        var player = Core?.player;
+        if (player != null && Vector3.Distance(cell + new Vector3(0.5f), player.transform.position) < add_distance) return;
+        var objects = ObjectManager.instance;
+        if (objects == null) return;
+        var at = npc ? cell : cell + new Vector3(0.5f, 0, 0.5f);
+        objects.Spawn(number, at, Quaternion.Identity, true);
+    }
+}
