@@ -30,7 +30,10 @@ public sealed class DesktopOptions
           --move X:Y:START:SECS   glide the free mouse pointer to window pixel X, Y from START in SECS
                                   seconds of game time (repeatable, in time order); with
                                   --hold MouseLeft it drags, e.g. --move 440:268:3:0.2
-          --dev                   development editor: P pauses, I saves the world into ./Assets
+          --sound on|off          play sound and music (default on; off never opens the audio device)
+          --consent-url URL       address of the advert service's consent lookup (default: none, no lookup)
+          --dev                   development editor: P pauses, I saves the world into ./Assets,
+                                  K and L save screen captures
           --debug-scene           show the renderer's test scene instead of the game
           --ao on|off             shade the corners of block faces (ambient occlusion; default on)
           --frame-times           print the median and mean wall time of a frame when the run ends
@@ -69,6 +72,8 @@ public sealed class DesktopOptions
     /// <summary>Frame time fed to the engine; null uses the measured frame time.</summary>
     public float? FixedDt { get; private set; }
     public bool DebugScene { get; private set; }
+    public bool Sound { get; private set; } = true;
+    public string? ConsentUrl { get; private set; }
     /// <summary>Draw the corner shading of block faces (ambient occlusion).</summary>
     public bool Occlusion { get; private set; } = true;
     public bool FrameTimes { get; private set; }
@@ -198,6 +203,22 @@ public sealed class DesktopOptions
                     if (parts is not { Length: 2 } || !TryFloat(parts[0], out float px) || !TryFloat(parts[1], out float py))
                         return Bad(out error, "--pointer takes X:Y in pixels, e.g. 640:500");
                     o.Pointer = new System.Numerics.Vector2(px, py);
+                    break;
+                }
+                case "--sound":
+                    switch (Value())
+                    {
+                        case "on": o.Sound = true; break;
+                        case "off": o.Sound = false; break;
+                        default: return Bad(out error, "--sound takes on or off");
+                    }
+                    break;
+                case "--consent-url":
+                {
+                    var url = Value();
+                    if (string.IsNullOrWhiteSpace(url) || url.StartsWith("--", StringComparison.Ordinal))
+                        return Bad(out error, "--consent-url needs an address, e.g. http://127.0.0.1:8080");
+                    o.ConsentUrl = url;
                     break;
                 }
                 case "--dev":

@@ -35,7 +35,7 @@ public sealed class WorldShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
+    private const string FragmentSource = $$"""
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -53,6 +53,7 @@ public sealed class WorldShader : IDisposable
         uniform float lit;
         uniform float twoSided;      // 0 one-sided; 1 back faces show their reverse; -1 front faces do (mirrored objects)
         out vec4 finalColor;
+        {{ShadowMap.FragmentCode}}
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -63,7 +64,8 @@ public sealed class WorldShader : IDisposable
                 vec3 n = normalize(fragNormal);
                 // The far side of a double-sided surface is lit as seen from where the camera is.
                 if ((twoSided > 0.5 && !gl_FrontFacing) || (twoSided < -0.5 && gl_FrontFacing)) n = -n;
-                float diffuse = max(dot(n, sunDirection), 0.0);
+                float facing = dot(n, sunDirection);
+                float diffuse = max(facing, 0.0) * sunVisibility(fragWorld, n, facing);
                 rgb *= ambientColor + sunColor * diffuse;
                 float d = length(fragWorld - viewPosition);
                 float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

@@ -19,7 +19,11 @@ public sealed record WorldSettings
     public float RayLength { get; init; } = 8f;
     /// <summary>Least distance between a placed block and the player.</summary>
     public float AddDistance { get; init; } = 1.2f;
-    public float Force { get; init; } = 10f;
+    /// <summary>
+    /// Strength of a push, in newtons. It acts for one physics step (0.02 s), so a 10 kg crate
+    /// sets off at about 2.5 units a second and slides half a cell or so before friction stops it.
+    /// </summary>
+    public float Force { get; init; } = 1300f;
 
     /// <summary>The player the streamer follows and editing keeps clear of; none for a world without one.</summary>
     public SceneObject? Player { get; init; }

@@ -16,7 +16,7 @@ public sealed class ControlSprites
     public static readonly string[] Icons =
     {
         "left", "right", "forward", "backward", "jump", "up", "down", "run", "fly", "sides", "build", "plain",
-        "save", "push", "talk", "car_in", "car_out",
+        "save", "push", "talk", "car_in", "car_out", "sound", "music", "settings",
     };
 
     private readonly Dictionary<(string icon, bool pressed), Sprite> sprites = new();
@@ -38,7 +38,9 @@ public sealed class ControlSprites
 
     public static ControlSprites Paint()
     {
-        var tex = new Texture("controls", Columns * Cell, 5 * Cell) { pointFilter = false };
+        // Two faces per icon, then the panel, the crosshair and the white cell: as many rows as they fill.
+        int rows = (Icons.Length * 2 + 3 + Columns - 1) / Columns;
+        var tex = new Texture("controls", Columns * Cell, rows * Cell) { pointFilter = false };
         int cell = 0;
         var placed = new List<(string, bool, int)>();
         foreach (var icon in Icons)
@@ -130,6 +132,28 @@ public sealed class ControlSprites
                 yield return new[] { new Vector2(c, c - 16), new Vector2(c + 14, c - 8), new Vector2(c, c), new Vector2(c - 14, c - 8) };
                 yield return new[] { new Vector2(c - 14, c - 5), new Vector2(c - 1.5f, c + 2), new Vector2(c - 1.5f, c + 17), new Vector2(c - 14, c + 9) };
                 yield return new[] { new Vector2(c + 1.5f, c + 2), new Vector2(c + 14, c - 5), new Vector2(c + 14, c + 9), new Vector2(c + 1.5f, c + 17) };
+                break;
+            case "sound":
+                // A speaker and two waves.
+                yield return new[] { new Vector2(c - 18, c - 6), new Vector2(c - 10, c - 6), new Vector2(c, c - 15), new Vector2(c, c + 15), new Vector2(c - 10, c + 6), new Vector2(c - 18, c + 6) };
+                yield return Rect(c + 5, c - 5, 3, 10);
+                yield return Rect(c + 12, c - 10, 3, 20);
+                break;
+            case "music":
+                // Two notes on a beam.
+                yield return new[] { new Vector2(c - 9, c - 14), new Vector2(c + 15, c - 19), new Vector2(c + 15, c - 13), new Vector2(c - 9, c - 8) };
+                yield return Rect(c - 9, c - 12, 3.5f, 22);
+                yield return Rect(c + 11.5f, c - 17, 3.5f, 22);
+                yield return Rect(c - 17, c + 6, 10, 8);
+                yield return Rect(c + 3.5f, c + 1, 10, 8);
+                break;
+            case "settings":
+                // Three sliders.
+                for (int k = 0; k < 3; k++)
+                {
+                    yield return Rect(c - 16, c - 12 + k * 11, 32, 3);
+                    yield return Rect(c - 10 + (k * 9 % 20), c - 15 + k * 11, 6, 9);
+                }
                 break;
             case "push":
                 // An arrow driving into a crate.

@@ -186,6 +186,7 @@ public sealed class InventoryItem : Behaviour, IPointerDownHandler, IDragHandler
         if (editor == null) return;
         if (standalone)
         {
+            // Things, characters and vehicles go where the player aims.
             if (npc) editor.AddItemNPC(num);
             else editor.AddItem(num);
             return;

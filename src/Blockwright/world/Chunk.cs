@@ -168,8 +168,7 @@ public class Chunk : Behaviour
         float t = core.uvsize > 0 ? 1f / core.uvsize : 1f;
         ChunkMesher.Build(grid, SharedClasses, t, SingleBlocks.instance?.meshes, SharedBuffers);
 
-        var solid = MakeMesh(SharedBuffers.solid);
-        solid.colors = SharedBuffers.solid.colors.ToArray();
+        var solid = MakeMesh(SharedBuffers.solid, shaded: true);
         var renderer = GetComponent<MeshRenderer>();
         if (renderer != null) renderer.mesh = solid;
         var collider = GetComponent<MeshCollider>();
@@ -180,7 +179,8 @@ public class Chunk : Behaviour
         if (plantRenderer != null) plantRenderer.mesh = MakeMesh(SharedBuffers.plants);
     }
 
-    private Mesh MakeMesh(MeshBuffers b)
+    // Only the solid mesh carries corner shading; water and plants stay white, so they hand over no colours.
+    private Mesh MakeMesh(MeshBuffers b, bool shaded = false)
     {
         // The mesher's normals are what the mesh would derive from the flat quads; only bounds are left.
         var mesh = new Mesh(gameObject.name)
@@ -189,6 +189,7 @@ public class Chunk : Behaviour
             uv = b.uvs.ToArray(),
             triangles = b.tris.ToArray(),
             normals = b.normals.ToArray(),
+            colors = shaded ? b.colors.ToArray() : Array.Empty<System.Numerics.Vector4>(),
         };
         mesh.RecalculateBounds();
         mesh.MarkChanged();
