@@ -84,24 +84,42 @@ public partial class AddDelCubes
         if (capsule != null) capsule.center = DrivingCapsuleCentre;
     }
 
-    /// <summary>Leaves the vehicle where it stands; the player hops off and the vehicle roams again.</summary>
+    /// <summary>
+    /// Leaves the vehicle where it stands; the player steps down beside it onto free ground and hops,
+    /// and the vehicle roams again.
+    /// </summary>
     public void GetOutCar()
     {
         if (!in_car) return;
         in_car = false;
         var player = Core?.player;
-        if (current_car != null && !current_car.gameObject.IsDestroyed)
+        var car = current_car != null && !current_car.gameObject.IsDestroyed ? current_car : null;
+        if (car != null)
         {
-            current_car.transform.SetParent(null, true);
-            var wander = current_car.GetComponent<Wander>();
+            car.transform.SetParent(null, true);
+            var wander = car.GetComponent<Wander>();
             if (wander != null) wander.mounted = false;
-            var mover = current_car.GetComponent<CharacterController>();
+            var mover = car.GetComponent<CharacterController>();
             if (mover != null) mover.enabled = true;
         }
         var controller = player?.GetComponent<FPController>();
         if (controller != null) controller.m_Jump = true;
         var capsule = player?.GetComponent<CharacterController>();
         if (capsule != null) capsule.center = Vector3.Zero;
+        if (car != null && player != null && capsule != null) StepOutBeside(car.gameObject, player, capsule);
+    }
+
+    /// <summary>
+    /// Sets the player down beside the vehicle: standing up where they sat would put them on its body,
+    /// and it would drive off from under them. With every side blocked they stay where they sat.
+    /// </summary>
+    private void StepOutBeside(SceneObject car, SceneObject player, CharacterController capsule)
+    {
+        // The player's own capsule still sits in the seat and must not block the spots it looks at.
+        capsule.enabled = false;
+        var foot = VehicleExit.FindSpot(Engine.Physics, car, capsule.radius, capsule.height);
+        capsule.enabled = true;
+        if (foot.HasValue) player.transform.position = VehicleExit.Standing(foot.Value, capsule.height);
     }
 
     /// <summary>Places template number at the aimed cell, on the middle of its floor (things).</summary>
