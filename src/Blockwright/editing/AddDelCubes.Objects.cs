@@ -30,7 +30,7 @@ public partial class AddDelCubes
         if (AimCrosshair(out var hit))
         {
             var o = hit.gameObject!;
-            pushable = o.GetComponent<StandaloneObject>() != null && o.GetComponent<Rigidbody>() != null;
+            pushable = Pushable(o);
             talker = o.GetComponent<Talk>() != null;
             vehicle = o.GetComponent<Vehicle>() != null;
         }
@@ -40,12 +40,20 @@ public partial class AddDelCubes
         Show(btn_get_out_car, in_car);
     }
 
+    /// <summary>
+    /// A placed thing with a body slides when pushed; one that walks on its own mover is shoved
+    /// instead, when it can be (a vehicle cannot: it offers a seat, not a push).
+    /// </summary>
+    private static bool Pushable(SceneObject o) =>
+        o.GetComponent<StandaloneObject>() != null && o.GetComponent<Rigidbody>() != null
+        && (o.GetComponent<CharacterController>() == null || o.GetComponent<Shove>() != null);
+
     private static void Show(SceneObject? button, bool shown)
     {
         if (button != null && button.activeSelf != shown) button.SetActive(shown);
     }
 
-    /// <summary>Pushes the aimed thing along the view, at the point aimed at, during the next physics step.</summary>
+    /// <summary>Pushes the aimed thing along the view, at the point aimed at, during the next physics step; shoves an animal.</summary>
     public void AddForce()
     {
         if (!AimCrosshair(out var hit)) return;
@@ -54,6 +62,13 @@ public partial class AddDelCubes
         if (o.GetComponent<StandaloneObject>() == null || body == null) return;
         var camera = Engine.Scene.MainCamera;
         if (camera == null) return;
+        // A body on a character mover is never simulated, so a force would do nothing to it.
+        var shove = o.GetComponent<Shove>();
+        if (shove != null && o.GetComponent<CharacterController>() != null)
+        {
+            shove.Push(camera.transform.forward);
+            return;
+        }
         body.AddForceAtPosition(Vector3.Normalize(camera.transform.forward) * force, hit.point, ForceMode.Force);
     }
 
