@@ -80,7 +80,7 @@ public sealed class DesktopHost : IDisposable
         using var renderer = new SceneRenderer(textures, options.Occlusion);
         var ui = new UiRenderer(textures);
         var adverts = new AdOverlayRenderer();
-        var input = new InputFeeder(engine, options.Holds, options.Pointer, options.Looks);
+        var input = new InputFeeder(engine, options.Holds, options.Pointer, options.Looks, options.Moves);
         bool autostarted = options.AutostartMode == null;
         bool autostartFailed = false;
         int frames = 0;

@@ -27,6 +27,9 @@ public sealed class DesktopOptions
           --mouse-sensitivity D   degrees the view turns per pixel of mouse movement (default 0.15)
           --fixed-dt S            step the game by S seconds per frame (default: real frame time)
           --pointer X:Y           keep the mouse pointer at window pixel X, Y (from the top left)
+          --move X:Y:START:SECS   glide the free mouse pointer to window pixel X, Y from START in SECS
+                                  seconds of game time (repeatable, in time order); with
+                                  --hold MouseLeft it drags, e.g. --move 440:268:3:0.2
           --sound on|off          play sound and music (default on; off never opens the audio device)
           --consent-url URL       address of the advert service's consent lookup (default: none, no lookup)
           --dev                   development editor: P pauses, I saves the world into ./Assets,
@@ -61,6 +64,8 @@ public sealed class DesktopOptions
     public bool Adverts { get; private set; } = true;
     public List<KeyHold> Holds { get; } = new();
     public List<LookScript> Looks { get; } = new();
+    /// <summary>Scripted moves of the free pointer, in time order.</summary>
+    public List<PointerMove> Moves { get; } = new();
     /// <summary>Degrees per pixel of captured mouse movement for this run; null keeps the stored setting.</summary>
     public float? MouseSensitivity { get; private set; }
     /// <summary>A pointer position that replaces the mouse's (automation), in window pixels from the top left.</summary>
@@ -170,6 +175,16 @@ public sealed class DesktopOptions
                     var problem = TryHold(Value(), out var hold);
                     if (problem != null) return Bad(out error, problem);
                     o.Holds.Add(hold);
+                    break;
+                }
+                case "--move":
+                {
+                    var parts = Value()?.Split(':');
+                    if (parts is not { Length: 4 } || !TryFloat(parts[0], out float mx) || !TryFloat(parts[1], out float my)
+                        || !TryFloat(parts[2], out float mstart) || mstart < 0 || !TryFloat(parts[3], out float msecs) || msecs < 0
+                        || (o.Moves.Count > 0 && mstart < o.Moves[^1].Start))
+                        return Bad(out error, "--move takes X:Y:START:SECONDS in time order, e.g. 440:268:3:0.2");
+                    o.Moves.Add(new PointerMove(new System.Numerics.Vector2(mx, my), mstart, msecs));
                     break;
                 }
                 case "--look":

@@ -57,6 +57,8 @@ public static class ServicesScene
         var options = optionsObject.AddComponent<Options>();
         options.light = sun;
         options.button_lights = shadowsButton;
+        options.shadows_on = f.Sprites.Get("shadows", true);
+        options.shadows_off = f.Sprites.Get("shadows", false);
         Bind(shadowsButton, options.ToggleShadows);
 
         var captures = engine.CreateObject("Screenshots").AddComponent<Screenshots>();
@@ -103,8 +105,7 @@ public static class ServicesScene
         f.Label(box, "settings_title", "Settings", 44, TextAnchor.MiddleCenter, Centre, new Vector2(0, 140), new Vector2(600, 60), UiFactory.Accent);
         var sound = Switch(f, box, "btn_sound", "sound", Centre, new Vector2(-180, 20), "sound", 120);
         var music = Switch(f, box, "btn_music", "music", Centre, new Vector2(0, 20), "music", 120);
-        var shadows = Switch(f, box, "btn_shadows", "plain", Centre, new Vector2(180, 20), "shadows on", 120);
-        f.Label(shadows, "shadow_mark", "sun", 22, TextAnchor.MiddleCenter, Centre, Vector2.Zero, new Vector2(110, 40));
+        var shadows = Switch(f, box, "btn_shadows", "shadows", Centre, new Vector2(180, 20), "shadows on", 120);
         var toggle = shadows.AddComponent<SteeringButtonToggleText>();
         // As the scene stands the shadows are on; the first launch flips this to off.
         toggle.is_pressed = true;

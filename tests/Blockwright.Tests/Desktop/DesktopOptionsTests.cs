@@ -73,4 +73,18 @@ public class DesktopOptionsTests
         Assert.True(DesktopOptions.Read(["--dev"], out _, out _)!.Dev);
         Assert.False(DesktopOptions.Read([], out _, out _)!.Dev);
     }
+
+    [Theory]
+    [InlineData(0.5, 0, 0)]      // before the first move: where it started
+    [InlineData(1.5, 50, 50)]    // half-way through the first glide
+    [InlineData(2.5, 100, 100)]  // resting where the first move left it
+    [InlineData(3.0, 300, 100)]  // a move of no length jumps
+    public void ScriptedMovesGlideThePointerInTurn(double time, float x, float y)
+    {
+        var o = DesktopOptions.Read(["--move", "100:100:1:1", "--move", "300:100:3:0"], out _, out var error);
+        Assert.True(o != null, error);
+        Assert.Equal(new System.Numerics.Vector2(x, y), PointerMove.PositionAt(o.Moves, time, System.Numerics.Vector2.Zero));
+        Assert.Null(DesktopOptions.Read(["--move", "1:1:3:1", "--move", "2:2:1:1"], out int exit, out _));
+        Assert.Equal(2, exit);
+    }
 }
