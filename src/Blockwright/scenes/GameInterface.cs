@@ -70,6 +70,7 @@ public static class GameInterface
         ServicesScene.Build(engine, f, canvasObject, ui, running, core);
 
         DesktopInterface.Build(engine, core, canvasObject, running, input.gameObject);
+        ServicesScene.AddClickSounds(canvasObject);
     }
 
     /// <summary>
