@@ -178,10 +178,28 @@ public sealed class PhysicsWorld
         MarkDirty(c);
     }
 
+    /// <summary>
+    /// The registered colliders a body owns, in registry order (the order its boxes have always met the
+    /// step in). Only the body's own tree can hold them, so that is all that is walked.
+    /// </summary>
     internal void CollectShapes(Rigidbody body, List<Collider> into)
     {
-        foreach (var c in colliders)
-            if (c is not CharacterController && c.Body == body) into.Add(c);
+        int start = into.Count;
+        body.gameObject.GetComponentsInChildren(into, includeInactive: true);
+        int kept = start;
+        for (int i = start; i < into.Count; i++)
+        {
+            var c = into[i];
+            if (c is CharacterController || c.world != this || c.worldIndex < 0 || c.Body != body) continue;
+            int j = kept++;
+            while (j > start && into[j - 1].worldIndex > c.worldIndex)
+            {
+                into[j] = into[j - 1];
+                j--;
+            }
+            into[j] = c;
+        }
+        into.RemoveRange(kept, into.Count - kept);
     }
 
     /// <summary>
