@@ -67,6 +67,11 @@ public sealed class DesktopHost : IDisposable
         engine.Screen.height = Raylib.GetScreenHeight();
         using var audio = OpenAudio(engine, options.Sound);
 
+        if (options.View is int view)
+        {
+            engine.Prefs.SetInt(Blockwright.World.ViewDistance.PrefKey, view);
+            engine.Prefs.Save();
+        }
         Blockwright.Player.MouseLook.sensitivity_override = options.MouseSensitivity;
         if (options.DebugScene) DebugScene.Install(engine);
         else GameBoot.Install(engine);

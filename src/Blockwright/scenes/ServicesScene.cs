@@ -57,6 +57,8 @@ public static class ServicesScene
         var options = optionsObject.AddComponent<Options>();
         options.light = sun;
         options.button_lights = shadowsButton;
+        options.shadows_on = f.Sprites.Get("shadows", true);
+        options.shadows_off = f.Sprites.Get("shadows", false);
         Bind(shadowsButton, options.ToggleShadows);
 
         var captures = engine.CreateObject("Screenshots").AddComponent<Screenshots>();
@@ -64,7 +66,6 @@ public static class ServicesScene
 
         var consent = BuildConsent(engine, f, canvas);
 
-        foreach (var control in Controls(canvas)) control.AddComponent<ClickSound>();
         core.player?.AddComponent<Footsteps>();
         return new Built(sound, options, settings, rate, consent);
     }
@@ -103,15 +104,24 @@ public static class ServicesScene
         f.Label(box, "settings_title", "Settings", 44, TextAnchor.MiddleCenter, Centre, new Vector2(0, 140), new Vector2(600, 60), UiFactory.Accent);
         var sound = Switch(f, box, "btn_sound", "sound", Centre, new Vector2(-180, 20), "sound", 120);
         var music = Switch(f, box, "btn_music", "music", Centre, new Vector2(0, 20), "music", 120);
-        var shadows = Switch(f, box, "btn_shadows", "plain", Centre, new Vector2(180, 20), "shadows on", 120);
-        f.Label(shadows, "shadow_mark", "sun", 22, TextAnchor.MiddleCenter, Centre, Vector2.Zero, new Vector2(110, 40));
+        var shadows = Switch(f, box, "btn_shadows", "shadows", Centre, new Vector2(180, 20), "shadows on", 120);
         var toggle = shadows.AddComponent<SteeringButtonToggleText>();
         // As the scene stands the shadows are on; the first launch flips this to off.
         toggle.is_pressed = true;
         toggle.text_pressed = "shadows on";
         toggle.text_released = "shadows off";
+        AddViewChoice(f, box);
         f.TextButton(box, "btn_settings_back", "Back", Centre, new Vector2(0, -140), new Vector2(240, 60), ui.SetPrevPanel);
         return (panel, sound, music, shadows);
+    }
+
+    /// <summary>The view distance, stepped by a click (or the V key in the world); only where the game has the setting.</summary>
+    private static void AddViewChoice(UiFactory f, SceneObject box)
+    {
+        var view = GameCore.instance?.GetComponent<World.ViewDistance>();
+        if (view == null) return;
+        var button = f.TextButton(box, "btn_view", World.ViewDistance.Caption(view.view_blocks), Centre, new Vector2(0, -88), new Vector2(220, 40), view.Next);
+        view.label = button.GetComponentInChildren<Text>();
     }
 
     private static SceneObject BuildRate(UiFactory f, SceneObject canvas, Rating rating, ManageUI ui)
@@ -170,10 +180,25 @@ public static class ServicesScene
         (control.GetComponent<PressAction>() ?? control.AddComponent<PressAction>()).onPress.AddListener(action);
     }
 
-    /// <summary>Every control a player presses (push buttons and switches), not the held steering buttons.</summary>
+    /// <summary>
+    /// Gives every control under the root its tick. Call once the whole interface is built, so
+    /// controls made after the services tick too; an entry of the inventory passes its tick on to
+    /// the copies it makes of itself.
+    /// </summary>
+    public static void AddClickSounds(SceneObject root)
+    {
+        foreach (var control in Controls(root).ToList())
+            if (control.GetComponent<ClickSound>() == null) control.AddComponent<ClickSound>();
+    }
+
+    /// <summary>
+    /// Every control a player presses (push buttons, switches, inventory entries), not the held
+    /// steering buttons nor the look area.
+    /// </summary>
     private static IEnumerable<SceneObject> Controls(SceneObject root)
     {
-        if (root.GetComponent<Button>() != null || root.GetComponent<PressAction>() != null || root.GetComponent<SteeringButtonToggle>() != null)
+        if (root.GetComponent<Button>() != null || root.GetComponent<PressAction>() != null || root.GetComponent<SteeringButtonToggle>() != null
+            || root.GetComponent<InventoryItem>() != null)
             yield return root;
         foreach (var child in root.transform.Children)
         foreach (var c in Controls(child.gameObject))

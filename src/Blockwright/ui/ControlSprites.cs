@@ -16,7 +16,7 @@ public sealed class ControlSprites
     public static readonly string[] Icons =
     {
         "left", "right", "forward", "backward", "jump", "up", "down", "run", "fly", "sides", "build", "plain",
-        "save", "push", "talk", "car_in", "car_out", "sound", "music", "settings",
+        "save", "push", "talk", "car_in", "car_out", "sound", "music", "settings", "shadows",
     };
 
     private readonly Dictionary<(string icon, bool pressed), Sprite> sprites = new();
@@ -155,6 +155,20 @@ public sealed class ControlSprites
                     yield return Rect(c - 10 + (k * 9 % 20), c - 15 + k * 11, 6, 9);
                 }
                 break;
+            case "shadows":
+                // A sun: a round disc and eight short rays around it.
+                yield return Circle(c, c, 8f, 16);
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f, inner = 12f, outer = 19f, half = 0.2f;
+                    yield return new[]
+                    {
+                        new Vector2(c + MathF.Cos(a - half) * inner, c + MathF.Sin(a - half) * inner),
+                        new Vector2(c + MathF.Cos(a) * outer, c + MathF.Sin(a) * outer),
+                        new Vector2(c + MathF.Cos(a + half) * inner, c + MathF.Sin(a + half) * inner),
+                    };
+                }
+                break;
             case "push":
                 // An arrow driving into a crate.
                 yield return Rect(c + 2, c - 11, 17, 22);
@@ -193,6 +207,17 @@ public sealed class ControlSprites
         yield return new[] { new Vector2(c - 11, c + 1), new Vector2(c - 6, c - 7), new Vector2(c + 8, c - 7), new Vector2(c + 13, c + 1) };
         yield return Rect(c - 14, c + 10, 8, 7);
         yield return Rect(c + 6, c + 10, 8, 7);
+    }
+
+    private static Vector2[] Circle(float x, float y, float radius, int sides)
+    {
+        var points = new Vector2[sides];
+        for (int i = 0; i < sides; i++)
+        {
+            float a = i * 2f * MathF.PI / sides;
+            points[i] = new Vector2(x + MathF.Cos(a) * radius, y + MathF.Sin(a) * radius);
+        }
+        return points;
     }
 
     private static Vector2[] Tri(float x0, float y0, float x1, float y1, float x2, float y2) =>

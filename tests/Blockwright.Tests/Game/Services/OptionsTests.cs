@@ -17,9 +17,15 @@ public class OptionsTests
         using var game = new GameSceneFixture(e => { if (stored.HasValue) e.Prefs.SetInt("shadows", stored.Value); });
         Assert.Equal(expected, game.Engine.Scene.FindObjectOfType<Light>()!.shadows);
         Assert.Equal(caption, Caption(game));
+        Assert.Same(expected == LightShadows.Hard ? Lit(game) : Dark(game), Face(game));
         if (stored.HasValue) Assert.Equal(stored.Value, game.Engine.Prefs.GetInt("shadows"));
         else Assert.False(game.Engine.Prefs.HasKey("shadows"));
     }
+
+    /// <summary>The shadows switch's face, lit like the sound switch's while shadows are on.</summary>
+    private static Sprite? Face(GameSceneFixture game) => game.Object("btn_shadows").GetComponent<Blockwright.Platform.UI.Image>()!.sprite;
+    private static Sprite? Lit(GameSceneFixture game) => game.Engine.Scene.FindObjectOfType<Options>()!.shadows_on;
+    private static Sprite? Dark(GameSceneFixture game) => game.Engine.Scene.FindObjectOfType<Options>()!.shadows_off;
 
     /// <summary>The shadows switch's caption as the player sees it, on the settings panel.</summary>
     public static string Caption(GameSceneFixture game)
@@ -48,9 +54,12 @@ public class OptionsTests
         Tap();
         Assert.Equal((LightShadows.Hard, 1), (sun.shadows, game.Engine.Prefs.GetInt("shadows")));
         Assert.Equal("shadows on", button.GetComponent<SteeringButtonToggleText>()!.text!.text);
+        Assert.Same(Lit(game), Face(game));
         Tap();
         Assert.Equal((LightShadows.None, 0), (sun.shadows, game.Engine.Prefs.GetInt("shadows")));
         Assert.Equal("shadows off", button.GetComponent<SteeringButtonToggleText>()!.text!.text);
+        Assert.Same(Dark(game), Face(game));
+        Assert.NotSame(Lit(game), Dark(game));
 
         sun.shadows = LightShadows.Soft; // soft counts as on
         game.Engine.Scene.FindObjectOfType<Options>()!.ToggleShadows();
