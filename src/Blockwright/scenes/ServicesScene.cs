@@ -115,7 +115,7 @@ public static class ServicesScene
         return (panel, sound, music, shadows);
     }
 
-    /// <summary>The view distance, stepped by a click (or the V key in the world); only where the game has the setting.</summary>
+    /// <summary>The view distance, stepped by a click (or F4 in the world); only where the game has the setting.</summary>
     private static void AddViewChoice(UiFactory f, SceneObject box)
     {
         var view = GameCore.instance?.GetComponent<World.ViewDistance>();
