@@ -38,6 +38,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, AppName);
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Blockwright: could not open a window (is there a display?)");
@@ -67,6 +68,11 @@ public sealed class DesktopHost : IDisposable
         engine.Screen.height = Raylib.GetScreenHeight();
         using var audio = OpenAudio(engine, options.Sound);
 
+        if (options.View is int view)
+        {
+            engine.Prefs.SetInt(Blockwright.World.ViewDistance.PrefKey, view);
+            engine.Prefs.Save();
+        }
         Blockwright.Player.MouseLook.sensitivity_override = options.MouseSensitivity;
         if (options.DebugScene) DebugScene.Install(engine);
         else GameBoot.Install(engine);

@@ -37,11 +37,12 @@ public sealed class DesktopOptions
           --debug-scene           show the renderer's test scene instead of the game
           --ao on|off             shade the corners of block faces (ambient occlusion; default on)
           --frame-times           print the median and mean wall time of a frame when the run ends
+          --view N                view distance in blocks: 64, 128, 192 or 256 (stored as the setting)
           --help                  show this text
         key names for --hold:
           letters A to Z; digits Alpha0 to Alpha9 (the main row); Keypad0 to Keypad9;
           Space Escape Backspace Return Tab LeftShift RightShift LeftControl RightControl
-          PageUp PageDown UpArrow DownArrow LeftArrow RightArrow F1 F2 F3 F11 F12;
+          PageUp PageDown UpArrow DownArrow LeftArrow RightArrow F1 F2 F3 F4 F11 F12;
           mouse buttons MouseLeft MouseRight MouseMiddle
         without a display, run it under a virtual one:
           xvfb-run -a -s "-screen 0 1280x720x24" Blockwright.Desktop --autostart empty ...
@@ -77,6 +78,8 @@ public sealed class DesktopOptions
     /// <summary>Draw the corner shading of block faces (ambient occlusion).</summary>
     public bool Occlusion { get; private set; } = true;
     public bool FrameTimes { get; private set; }
+    /// <summary>View distance in blocks to store before the game starts; null keeps the stored one.</summary>
+    public int? View { get; private set; }
     /// <summary>Runs as the development editor: its keys and controls are on.</summary>
     public bool Dev { get; private set; }
     public bool HelpRequested { get; private set; }
@@ -205,6 +208,11 @@ public sealed class DesktopOptions
                     o.Pointer = new System.Numerics.Vector2(px, py);
                     break;
                 }
+                case "--view":
+                    if (!TryInt(Value(), 0, int.MaxValue, out int view) || Array.IndexOf(Blockwright.World.ViewDistance.Choices, view) < 0)
+                        return Bad(out error, "--view takes 64, 128, 192 or 256");
+                    o.View = view;
+                    break;
                 case "--sound":
                     switch (Value())
                     {

@@ -110,8 +110,18 @@ public static class ServicesScene
         toggle.is_pressed = true;
         toggle.text_pressed = "shadows on";
         toggle.text_released = "shadows off";
+        AddViewChoice(f, box);
         f.TextButton(box, "btn_settings_back", "Back", Centre, new Vector2(0, -140), new Vector2(240, 60), ui.SetPrevPanel);
         return (panel, sound, music, shadows);
+    }
+
+    /// <summary>The view distance, stepped by a click (or F4 in the world); only where the game has the setting.</summary>
+    private static void AddViewChoice(UiFactory f, SceneObject box)
+    {
+        var view = GameCore.instance?.GetComponent<World.ViewDistance>();
+        if (view == null) return;
+        var button = f.TextButton(box, "btn_view", World.ViewDistance.Caption(view.view_blocks), Centre, new Vector2(0, -88), new Vector2(220, 40), view.Next);
+        view.label = button.GetComponentInChildren<Text>();
     }
 
     private static SceneObject BuildRate(UiFactory f, SceneObject canvas, Rating rating, ManageUI ui)

@@ -12,6 +12,8 @@ public sealed record WorldSettings
     public int ChunkEdge { get; init; } = GameScene.ChunkEdge;
     public int ChunksByChunks { get; init; } = GameScene.ChunksByChunks;
     public float SpawnPaceSecs { get; init; } = GameScene.SpawnPaceSecs;
+    /// <summary>Chunks of the spawn list whose cells and meshes are made ahead on worker threads; 0 for none.</summary>
+    public int PrepareAhead { get; init; } = GameScene.PrepareAhead;
     /// <summary>Terrain seed until a world is started (starting one picks a fresh seed).</summary>
     public int Seed { get; init; }
 

@@ -23,6 +23,9 @@ public class DesktopOptionsTests
     [InlineData(2, "--fixed-dt", "--fixed-dt", "0.00001")]
     [InlineData(2, "--fixed-dt", "--fixed-dt", "1.5")]
     [InlineData(2, "--fixed-dt", "--fixed-dt", "NaN")]
+    // A view distance the game offers, nothing between.
+    [InlineData(2, "--view", "--view", "100")]
+    [InlineData(2, "--view", "--view", "512")]
     // A start mode the game does not know, with the ones it does.
     [InlineData(3, "empty", "--autostart", "emtpy")]
     [InlineData(3, "emtpy", "--frames", "5", "--autostart", "emtpy")]
@@ -55,6 +58,8 @@ public class DesktopOptionsTests
     [InlineData("--autostart", "structures")]
     [InlineData("--autostart", "save")]
     [InlineData("--screenshot", "-shot.png")]
+    [InlineData("--view", "64")]
+    [InlineData("--view", "256")]
     public void ValuesAtTheEdgesAreTaken(string option, string value)
     {
         var o = DesktopOptions.Read([option, value], out int exit, out var error);
