@@ -18,6 +18,7 @@ public sealed class WorldShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;       // chunk draw meshes: tile corner (xy) and quad size in cells (zw)
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -25,9 +26,11 @@ public sealed class WorldShader : IDisposable
         out vec4 fragColor;
         out vec3 fragNormal;
         out vec3 fragWorld;
+        out vec4 fragTile;
         void main()
         {
             fragTexCoord = vertexTexCoord;
+            fragTile = vertexTangent;
             fragColor = vertexColor;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
@@ -41,6 +44,7 @@ public sealed class WorldShader : IDisposable
         in vec4 fragColor;
         in vec3 fragNormal;
         in vec3 fragWorld;
+        in vec4 fragTile;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;   // toward the sun, unit length
@@ -52,10 +56,28 @@ public sealed class WorldShader : IDisposable
         uniform float alphaCutoff;
         uniform float lit;
         uniform float twoSided;      // 0 one-sided; 1 back faces show their reverse; -1 front faces do (mirrored objects)
+        uniform float tileSpan;      // > 0: the texture coordinate repeats one atlas tile of this width per cell
         out vec4 finalColor;
+        vec4 albedo()
+        {
+            if (tileSpan <= 0.0) return texture(texture0, fragTexCoord);
+            // A merged quad counts whole cells in its texture coordinate; each cell shows the tile
+            // from its corner, exactly as a single face would. The mip level comes from the
+            // unbroken coordinate, so the jump from one cell to the next leaves no seam.
+            vec2 cell = clamp(floor(fragTexCoord), vec2(0.0), max(fragTile.zw - 1.0, vec2(0.0)));
+            vec2 s = fragTile.xy + clamp(fragTexCoord - cell, 0.0, 1.0) * tileSpan;
+            vec2 along = fragTile.xy + fragTexCoord * tileSpan;
+            // Never coarser than one texel per tile: beyond that level the atlas's mip texels mix a
+            // tile with its neighbours, among them the clear tile, and a face seen at a grazing
+            // angle would fall under the alpha cut-off and open a hole.
+            vec2 dx = dFdx(along), dy = dFdy(along);
+            dx *= min(1.0, tileSpan / max(length(dx), 1e-9));
+            dy *= min(1.0, tileSpan / max(length(dy), 1e-9));
+            return textureGrad(texture0, vec2(s.x, 1.0 - s.y), dx * vec2(1.0, -1.0), dy * vec2(1.0, -1.0));
+        }
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 c = albedo() * colDiffuse * fragColor;
             if (c.a < alphaCutoff) discard;
             vec3 rgb = c.rgb;
             if (lit > 0.5)
@@ -73,7 +95,7 @@ public sealed class WorldShader : IDisposable
         }
         """;
 
-    private readonly int locSun, locSunColor, locAmbient, locFogColor, locFogRange, locView, locCutoff, locLit, locTwoSided;
+    private readonly int locSun, locSunColor, locAmbient, locFogColor, locFogRange, locView, locCutoff, locLit, locTwoSided, locTileSpan;
 
     public Shader Shader { get; }
     /// <summary>False when the custom shader failed to compile and Raylib's default one is used.</summary>
@@ -87,7 +109,7 @@ public sealed class WorldShader : IDisposable
             Console.WriteLine("world shader failed to compile; drawing with the default shader");
             Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
             IsCustom = false;
-            locSun = locSunColor = locAmbient = locFogColor = locFogRange = locView = locCutoff = locLit = locTwoSided = -1;
+            locSun = locSunColor = locAmbient = locFogColor = locFogRange = locView = locCutoff = locLit = locTwoSided = locTileSpan = -1;
             return;
         }
         Shader = shader;
@@ -101,6 +123,7 @@ public sealed class WorldShader : IDisposable
         locCutoff = Raylib.GetShaderLocation(shader, "alphaCutoff");
         locLit = Raylib.GetShaderLocation(shader, "lit");
         locTwoSided = Raylib.GetShaderLocation(shader, "twoSided");
+        locTileSpan = Raylib.GetShaderLocation(shader, "tileSpan");
     }
 
     /// <summary>Per-frame settings; directions and positions already in Raylib space.</summary>
@@ -126,6 +149,15 @@ public sealed class WorldShader : IDisposable
         if (locTwoSided >= 0) Raylib.SetShaderValue(Shader, locTwoSided, twoSided, ShaderUniformDataType.Float);
         if (locCutoff >= 0) Raylib.SetShaderValue(Shader, locCutoff, alphaCutoff, ShaderUniformDataType.Float);
         if (locLit >= 0) Raylib.SetShaderValue(Shader, locLit, lit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>
+    /// Chunk draw meshes carry repeat coordinates (see Drawing.DrawBuffers): span is the width of
+    /// one tile's texture coordinates; 0 goes back to plain texture coordinates for everything else.
+    /// </summary>
+    public void SetTileSpan(float span)
+    {
+        if (locTileSpan >= 0) Raylib.SetShaderValue(Shader, locTileSpan, span, ShaderUniformDataType.Float);
     }
 
     private void Set(int loc, Vector3 v)
