@@ -141,7 +141,8 @@ public sealed class SceneRenderer : IDisposable
             {
                 if (comps[j] is not MeshRenderer r || !r.enabled || r.mesh == null || r.material == null) continue;
                 if (r.mesh.vertexCount == 0 || !o.activeInHierarchy) continue;
-                if (regions != null && r.material.queue != RenderQueue.Transparent && !r.material.doubleSided && !r.wireframe && regions.TryOffer(o, r)) continue;
+                if (regions != null && r.material.queue != RenderQueue.Transparent && !r.wireframe
+                    && (r.material.doubleSided ? regions.TryOfferPlants(o, r) : regions.TryOffer(o, r))) continue;
                 meshes.Keep(r.mesh, frame);
 
                 var model = o.transform.localToWorldMatrix;

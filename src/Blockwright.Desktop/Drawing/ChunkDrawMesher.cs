@@ -91,7 +91,16 @@ public sealed class ChunkDrawMesher
         else QuadWriter.Indices(g.indices.Append(6), n);
     }
 
-    private void EmitOthers(DrawBuffers.Group g, GameMesh mesh)
+    /// <summary>Every triangle of the mesh as it is, sampling its own texture coordinates (plants).</summary>
+    public static void CopyTriangles(GameMesh mesh, DrawBuffers.Group g)
+    {
+        var all = new List<int>(mesh.triangles);
+        Emit(g, mesh, all);
+    }
+
+    private void EmitOthers(DrawBuffers.Group g, GameMesh mesh) => Emit(g, mesh, others);
+
+    private static void Emit(DrawBuffers.Group g, GameMesh mesh, List<int> others)
     {
         var v = mesh.vertices;
         var uv = mesh.uv;

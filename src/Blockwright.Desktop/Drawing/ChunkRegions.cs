@@ -51,12 +51,29 @@ public sealed class ChunkRegions : IDisposable
         public Vector3 anchor;
         public readonly List<ChunkEntry> chunks = new();
         public readonly List<RegionPacker.Part>[] parts = Enumerable.Range(0, DrawBuffers.Groups).Select(_ => new List<RegionPacker.Part>()).ToArray();
+        public readonly List<PlantEntry> plantChunks = new();
+        public readonly List<RegionPacker.Part>[] plantParts = Enumerable.Range(0, DrawBuffers.Groups).Select(_ => new List<RegionPacker.Part>()).ToArray();
+        public Vector3 plantMin, plantMax;
+        public Blockwright.Platform.Material? plantMaterial;
         public Vector3 min, max;
         public bool dirty;
         public Blockwright.Platform.Material? material;
     }
 
+    /// <summary>A chunk's plant mesh, drawn from both sides: copied into the region as it is.</summary>
+    private sealed class PlantEntry
+    {
+        public Chunk chunk = null!;
+        public MeshRenderer renderer = null!;
+        public int meshId, meshVersion;
+        public readonly DrawBuffers buffers = new();
+        public bool built;
+        public long seen;
+        public Vector3 origin;
+    }
+
     private readonly Dictionary<(int, int), ChunkEntry> chunks = new();
+    private readonly Dictionary<(int, int), PlantEntry> plants = new();
     private readonly Dictionary<(int, int), Region> regions = new();
     private readonly List<(int, int)> gone = new();
     private readonly List<Region> dirty = new();
@@ -80,6 +97,24 @@ public sealed class ChunkRegions : IDisposable
     }
 
     public void BeginFrame() => frame++;
+
+    /// <summary>Takes a chunk's plant renderer into the regions; false for any other renderer, which the caller draws.</summary>
+    public bool TryOfferPlants(SceneObject o, MeshRenderer r)
+    {
+        var chunk = o.transform.Parent?.gameObject.GetComponent<Chunk>();
+        if (chunk == null || chunk.other_transparent != o || chunk.Grid == null || r.mesh == null) return false;
+        var key = (chunk.x_offset, chunk.z_offset);
+        if (!plants.TryGetValue(key, out var e) || e.chunk != chunk)
+        {
+            if (e != null) MarkRegion(key);
+            e = new PlantEntry { chunk = chunk };
+            plants[key] = e;
+        }
+        e.renderer = r;
+        e.seen = frame;
+        e.origin = chunk.transform.position;
+        return true;
+    }
 
     /// <summary>Takes a chunk's own renderer into the regions; false for any other renderer, which the caller draws.</summary>
     public bool TryOffer(SceneObject o, MeshRenderer r)
@@ -110,6 +145,21 @@ public sealed class ChunkRegions : IDisposable
             chunks.Remove(key);
             MarkRegion(key);
             MarkNeighbours(key);
+        }
+        gone.Clear();
+        foreach (var (key, e) in plants)
+            if (e.seen != frame) gone.Add(key);
+        foreach (var key in gone)
+        {
+            plants.Remove(key);
+            MarkRegion(key);
+        }
+        foreach (var (key, e) in plants)
+        {
+            var mesh = e.renderer.mesh!;
+            if (e.built && e.meshId == mesh.Id && e.meshVersion == mesh.Version) continue;
+            e.built = false;
+            MarkRegion(key);
         }
         foreach (var (key, e) in chunks)
         {
@@ -158,7 +208,23 @@ public sealed class ChunkRegions : IDisposable
         }
         region.material = region.chunks.Count > 0 ? region.chunks[0].renderer.material : null;
         packer.Pack(region.chunks.ConvertAll(e => (e.buffers, e.origin - region.anchor)), region.parts, out region.min, out region.max);
-        if (region.chunks.Count == 0) regions.Remove(region.key);
+
+        region.plantChunks.Clear();
+        foreach (var (key, e) in plants)
+            if (RegionOf(key, e.chunk.size_x) == region.key) region.plantChunks.Add(e);
+        foreach (var e in region.plantChunks)
+        {
+            if (e.built) continue;
+            var mesh = e.renderer.mesh!;
+            e.buffers.Clear();
+            ChunkDrawMesher.CopyTriangles(mesh, e.buffers.groups[DrawBuffers.OtherGroup]);
+            e.meshId = mesh.Id;
+            e.meshVersion = mesh.Version;
+            e.built = true;
+        }
+        region.plantMaterial = region.plantChunks.Count > 0 ? region.plantChunks[0].renderer.material : null;
+        packer.Pack(region.plantChunks.ConvertAll(e => (e.buffers, e.origin - region.anchor)), region.plantParts, out region.plantMin, out region.plantMax);
+        if (region.chunks.Count == 0 && region.plantChunks.Count == 0) regions.Remove(region.key);
     }
 
     /// <summary>Draws every region that may show with the given material slot and shader; counts what it hands over.</summary>
@@ -174,10 +240,7 @@ public sealed class ChunkRegions : IDisposable
             var max = region.anchor + region.max;
             if (max.X < min.X || !view.MaySee((min + max) * 0.5f, (max - min).Length() * 0.5f)) continue;
             var mat = region.material;
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(mat.texture);
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
-                (byte)(Math.Clamp(mat.color.r, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(mat.color.g, 0f, 1f) * 255f + 0.5f),
-                (byte)(Math.Clamp(mat.color.b, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(mat.color.a, 0f, 1f) * 255f + 0.5f));
+            SetMaterial(ref material, mat, textures);
             shader.SetDraw(0.5f, mat.lit, false, false);
             var m = CoordinateSpace.ToRaylib(Matrix4x4.CreateTranslation(region.anchor));
             for (int k = 0; k < DrawBuffers.Groups; k++)
@@ -189,7 +252,35 @@ public sealed class ChunkRegions : IDisposable
                 DrawCalls++;
             }
         }
+        // Plants: cut-out and seen from both sides, so no facing test and no back-face culling.
+        Rlgl.DisableBackfaceCulling();
+        foreach (var region in regions.Values)
+        {
+            if (region.plantMaterial is not { } mat) continue;
+            var min = region.anchor + region.plantMin;
+            var max = region.anchor + region.plantMax;
+            if (max.X < min.X || !view.MaySee((min + max) * 0.5f, (max - min).Length() * 0.5f)) continue;
+            SetMaterial(ref material, mat, textures);
+            shader.SetDraw(0.5f, mat.lit, true, false);
+            var m = CoordinateSpace.ToRaylib(Matrix4x4.CreateTranslation(region.anchor));
+            foreach (var part in region.plantParts[DrawBuffers.OtherGroup])
+            {
+                if (!view.MaySee(region.anchor + (part.min + part.max) * 0.5f, (part.max - part.min).Length() * 0.5f)) continue;
+                Raylib.DrawMesh(part.mesh, material, m);
+                Triangles += part.mesh.TriangleCount;
+                DrawCalls++;
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
         shader.SetTileSpan(0f);
+    }
+
+    private static unsafe void SetMaterial(ref RlMaterial material, Blockwright.Platform.Material mat, TextureCache textures)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(mat.texture);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
+            (byte)(Math.Clamp(mat.color.r, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(mat.color.g, 0f, 1f) * 255f + 0.5f),
+            (byte)(Math.Clamp(mat.color.b, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(mat.color.a, 0f, 1f) * 255f + 0.5f));
     }
 
     private (int, int) RegionOf((int x, int z) key, int edge)
@@ -236,7 +327,11 @@ public sealed class ChunkRegions : IDisposable
 
     public void Dispose()
     {
-        foreach (var region in regions.Values) RegionPacker.Release(region.parts);
+        foreach (var region in regions.Values)
+        {
+            RegionPacker.Release(region.parts);
+            RegionPacker.Release(region.plantParts);
+        }
         regions.Clear();
         chunks.Clear();
     }
