@@ -15,6 +15,15 @@ public struct DrawFace
     public Vector4 c0, c1, c2, c3;
     public bool flipped;
 
-    /// <summary>All four corners equally lit: only such faces merge, since a larger quad would spread a corner's shade further.</summary>
+    /// <summary>All four corners equally lit: such faces merge both ways.</summary>
     public readonly bool EvenlyLit => c0 == c1 && c0 == c2 && c0 == c3;
+
+    /// <summary>
+    /// The shade changes only from the first edge (v0 v1) to the opposite one: along the first edge
+    /// such faces can merge, since the shade between the edges stays the same however long they are.
+    /// </summary>
+    public readonly bool ShadedAcrossFirstEdge => c0 == c1 && c3 == c2;
+
+    /// <summary>The shade changes only along the first edge: such faces can merge along the second.</summary>
+    public readonly bool ShadedAlongFirstEdge => c0 == c3 && c1 == c2;
 }

@@ -6,9 +6,11 @@ namespace Blockwright.Desktop.Drawing;
 /// <summary>
 /// Greedy rectangles per face direction and layer: from each free face, grow along the face's
 /// first edge while the next face matches, then along its second edge while the whole row matches.
-/// Faces match when they show the same tile and all their corners have one and the same shade;
-/// faces with uneven corners stay single, because a larger quad would stretch the shading. The
-/// picture stays the same because the world shader repeats the tile once per cell.
+/// Faces match when they show the same tile and the same four corner shades. Evenly shaded faces
+/// merge both ways; a face whose shade changes only from one edge to the opposite one merges only
+/// along those edges (a row along the foot of a wall), since the shade across the row is then the
+/// same however long the row is; other faces stay single, because a larger quad would stretch their
+/// shading. The picture stays the same because the world shader repeats the tile once per cell.
 /// </summary>
 public sealed class FaceMerger
 {
@@ -33,7 +35,7 @@ public sealed class FaceMerger
             {
                 var f = faces[i];
                 if (f.k != k) continue;
-                if (!merge || !f.EvenlyLit || (uint)f.x >= (uint)sx || (uint)f.y >= (uint)sy || (uint)f.z >= (uint)sz)
+                if (!merge || !(f.ShadedAcrossFirstEdge || f.ShadedAlongFirstEdge) || (uint)f.x >= (uint)sx || (uint)f.y >= (uint)sy || (uint)f.z >= (uint)sz)
                 {
                     quads.Add(Single(f));
                     continue;
@@ -52,10 +54,12 @@ public sealed class FaceMerger
                 int first = cells[start];
                 if (first == 0) continue;
                 var key = faces[first - 1];
+                // Shade that changes along an edge forbids growing along that edge.
+                bool growA = key.ShadedAcrossFirstEdge, growB = key.ShadedAlongFirstEdge;
                 int w = 1;
-                while (a + w < dimA && Same(faces, cells[Index(at, axisA, a + w, axisB, b, axisN, n, sy, sz)], key)) w++;
+                while (growA && a + w < dimA && Same(faces, cells[Index(at, axisA, a + w, axisB, b, axisN, n, sy, sz)], key)) w++;
                 int h = 1;
-                while (b + h < dimB)
+                while (growB && b + h < dimB)
                 {
                     bool row = true;
                     for (int i = 0; i < w && row; i++) row = Same(faces, cells[Index(at, axisA, a + i, axisB, b + h, axisN, n, sy, sz)], key);
@@ -69,7 +73,7 @@ public sealed class FaceMerger
                 quads.Add(new DrawQuad
                 {
                     k = k, x = at[0], y = at[1], z = at[2], w = w, h = h, c = key.c, r = key.r,
-                    c0 = key.c0, c1 = key.c0, c2 = key.c0, c3 = key.c0,
+                    c0 = key.c0, c1 = key.c1, c2 = key.c2, c3 = key.c3, flipped = key.flipped,
                 });
             }
         }
@@ -85,7 +89,7 @@ public sealed class FaceMerger
     {
         if (cell == 0) return false;
         var f = faces[cell - 1];
-        return f.c == key.c && f.r == key.r && f.c0 == key.c0;
+        return f.c == key.c && f.r == key.r && f.c0 == key.c0 && f.c1 == key.c1 && f.c2 == key.c2 && f.c3 == key.c3;
     }
 
     private static int Index(Span<int> at, int axisA, int a, int axisB, int b, int axisN, int n, int sy, int sz)

@@ -24,7 +24,7 @@ public class FaceMergerTests
         return g;
     }
 
-    private static IEnumerable<(int k, int x, int y, int z, int c, int r, Vector4 light)> Cells(DrawQuad q)
+    private static IEnumerable<(int k, int x, int y, int z, int c, int r, Vector4, Vector4, Vector4, Vector4)> Cells(DrawQuad q)
     {
         var (a, b, _) = FaceMerger.Axes[q.k];
         for (int i = 0; i < q.w; i++)
@@ -33,39 +33,46 @@ public class FaceMergerTests
             var at = new[] { q.x, q.y, q.z };
             at[a] += i;
             at[b] += j;
-            yield return (q.k, at[0], at[1], at[2], q.c, q.r, q.c0);
+            yield return (q.k, at[0], at[1], at[2], q.c, q.r, q.c0, q.c1, q.c2, q.c3);
         }
     }
 
     [Fact]
-    public void MergedQuadsCoverTheSameCellsWithTheSameTilesAndLight()
+    public void MergedQuadsCoverTheSameCellsWithTheSameTilesAndCornerShades()
     {
         var faces = Faces(ChunkMesh(Hills(), Classes()));
         var quads = new List<DrawQuad>();
         new FaceMerger().Merge(faces, 12, 12, 12, quads);
 
-        var expected = faces.Select(f => (f.k, f.x, f.y, f.z, f.c, f.r, f.c0)).OrderBy(c => c).ToList();
-        var covered = quads.SelectMany(Cells).OrderBy(c => c).ToList();
+        // Each cell under a quad gets the quad's corner shades, which is what it had: quads only
+        // grow along edges whose shade does not change.
+        var expected = faces.Select(f => (f.k, f.x, f.y, f.z, f.c, f.r, f.c0, f.c1, f.c2, f.c3)).OrderBy(c => c.ToString(), StringComparer.Ordinal).ToList();
+        var covered = quads.SelectMany(Cells).OrderBy(c => c.ToString(), StringComparer.Ordinal).ToList();
         Assert.Equal(expected, covered);
         Assert.True(quads.Count * 2 < faces.Count, $"{faces.Count} faces became {quads.Count} quads");
         Assert.Contains(quads, q => q.w > 1 && q.h > 1);
     }
 
     [Fact]
-    public void UnevenlyShadedFacesStaySingleWithTheirOwnCornersAndCut()
+    public void QuadsGrowOnlyAlongEdgesWhoseShadeStaysTheSame()
     {
         var faces = Faces(ChunkMesh(Hills(), Classes()));
         var quads = new List<DrawQuad>();
         new FaceMerger().Merge(faces, 12, 12, 12, quads);
 
-        foreach (var q in quads.Where(q => q.w > 1 || q.h > 1))
-            Assert.True(q.c0 == q.c1 && q.c0 == q.c2 && q.c0 == q.c3);
-        var uneven = faces.Where(f => !f.EvenlyLit).ToList();
-        Assert.NotEmpty(uneven);
-        foreach (var f in uneven)
+        Assert.Contains(quads, q => q.w > 1 && q.c0 != q.c3);
+        foreach (var q in quads)
+        {
+            if (q.w > 1) Assert.True(q.c0 == q.c1 && q.c3 == q.c2, $"face {q.k} at {q.x} {q.y} {q.z} grew along a shaded edge");
+            if (q.h > 1) Assert.True(q.c0 == q.c3 && q.c1 == q.c2, $"face {q.k} at {q.x} {q.y} {q.z} grew across a shaded edge");
+        }
+        // Faces shaded both ways keep their own cut along the darker diagonal.
+        var twisted = faces.Where(f => !f.ShadedAcrossFirstEdge && !f.ShadedAlongFirstEdge).ToList();
+        Assert.NotEmpty(twisted);
+        foreach (var f in twisted)
         {
             var q = Assert.Single(quads, q => q.k == f.k && q.x == f.x && q.y == f.y && q.z == f.z);
-            Assert.Equal((1, 1, f.c1, f.c2, f.c3, f.flipped), (q.w, q.h, q.c1, q.c2, q.c3, q.flipped));
+            Assert.Equal((1, 1, f.flipped), (q.w, q.h, q.flipped));
         }
     }
 
