@@ -56,13 +56,22 @@ public sealed class DesktopHost : IDisposable
             RandomSeed = options.Seed,
             AdvertsEnabled = options.Adverts,
             IsEditor = options.Dev,
+            Settings = options.ConsentUrl != null
+                ? new Dictionary<string, string> { [ServicesScene.ConsentUrlSetting] = options.ConsentUrl }
+                : new Dictionary<string, string>(),
         });
         for (int i = 0; i < engine.Log.Lines.Count; i++) Console.WriteLine(engine.Log.Lines[i]);
         engine.Log.LineWritten += Console.WriteLine;
         engine.OpenAddress = OpenAddress;
         engine.Screen.width = Raylib.GetScreenWidth();
         engine.Screen.height = Raylib.GetScreenHeight();
+        using var audio = OpenAudio(engine, options.Sound);
 
+        if (options.View is int view)
+        {
+            engine.Prefs.SetInt(Blockwright.World.ViewDistance.PrefKey, view);
+            engine.Prefs.Save();
+        }
         Blockwright.Player.MouseLook.sensitivity_override = options.MouseSensitivity;
         if (options.DebugScene) DebugScene.Install(engine);
         else GameBoot.Install(engine);
@@ -71,7 +80,7 @@ public sealed class DesktopHost : IDisposable
         using var renderer = new SceneRenderer(textures, options.Occlusion, options.ChunkDrawing);
         var ui = new UiRenderer(textures);
         var adverts = new AdOverlayRenderer();
-        var input = new InputFeeder(engine, options.Holds, options.Pointer, options.Looks);
+        var input = new InputFeeder(engine, options.Holds, options.Pointer, options.Looks, options.Moves);
         bool autostarted = options.AutostartMode == null;
         bool autostartFailed = false;
         int frames = 0;
@@ -94,6 +103,7 @@ public sealed class DesktopHost : IDisposable
 
             float dt = options.FixedDt ?? Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
             engine.Frame(dt);
+            audio?.Update();
             frames++;
 
             bool last = engine.QuitRequested || (options.Frames.HasValue && frames >= options.Frames.Value);
@@ -125,6 +135,24 @@ public sealed class DesktopHost : IDisposable
             return 3;
         }
         return 0;
+    }
+
+    /// <summary>The audio device, or the silent output when sound is switched off or there is no device (said once).</summary>
+    private static RaylibAudio? OpenAudio(Engine engine, bool wanted)
+    {
+        if (!wanted)
+        {
+            engine.Log.Write("sound off: switched off on the command line");
+            return null;
+        }
+        var audio = RaylibAudio.TryOpen();
+        if (audio == null)
+        {
+            engine.Log.Write("sound off: no audio device");
+            return null;
+        }
+        engine.Audio = audio;
+        return audio;
     }
 
     private static bool TryAutostart(Engine engine, string mode, ref bool failed)

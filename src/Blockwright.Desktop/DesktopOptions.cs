@@ -27,7 +27,13 @@ public sealed class DesktopOptions
           --mouse-sensitivity D   degrees the view turns per pixel of mouse movement (default 0.15)
           --fixed-dt S            step the game by S seconds per frame (default: real frame time)
           --pointer X:Y           keep the mouse pointer at window pixel X, Y (from the top left)
-          --dev                   development editor: P pauses, I saves the world into ./Assets
+          --move X:Y:START:SECS   glide the free mouse pointer to window pixel X, Y from START in SECS
+                                  seconds of game time (repeatable, in time order); with
+                                  --hold MouseLeft it drags, e.g. --move 440:268:3:0.2
+          --sound on|off          play sound and music (default on; off never opens the audio device)
+          --consent-url URL       address of the advert service's consent lookup (default: none, no lookup)
+          --dev                   development editor: P pauses, I saves the world into ./Assets,
+                                  K and L save screen captures
           --debug-scene           show the renderer's test scene instead of the game
           --ao on|off             shade the corners of block faces (ambient occlusion; default on)
           --frame-times           print the median and mean wall time of a frame when the run ends
@@ -35,6 +41,7 @@ public sealed class DesktopOptions
                                   meshes without hidden faces, or with equal faces merged too
           --stats                 print frame, draw time, triangle and draw-call figures as JSON
                                   lines when the run ends (frames after the world first stands)
+          --view N                view distance in blocks: 64, 128, 192 or 256 (stored as the setting)
           --help                  show this text
         key names for --hold:
           letters A to Z; digits Alpha0 to Alpha9 (the main row); Keypad0 to Keypad9;
@@ -61,6 +68,8 @@ public sealed class DesktopOptions
     public bool Adverts { get; private set; } = true;
     public List<KeyHold> Holds { get; } = new();
     public List<LookScript> Looks { get; } = new();
+    /// <summary>Scripted moves of the free pointer, in time order.</summary>
+    public List<PointerMove> Moves { get; } = new();
     /// <summary>Degrees per pixel of captured mouse movement for this run; null keeps the stored setting.</summary>
     public float? MouseSensitivity { get; private set; }
     /// <summary>A pointer position that replaces the mouse's (automation), in window pixels from the top left.</summary>
@@ -68,12 +77,16 @@ public sealed class DesktopOptions
     /// <summary>Frame time fed to the engine; null uses the measured frame time.</summary>
     public float? FixedDt { get; private set; }
     public bool DebugScene { get; private set; }
+    public bool Sound { get; private set; } = true;
+    public string? ConsentUrl { get; private set; }
     /// <summary>Draw the corner shading of block faces (ambient occlusion).</summary>
     public bool Occlusion { get; private set; } = true;
     public bool FrameTimes { get; private set; }
     public Drawing.ChunkDrawing ChunkDrawing { get; private set; } = Drawing.ChunkDrawing.Merged;
     /// <summary>Print the window's frame figures at the end, one JSON line each.</summary>
     public bool Stats { get; private set; }
+    /// <summary>View distance in blocks to store before the game starts; null keeps the stored one.</summary>
+    public int? View { get; private set; }
     /// <summary>Runs as the development editor: its keys and controls are on.</summary>
     public bool Dev { get; private set; }
     public bool HelpRequested { get; private set; }
@@ -171,6 +184,16 @@ public sealed class DesktopOptions
                     o.Holds.Add(hold);
                     break;
                 }
+                case "--move":
+                {
+                    var parts = Value()?.Split(':');
+                    if (parts is not { Length: 4 } || !TryFloat(parts[0], out float mx) || !TryFloat(parts[1], out float my)
+                        || !TryFloat(parts[2], out float mstart) || mstart < 0 || !TryFloat(parts[3], out float msecs) || msecs < 0
+                        || (o.Moves.Count > 0 && mstart < o.Moves[^1].Start))
+                        return Bad(out error, "--move takes X:Y:START:SECONDS in time order, e.g. 440:268:3:0.2");
+                    o.Moves.Add(new PointerMove(new System.Numerics.Vector2(mx, my), mstart, msecs));
+                    break;
+                }
                 case "--look":
                     if (!TryLook(Value(), out var look)) return Bad(out error, "--look takes DX:DY:START:SECONDS, e.g. 600:0:2:1");
                     o.Looks.Add(look);
@@ -190,6 +213,27 @@ public sealed class DesktopOptions
                     if (parts is not { Length: 2 } || !TryFloat(parts[0], out float px) || !TryFloat(parts[1], out float py))
                         return Bad(out error, "--pointer takes X:Y in pixels, e.g. 640:500");
                     o.Pointer = new System.Numerics.Vector2(px, py);
+                    break;
+                }
+                case "--view":
+                    if (!TryInt(Value(), 0, int.MaxValue, out int view) || Array.IndexOf(Blockwright.World.ViewDistance.Choices, view) < 0)
+                        return Bad(out error, "--view takes 64, 128, 192 or 256");
+                    o.View = view;
+                    break;
+                case "--sound":
+                    switch (Value())
+                    {
+                        case "on": o.Sound = true; break;
+                        case "off": o.Sound = false; break;
+                        default: return Bad(out error, "--sound takes on or off");
+                    }
+                    break;
+                case "--consent-url":
+                {
+                    var url = Value();
+                    if (string.IsNullOrWhiteSpace(url) || url.StartsWith("--", StringComparison.Ordinal))
+                        return Bad(out error, "--consent-url needs an address, e.g. http://127.0.0.1:8080");
+                    o.ConsentUrl = url;
                     break;
                 }
                 case "--dev":

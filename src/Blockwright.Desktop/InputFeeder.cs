@@ -28,8 +28,12 @@ public sealed class InputFeeder
     private bool focused = true;
     private bool skipDelta;
 
-    public InputFeeder(Engine engine, IReadOnlyList<KeyHold> holds, Vector2? fixedPointer = null, IReadOnlyList<LookScript>? looks = null)
+    private readonly IReadOnlyList<PointerMove> moves;
+
+    public InputFeeder(Engine engine, IReadOnlyList<KeyHold> holds, Vector2? fixedPointer = null, IReadOnlyList<LookScript>? looks = null,
+        IReadOnlyList<PointerMove>? moves = null)
     {
+        this.moves = moves ?? Array.Empty<PointerMove>();
         this.engine = engine;
         this.holds = holds;
         this.fixedPointer = fixedPointer;
@@ -61,6 +65,7 @@ public sealed class InputFeeder
         FeedFocusAndCapture(input);
         int height = Raylib.GetScreenHeight();
         var mouse = fixedPointer ?? Raylib.GetMousePosition();
+        if (moves.Count > 0) mouse = PointerMove.PositionAt(moves, now, mouse);
         if (input.cursorLocked)
         {
             // A captured mouse is the crosshair: it never presses the interface, and only its movement counts.

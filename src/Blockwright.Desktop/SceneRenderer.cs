@@ -31,6 +31,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly TextureCache textures;
     private readonly MeshCache meshes;
     private readonly WorldShader shader = new();
+    private readonly ShadowMap shadows = new();
     private RlMaterial material;
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> cutout = new();
@@ -79,6 +80,13 @@ public sealed class SceneRenderer : IDisposable
         float near = Math.Max(cam.nearClipPlane, 0.001f);
         float far = Math.Max(cam.farClipPlane, near + 0.01f);
 
+        var light = engine.Scene.FindObjectOfType<Light>();
+        var travel = light != null ? light.transform.forward : DefaultSunTravel;
+        if (travel.LengthSquared() < 1e-8f) travel = DefaultSunTravel;
+        bool sunShadows = light != null && light.shadows != LightShadows.None && shader.IsCustom && shadows.Available;
+        var lightViewProjection = sunShadows ? shadows.Render(engine, meshes, textures, frame, camPos, travel) : Matrix4x4.Identity;
+        shadows.Apply(shader.Shader, sunShadows, lightViewProjection);
+
         DrawSky(sky, fwd, tanV, width, height);
         regions?.BeginFrame();
         Collect(engine, camPos, fwd, right, up, tanV, aspect, far);
@@ -95,9 +103,6 @@ public sealed class SceneRenderer : IDisposable
         };
         Raylib.BeginMode3D(rlCam);
 
-        var light = engine.Scene.FindObjectOfType<Light>();
-        var travel = light != null ? light.transform.forward : DefaultSunTravel;
-        if (travel.LengthSquared() < 1e-8f) travel = DefaultSunTravel;
         var sunColor = light != null ? new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity * 0.55f : new Vector3(0.55f);
         shader.SetFrame(
             CoordinateSpace.ToRaylib(-Vector3.Normalize(travel)), sunColor, Ambient,
@@ -227,6 +232,7 @@ public sealed class SceneRenderer : IDisposable
     {
         meshes.Dispose();
         regions?.Dispose();
+        shadows.Dispose();
         shader.Dispose();
     }
 }

@@ -38,7 +38,7 @@ public sealed class WorldShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
+    private const string FragmentSource = $$"""
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -75,6 +75,7 @@ public sealed class WorldShader : IDisposable
             dy *= min(1.0, tileSpan / max(length(dy), 1e-9));
             return textureGrad(texture0, vec2(s.x, 1.0 - s.y), dx * vec2(1.0, -1.0), dy * vec2(1.0, -1.0));
         }
+        {{ShadowMap.FragmentCode}}
         void main()
         {
             vec4 c = albedo() * colDiffuse * fragColor;
@@ -85,7 +86,8 @@ public sealed class WorldShader : IDisposable
                 vec3 n = normalize(fragNormal);
                 // The far side of a double-sided surface is lit as seen from where the camera is.
                 if ((twoSided > 0.5 && !gl_FrontFacing) || (twoSided < -0.5 && gl_FrontFacing)) n = -n;
-                float diffuse = max(dot(n, sunDirection), 0.0);
+                float facing = dot(n, sunDirection);
+                float diffuse = max(facing, 0.0) * sunVisibility(fragWorld, n, facing);
                 rgb *= ambientColor + sunColor * diffuse;
                 float d = length(fragWorld - viewPosition);
                 float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockwright.Platform.Ads;
+using Blockwright.Platform.Net;
 using Blockwright.Platform.Physics;
 using Blockwright.Platform.UI;
 
@@ -46,6 +47,14 @@ public sealed class Engine
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
     public AdService Ads { get; }
+    /// <summary>Where audio sources sound; silent until a host puts its device in.</summary>
+    public AudioOutput Audio { get; set; } = new AudioOutput();
+    public NetworkStatus Network { get; } = new();
+    public string ProductName => Options.ProductName;
+    public string PackageId => Options.PackageId;
+
+    /// <summary>A configured value by name, or null.</summary>
+    public string? Setting(string key) => Options.Settings.TryGetValue(key, out var v) ? v : null;
     public bool IsEditor => Options.IsEditor;
     public bool QuitRequested { get; private set; }
     public string? ActiveSceneName { get; private set; }

@@ -15,4 +15,9 @@ public sealed class EngineOptions
     public bool InMemoryPrefs { get; init; }
     /// <summary>The stand-in advert service shows its house adverts.</summary>
     public bool AdvertsEnabled { get; init; } = true;
+    /// <summary>The application's product name (capture file names) and package identifier (its store page).</summary>
+    public string ProductName { get; init; } = "Blockwright";
+    public string PackageId { get; init; } = "org.blockwright.game";
+    /// <summary>Configuration the host hands to the game by name (addresses of outside services).</summary>
+    public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
 }

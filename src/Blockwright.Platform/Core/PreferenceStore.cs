@@ -41,9 +41,12 @@ public sealed class PreferenceStore
     public void DeleteKey(string key) => values.Remove(key);
     public void DeleteAll() => values.Clear();
     public IReadOnlyDictionary<string, int> All => values;
+    /// <summary>How often the store was asked to save in this run.</summary>
+    public int SaveCount { get; private set; }
 
     public void Save()
     {
+        SaveCount++;
         if (path == null || !replaceable) return;
         string? temp = null;
         try

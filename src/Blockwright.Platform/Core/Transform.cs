@@ -5,16 +5,56 @@ namespace Blockwright.Platform;
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. Left-handed, y up,
 /// z forward. World values are worked out from the parent chain on demand: the trees here are
-/// shallow, and this keeps re-parenting and cloning trivially correct.
+/// shallow, and this keeps re-parenting and cloning trivially correct. Whoever keeps a copy of a
+/// world placement (the physics' collider bounds) watches the transforms up the chain instead of
+/// re-reading them all before every query.
 /// </summary>
 public sealed class Transform
 {
     private Transform? parent;
     private readonly List<Transform> children = new();
 
-    public Vector3 localPosition = Vector3.Zero;
-    public Quaternion localRotation = Quaternion.Identity;
-    public Vector3 localScale = Vector3.One;
+    private Vector3 position0 = Vector3.Zero;
+    private Quaternion rotation0 = Quaternion.Identity;
+    private Vector3 scale0 = Vector3.One;
+    /// <summary>Told of every change of this transform's placement or parent; null while nobody watches.</summary>
+    internal List<ITransformWatcher>? watchers;
+
+    public Vector3 localPosition
+    {
+        get => position0;
+        set
+        {
+            position0 = value;
+            if (watchers != null) Moved();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => rotation0;
+        set
+        {
+            rotation0 = value;
+            if (watchers != null) Moved();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => scale0;
+        set
+        {
+            scale0 = value;
+            if (watchers != null) Moved();
+        }
+    }
+
+    private void Moved()
+    {
+        var w = watchers!;
+        for (int i = 0; i < w.Count; i++) w[i].TransformMoved();
+    }
 
     public SceneObject gameObject { get; }
 
@@ -102,6 +142,13 @@ public sealed class Transform
             position = pos;
             rotation = rot;
             localScale = parent == null ? scale : SafeDivide(scale, parent.lossyScale);
+        }
+        if (watchers != null)
+        {
+            // The chain above every watcher of this transform changed; they re-subscribe later, so the
+            // list is not changed while it is walked.
+            var w = watchers;
+            for (int i = 0; i < w.Count; i++) w[i].ChainChanged();
         }
         gameObject.OnParentChanged();
     }

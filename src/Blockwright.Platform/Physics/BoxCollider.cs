@@ -5,8 +5,26 @@ namespace Blockwright.Platform.Physics;
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
+    private Vector3 center0;
+    public Vector3 center
+    {
+        get => center0;
+        set
+        {
+            center0 = value;
+            ShapeChanged();
+        }
+    }
+    private Vector3 size0 = Vector3.One;
+    public Vector3 size
+    {
+        get => size0;
+        set
+        {
+            size0 = value;
+            ShapeChanged();
+        }
+    }
 
     internal OrientedBox worldBox;
     [NotCloned] private Vector3 posePosition, poseScale, poseCenter, poseSize;

@@ -1,10 +1,11 @@
 // The base of every collider: registers with the physics world while its object is in the live scene,
-// and keeps its world bounds for the broad phase.
+// and keeps its world bounds for the broad phase. It watches the transforms from its own up to the
+// root (and its mesh, if it has one), so the world refreshes only the colliders that moved.
 using System.Numerics;
 
 namespace Blockwright.Platform.Physics;
 
-public abstract class Collider : PhysicsMember
+public abstract class Collider : PhysicsMember, ITransformWatcher, IMeshWatcher
 {
     /// <summary>A trigger volume: skipped by movers and bodies, and by queries unless they ask for triggers.</summary>
     public bool isTrigger;
@@ -17,6 +18,18 @@ public abstract class Collider : PhysicsMember
     internal bool boundsValid;
     [NotCloned] private Rigidbody? cachedBody;
     [NotCloned] private int cachedBodyEpoch = -1;
+
+    /// <summary>Place in the world's broad phase, −1 while not in one.</summary>
+    internal int broadSlot = -1;
+    /// <summary>The world whose list of colliders to refresh holds this one.</summary>
+    internal PhysicsWorld? queuedIn;
+    /// <summary>The world that keeps this one aside while it is inactive and out of date.</summary>
+    internal PhysicsWorld? parkedIn;
+    /// <summary>The chain of transforms above changed: the watched transforms are no longer the right ones.</summary>
+    internal bool chainStale;
+    /// <summary>The transforms (own first, root last) and the mesh this collider watches.</summary>
+    internal readonly List<Transform> watching = new();
+    internal Mesh? watchedMesh;
 
     /// <summary>World-space bounds of the collider as it stands now.</summary>
     public Bounds bounds
@@ -35,6 +48,24 @@ public abstract class Collider : PhysicsMember
         w.Unregister(this);
         boundsValid = false;
     }
+
+    void ITransformWatcher.TransformMoved() => world?.MarkDirty(this);
+
+    void ITransformWatcher.ChainChanged()
+    {
+        chainStale = true;
+        // Bodies own the colliders below them: a new parent anywhere above may hand this one to another.
+        world?.HierarchyChanged();
+        world?.MarkDirty(this);
+    }
+
+    void IMeshWatcher.MeshChanged() => world?.MarkDirty(this);
+
+    /// <summary>A field that shapes the collider changed: its bounds are refreshed before the next query.</summary>
+    private protected void ShapeChanged() => world?.MarkDirty(this);
+
+    /// <summary>The mesh that shapes this collider, watched for changes.</summary>
+    internal Mesh? ShapeMesh => (this as MeshCollider)?.sharedMesh;
 
     /// <summary>The attached rigid body, cached until a body or collider joins, leaves or is re-parented.</summary>
     internal Rigidbody? Body

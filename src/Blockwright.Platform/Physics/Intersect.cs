@@ -101,7 +101,8 @@ internal static class Intersect
         }
         if (RaySphere(o, d, p0, r, maxT, out float ts) && ts < t) t = ts;
         if (RaySphere(o, d, p1, r, maxT, out ts) && ts < t) t = ts;
-        if (t > maxT) return false;
+        // A miss leaves t endless, which an endless ray's reach would otherwise let through.
+        if (float.IsPositiveInfinity(t) || t > maxT) return false;
         var hit = o + d * t;
         var axisPoint = ClosestPoints.OnSegment(hit, p0, p1, out _);
         var n = hit - axisPoint;

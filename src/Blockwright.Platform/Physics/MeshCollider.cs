@@ -1,11 +1,13 @@
-// A triangle-mesh collider: a chunk's opaque mesh is its collider. Handing over a mesh (or changing
-// the one it has) rebuilds a BVH over the triangles in the mesh's own space; queries apply the
-// object's transform, so a chunk that only ever sits at its origin costs a translation per triangle.
+// A triangle-mesh collider: a chunk's opaque mesh is its collider. The BVH over the triangles (in the
+// mesh's own space) is built when a query or a body first reaches the collider, not when the mesh is
+// handed over: most chunks of a wide world are never touched, and their trees would be most of the
+// world's memory. Queries apply the object's transform, so a chunk that only ever sits at its origin
+// costs a translation per triangle.
 using System.Numerics;
 
 namespace Blockwright.Platform.Physics;
 
-/// <summary>A triangle mesh collider. Setting the mesh rebuilds its acceleration structure.</summary>
+/// <summary>A triangle mesh collider; its acceleration structure is built on first need.</summary>
 public sealed class MeshCollider : Collider
 {
     private Mesh? mesh;
@@ -13,14 +15,19 @@ public sealed class MeshCollider : Collider
     [NotCloned] private TriangleBvh? bvh;
     [NotCloned] private Mesh? builtMesh;
     [NotCloned] private int builtVersion = int.MinValue;
+    // The tree's root box, known before the tree exists.
+    [NotCloned] private Mesh? extentMesh;
+    [NotCloned] private int extentVersion = int.MinValue;
+    [NotCloned] private bool extentEmpty = true;
+    [NotCloned] private Vector3 extentMin, extentMax;
     [NotCloned] private Vector3 posePosition, poseScale;
     [NotCloned] private Quaternion poseRotation;
     [NotCloned] private bool translationOnly;
     [NotCloned] private Quaternion inverseRotation;
 
     /// <summary>
-    /// The mesh to collide with. The BVH is rebuilt before the next query or step that needs it, so
-    /// several hand-overs within one frame (a box fill) cost one build.
+    /// The mesh to collide with. The BVH is rebuilt when a query or a body next reaches this collider,
+    /// so several hand-overs within one frame (a box fill) cost one build, and a mesh nobody reaches none.
     /// </summary>
     public Mesh? sharedMesh
     {
@@ -29,6 +36,7 @@ public sealed class MeshCollider : Collider
         {
             mesh = value;
             builtVersion = int.MinValue;
+            extentVersion = int.MinValue;
             world?.ShapeEdited(this);
         }
     }
@@ -39,26 +47,56 @@ public sealed class MeshCollider : Collider
         get
         {
             EnsureBuilt();
-            return bvh?.TriangleCount ?? 0;
+            return bvh!.TriangleCount;
         }
     }
 
+    /// <summary>True once the acceleration structure exists for the current mesh (tests and diagnostics).</summary>
+    public bool treeBuilt => bvh != null && builtMesh == mesh && builtVersion == (mesh?.Version ?? 0);
+
     /// <summary>Rebuilds the BVH when the mesh was handed over or changed since the last build.</summary>
-    private bool EnsureBuilt()
+    private void EnsureBuilt()
     {
+        if (treeBuilt) return;
         var m = mesh;
-        if (bvh != null && builtMesh == m && builtVersion == (m?.Version ?? 0)) return false;
         bvh ??= new TriangleBvh();
         if (m == null) bvh.Build(Array.Empty<Vector3>(), Array.Empty<int>());
         else bvh.Build(m.vertices, m.triangles);
         builtMesh = m;
         builtVersion = m?.Version ?? 0;
+    }
+
+    /// <summary>Brings the tree's root box up to date with the mesh; true when the mesh changed.</summary>
+    private bool EnsureExtent()
+    {
+        var m = mesh;
+        int version = m?.Version ?? 0;
+        if (extentMesh == m && extentVersion == version) return false;
+        extentMesh = m;
+        extentVersion = version;
+        if (treeBuilt)
+        {
+            extentEmpty = bvh!.IsEmpty;
+            extentMin = bvh.Min;
+            extentMax = bvh.Max;
+        }
+        else
+        {
+            extentEmpty = m == null || !TriangleBvh.Extent(m.vertices, m.triangles, out extentMin, out extentMax);
+        }
         return true;
+    }
+
+    /// <summary>The tree, built now if it is not; null when the mesh has no triangle to hit.</summary>
+    private TriangleBvh? Tree()
+    {
+        EnsureBuilt();
+        return bvh!.IsEmpty ? null : bvh;
     }
 
     internal override bool RefreshBounds()
     {
-        bool rebuilt = EnsureBuilt();
+        bool rebuilt = EnsureExtent();
         var t = transform;
         var pos = t.position;
         var rot = Quaternion.Normalize(t.rotation);
@@ -69,18 +107,18 @@ public sealed class MeshCollider : Collider
         poseScale = scale;
         inverseRotation = Quaternion.Inverse(rot);
         translationOnly = rot == Quaternion.Identity && scale == Vector3.One;
-        if (bvh!.IsEmpty)
+        if (extentEmpty)
         {
             worldBounds = new Bounds(pos, Vector3.Zero);
         }
         else if (translationOnly)
         {
-            worldBounds = Bounds.FromMinMax(bvh.Min + pos, bvh.Max + pos);
+            worldBounds = Bounds.FromMinMax(extentMin + pos, extentMax + pos);
         }
         else
         {
-            var lmin = bvh.Min;
-            var lmax = bvh.Max;
+            var lmin = extentMin;
+            var lmax = extentMax;
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
             for (int i = 0; i < 8; i++)
@@ -110,7 +148,9 @@ public sealed class MeshCollider : Collider
 
     internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxT, bool hitBackfaces, ref RaycastHit hit)
     {
-        if (bvh == null || bvh.IsEmpty) return false;
+        if (extentEmpty) return false;
+        var bvh = Tree();
+        if (bvh == null) return false;
         // The local ray keeps the world parameter: a point at t along the world ray is at t along the local one.
         var lo = ToLocal(origin);
         var ld = DirectionToLocal(direction);
@@ -130,7 +170,9 @@ public sealed class MeshCollider : Collider
 
     internal override bool SphereCastShape(Vector3 origin, Vector3 direction, float radius, float maxT, bool hitBackfaces, ref RaycastHit hit)
     {
-        if (bvh == null || bvh.IsEmpty) return false;
+        if (extentEmpty) return false;
+        var bvh = Tree();
+        if (bvh == null) return false;
         var candidates = world?.scratchIndices ?? new List<int>();
         candidates.Clear();
         float minScale = translationOnly ? 1f : MathF.Min(MathF.Abs(poseScale.X), MathF.Min(MathF.Abs(poseScale.Y), MathF.Abs(poseScale.Z)));
@@ -190,7 +232,9 @@ public sealed class MeshCollider : Collider
     {
         RefreshBounds();
         box = default;
-        if (!isActiveAndEnabled || isTrigger || bvh == null || bvh.IsEmpty) return false;
+        if (!isActiveAndEnabled || isTrigger || extentEmpty) return false;
+        var bvh = Tree();
+        if (bvh == null) return false;
         var localCenter = (bvh.Min + bvh.Max) * 0.5f;
         var half = (bvh.Max - bvh.Min) * 0.5f * Vector3.Abs(poseScale);
         box = new OrientedBox(ToWorld(localCenter), poseRotation, half);
@@ -199,7 +243,9 @@ public sealed class MeshCollider : Collider
 
     internal override void GatherShapes(in Bounds query, ShapeBuffer into)
     {
-        if (bvh == null || bvh.IsEmpty) return;
+        if (extentEmpty) return;
+        var bvh = Tree();
+        if (bvh == null) return;
         Vector3 lmin, lmax;
         if (translationOnly)
         {

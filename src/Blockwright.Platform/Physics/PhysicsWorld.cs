@@ -1,5 +1,7 @@
 // The physics of the live scene: the registry of colliders and bodies, the broad phase over their
-// world bounds, ray and sphere casts, and the rigid-body step.
+// world bounds, ray and sphere casts, and the rigid-body step. Colliders tell the world when their
+// transform, shape or mesh changes; before each query the world refreshes just those and moves them
+// in the broad phase, so a query costs what is near it and a frame costs what moved in it.
 using System.Numerics;
 
 namespace Blockwright.Platform.Physics;
@@ -34,6 +36,19 @@ public sealed class PhysicsWorld
     private readonly BodyStepper stepper = new();
     private Collider[] candidates = new Collider[32];
     private float[] candidateEntry = new float[32];
+    private Collider[] nearby = new Collider[32];
+    internal readonly BroadPhase broad = new();
+    private Collider[] dirty = new Collider[64];
+    private int dirtyCount;
+    private readonly List<Collider> parked = new();
+    private readonly List<Rigidbody> sleepers = new();
+    /// <summary>
+    /// On (the default), queries ask the broad phase and only colliders told of a change re-read their
+    /// transforms. Off, every query walks all colliders and re-reads every transform: slow, and the plain
+    /// answer that the broad phase must match exactly (tests and diagnostics).
+    /// </summary>
+    public bool useBroadPhase = true;
+    private bool scanAll => !useBroadPhase;
 
     public PhysicsWorld(Engine engine) => this.engine = engine;
 
@@ -46,13 +61,21 @@ public sealed class PhysicsWorld
 
     internal void Register(Collider c)
     {
-        if (colliders.Add(c)) epoch++;
+        if (!colliders.Add(c)) return;
+        epoch++;
+        broad.Add(c);
+        Watch(c);
+        MarkDirty(c);
     }
 
     internal void Unregister(Collider c)
     {
         if (!colliders.Remove(c)) return;
         epoch++;
+        Unwatch(c);
+        broad.Remove(c);
+        if (c.queuedIn == this) c.queuedIn = null; // its place in the list is skipped
+        if (c.parkedIn == this) c.parkedIn = null;
         // Whatever rested on it must notice that it is gone; but a mesh leaves only when its part of
         // the world is unloaded or erased, and a body sleeping there should wait for the ground to come
         // back rather than fall out of the world.
@@ -61,12 +84,66 @@ public sealed class PhysicsWorld
 
     internal void Register(Rigidbody b)
     {
-        if (bodies.Add(b)) epoch++;
+        if (!bodies.Add(b)) return;
+        epoch++;
+        if (b.sleeping) AddSleeper(b);
     }
 
     internal void Unregister(Rigidbody b)
     {
-        if (bodies.Remove(b)) epoch++;
+        if (!bodies.Remove(b)) return;
+        epoch++;
+        RemoveSleeper(b);
+    }
+
+    internal void AddSleeper(Rigidbody b)
+    {
+        if (b.sleeperIndex >= 0) return;
+        b.sleeperIndex = sleepers.Count;
+        sleepers.Add(b);
+    }
+
+    internal void RemoveSleeper(Rigidbody b)
+    {
+        int i = b.sleeperIndex;
+        if (i < 0 || i >= sleepers.Count || sleepers[i] != b) return;
+        var last = sleepers[^1];
+        sleepers[i] = last;
+        last.sleeperIndex = i;
+        sleepers.RemoveAt(sleepers.Count - 1);
+        b.sleeperIndex = -1;
+    }
+
+    /// <summary>The collider's world bounds may be out of date: refresh it before the next query.</summary>
+    internal void MarkDirty(Collider c)
+    {
+        if (c.queuedIn == this) return;
+        c.queuedIn = this;
+        if (dirtyCount == dirty.Length) Array.Resize(ref dirty, dirtyCount * 2);
+        dirty[dirtyCount++] = c;
+    }
+
+    /// <summary>Starts watching the transforms from the collider's own up to the root, and its mesh.</summary>
+    private static void Watch(Collider c)
+    {
+        c.chainStale = false;
+        for (var t = c.transform; t != null; t = t.Parent)
+        {
+            (t.watchers ??= new List<ITransformWatcher>()).Add(c);
+            c.watching.Add(t);
+        }
+        var mesh = c.ShapeMesh;
+        if (mesh != null) (mesh.watchers ??= new List<IMeshWatcher>()).Add(c);
+        c.watchedMesh = mesh;
+    }
+
+    /// <summary>Stops watching; emptied lists are kept, so a collider that comes and goes allocates once.</summary>
+    private static void Unwatch(Collider c)
+    {
+        foreach (var t in c.watching) t.watchers?.Remove(c);
+        c.watching.Clear();
+        c.watchedMesh?.watchers?.Remove(c);
+        c.watchedMesh = null;
     }
 
     internal void HierarchyChanged() => epoch++;
@@ -75,6 +152,13 @@ public sealed class PhysicsWorld
     internal void ShapeEdited(Collider c)
     {
         if (c.boundsValid) WakeBodiesIn(c.worldBounds, null);
+        if (c.worldIndex < 0) return;
+        if (c.ShapeMesh != c.watchedMesh)
+        {
+            Unwatch(c);
+            Watch(c);
+        }
+        MarkDirty(c);
     }
 
     internal void CollectShapes(Rigidbody body, List<Collider> into)
@@ -84,34 +168,80 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Brings every active collider's bounds up to date. Transforms are plain fields that anyone may
-    /// write, so each query re-reads them; a collider whose pose did not change costs a comparison.
-    /// A change wakes sleeping bodies around it (a block removed under a resting box).
+    /// Brings the bounds of every active collider that was told of a change up to date, and moves it
+    /// in the broad phase. A change wakes sleeping bodies around it (a block removed under a resting
+    /// box). An inactive collider waits aside until it is active again.
     /// </summary>
     internal void Sync()
+    {
+        if (scanAll) RefreshAll();
+        for (int i = parked.Count - 1; i >= 0; i--)
+        {
+            var p = parked[i];
+            if (p.parkedIn == this && !p.isActiveAndEnabled) continue;
+            parked[i] = parked[^1];
+            parked.RemoveAt(parked.Count - 1);
+            if (p.parkedIn != this) continue;
+            p.parkedIn = null;
+            MarkDirty(p);
+        }
+        // The list may grow while it is walked: waking a body moves nothing, but stay safe.
+        for (int i = 0; i < dirtyCount; i++)
+        {
+            var c = dirty[i];
+            dirty[i] = null!;
+            if (c.queuedIn != this) continue;
+            c.queuedIn = null;
+            if (c.chainStale)
+            {
+                Unwatch(c);
+                Watch(c);
+            }
+            if (!c.isActiveAndEnabled)
+            {
+                if (c.parkedIn == this) continue;
+                c.parkedIn = this;
+                parked.Add(c);
+                continue;
+            }
+            Refresh(c);
+            broad.Update(c);
+        }
+        dirtyCount = 0;
+    }
+
+    /// <summary>Every active collider re-reads its transform (the plain way, without the change lists).</summary>
+    private void RefreshAll()
     {
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.isActiveAndEnabled) continue;
-            bool had = c.boundsValid;
-            var old = c.worldBounds;
-            if (!c.RefreshBounds()) continue;
-            var body = c.Body;
-            if (body != null && body.Simulated)
-            {
-                if (!body.sleeping) continue; // the step moved it
-                body.WakeUp(); // someone else moved a sleeping body
-            }
-            if (had) WakeBodiesIn(old, body);
-            WakeBodiesIn(c.worldBounds, body);
+            if (c.isActiveAndEnabled) Refresh(c);
         }
+    }
+
+    private void Refresh(Collider c)
+    {
+        bool had = c.boundsValid;
+        var old = c.worldBounds;
+        if (!c.RefreshBounds()) return;
+        var body = c.Body;
+        if (body != null && body.Simulated)
+        {
+            if (!body.sleeping) return; // the step moved it
+            body.WakeUp(); // someone else moved a sleeping body
+        }
+        if (had) WakeBodiesIn(old, body);
+        WakeBodiesIn(c.worldBounds, body);
     }
 
     private void WakeBodiesIn(in Bounds area, Rigidbody? except)
     {
-        foreach (var b in bodies)
+        // Backwards: a woken body leaves the list, and the last one takes its place.
+        for (int i = sleepers.Count - 1; i >= 0; i--)
         {
+            if (i >= sleepers.Count) continue;
+            var b = sleepers[i];
             if (!b.sleeping || b == except || !b.hasLastBounds) continue;
             var grown = new Bounds(b.lastBounds.center, b.lastBounds.size + new Vector3(0.1f));
             if (Collider.Overlaps(grown, area)) b.WakeUp();
@@ -156,11 +286,14 @@ public sealed class PhysicsWorld
         var area = new Bounds(position, new Vector3(2f * radius));
         float r2 = radius * radius;
         var shapes = moverShapes;
+        int count = 0;
+        foreach (var c in Near(area))
+            if (c.Passes(layerMask, queryTriggers) && Collider.Overlaps(c.worldBounds, area)) InsertByIndex(c, ref count);
         try
         {
-            foreach (var c in colliders)
+            for (int n = 0; n < count; n++)
             {
-                if (!c.Passes(layerMask, queryTriggers) || !Collider.Overlaps(c.worldBounds, area)) continue;
+                var c = nearby[n];
                 shapes.Clear();
                 c.GatherShapes(area, shapes);
                 for (int i = 0; i < shapes.triangleCount; i++)
@@ -182,7 +315,40 @@ public sealed class PhysicsWorld
         finally
         {
             shapes.Clear();
+            Array.Clear(nearby, 0, count);
         }
+    }
+
+    /// <summary>
+    /// The colliders whose columns the box reaches, from the broad phase (or all of them, for the plain
+    /// scan). Callers test each exactly and put those they keep in registry order, so the answer is
+    /// the one a walk over the whole registry gives, ties included.
+    /// </summary>
+    private ReadOnlySpan<Collider> Near(in Bounds area)
+    {
+        return scanAll ? AllColliders() : broad.GatherBox(area);
+    }
+
+    private ReadOnlySpan<Collider> AllColliders()
+    {
+        if (everyone.Length < colliders.Count) everyone = new Collider[Math.Max(colliders.Count, everyone.Length * 2)];
+        for (int i = 0; i < colliders.Count; i++) everyone[i] = colliders[i];
+        return new ReadOnlySpan<Collider>(everyone, 0, colliders.Count);
+    }
+
+    private Collider[] everyone = new Collider[32];
+
+    /// <summary>Adds the collider to <see cref="nearby"/>, kept in registry order.</summary>
+    private void InsertByIndex(Collider c, ref int count)
+    {
+        if (count == nearby.Length) Array.Resize(ref nearby, count * 2);
+        int j = count++;
+        while (j > 0 && nearby[j - 1].worldIndex > c.worldIndex)
+        {
+            nearby[j] = nearby[j - 1];
+            j--;
+        }
+        nearby[j] = c;
     }
 
     /// <summary>
@@ -227,9 +393,9 @@ public sealed class PhysicsWorld
         var invD = Intersect.Inverse(direction);
         var pad = new Vector3(grow + 1e-4f);
         int count = 0;
-        for (int i = 0; i < colliders.Count; i++)
+        var near = scanAll ? AllColliders() : broad.GatherAlong(origin, direction, maxDistance, grow + 1e-4f);
+        foreach (var c in near)
         {
-            var c = colliders[i];
             if (!c.Passes(layerMask, queryTriggers) || !c.boundsValid) continue;
             var b = c.worldBounds;
             if (!Intersect.RayAabb(origin, invD, b.min - pad, b.max + pad, maxDistance, out float entry)) continue;
@@ -238,9 +404,9 @@ public sealed class PhysicsWorld
                 Array.Resize(ref candidates, count * 2);
                 Array.Resize(ref candidateEntry, count * 2);
             }
-            // Insertion keeps the list sorted by entry distance; it holds a handful of chunks.
+            // Insertion keeps the list sorted by entry distance, then registry order; it holds a handful of chunks.
             int j = count++;
-            while (j > 0 && candidateEntry[j - 1] > entry)
+            while (j > 0 && (candidateEntry[j - 1] > entry || (candidateEntry[j - 1] == entry && candidates[j - 1].worldIndex > c.worldIndex)))
             {
                 candidates[j] = candidates[j - 1];
                 candidateEntry[j] = candidateEntry[j - 1];
@@ -262,25 +428,31 @@ public sealed class PhysicsWorld
         var shapes = moverShapes;
         shapes.Clear();
         var own = mover.transform;
-        foreach (var c in colliders)
+        int count = 0;
+        foreach (var c in Near(area))
         {
             if (c == mover || c.isTrigger || !c.isActiveAndEnabled || !Collider.Overlaps(c.worldBounds, area)) continue;
             if (IsWithin(c.transform, own)) continue;
-            c.GatherShapes(area, shapes);
+            InsertByIndex(c, ref count);
         }
+        for (int n = 0; n < count; n++) nearby[n].GatherShapes(area, shapes);
+        Array.Clear(nearby, 0, count);
         return shapes;
     }
 
     /// <summary>The shapes a moving body meets: all solid colliders except those of bodies the step moves.</summary>
     internal void GatherForBodies(in Bounds area, ShapeBuffer into)
     {
-        foreach (var c in colliders)
+        int count = 0;
+        foreach (var c in Near(area))
         {
             if (c.isTrigger || !c.boundsValid || !c.isActiveAndEnabled || !Collider.Overlaps(c.worldBounds, area)) continue;
             var body = c.Body;
             if (body != null && body.slot >= 0) continue;
-            c.GatherShapes(area, into);
+            InsertByIndex(c, ref count);
         }
+        for (int n = 0; n < count; n++) nearby[n].GatherShapes(area, into);
+        Array.Clear(nearby, 0, count);
     }
 
     internal static bool IsWithin(Transform t, Transform root)

@@ -21,6 +21,8 @@ public sealed class Rigidbody : PhysicsMember
 
     internal Vector3 pendingForce, pendingTorque;
     internal bool sleeping;
+    /// <summary>Place in the world's list of sleeping bodies, −1 while awake or not registered.</summary>
+    internal int sleeperIndex = -1;
     internal float slowTime;
     /// <summary>Slot in the current step's body list; −1 when the step does not simulate the body.</summary>
     internal int slot = -1;
@@ -86,6 +88,7 @@ public sealed class Rigidbody : PhysicsMember
 
     public void WakeUp()
     {
+        if (sleeping) world?.RemoveSleeper(this);
         sleeping = false;
         slowTime = 0f;
     }
@@ -93,6 +96,7 @@ public sealed class Rigidbody : PhysicsMember
     public void Sleep()
     {
         sleeping = true;
+        world?.AddSleeper(this);
         linear = angular = Vector3.Zero;
         pendingForce = pendingTorque = Vector3.Zero;
     }

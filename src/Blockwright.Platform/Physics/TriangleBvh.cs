@@ -2,7 +2,9 @@
 // chunk hands over a new mesh. A block edit re-hands the chunk's whole mesh and the rebuild sits on
 // the edit's latency, so the build is linear-time: triangle centres are sorted along a Morton curve
 // (radix sort), ranges split where the curve's leading bit changes (an octree-like midpoint split),
-// and boxes are merged bottom-up. Every buffer is kept for the next build.
+// and boxes are merged bottom-up. A tree keeps only its nodes and its triangles, each array at its
+// exact size: the sorting scratch is shared by every tree built on the same thread, since a world
+// of a few hundred chunks would otherwise carry several times its triangles in idle build buffers.
 using System.Numerics;
 
 namespace Blockwright.Platform.Physics;
@@ -23,7 +25,7 @@ internal sealed class TriangleBvh
     /// <summary>Node boxes are padded so flat boxes (a face of blocks) still have a volume to slab-test.</summary>
     private const float Pad = 1e-4f;
 
-    private Node[] nodes = new Node[1];
+    private Node[] nodes = Array.Empty<Node>();
     private int nodeCount;
     /// <summary>Triangle corners in BVH order, three per triangle.</summary>
     private Vector3[] corners = Array.Empty<Vector3>();
@@ -31,19 +33,44 @@ internal sealed class TriangleBvh
     private Vector3[] normals = Array.Empty<Vector3>();
     private int triangleCount;
 
-    // Build scratch, kept for the next build: triangles in mesh order before sorting into BVH order.
-    private Vector3[] stageCorners = Array.Empty<Vector3>();
-    private Vector3[] stageNormals = Array.Empty<Vector3>();
-    private Vector3[] triMin = Array.Empty<Vector3>();
-    private Vector3[] triMax = Array.Empty<Vector3>();
-    private uint[] keys = Array.Empty<uint>();
-    private uint[] keysScratch = Array.Empty<uint>();
-    private int[] order = Array.Empty<int>();
-    private int[] orderScratch = Array.Empty<int>();
-    private readonly int[] histogram = new int[3 * RadixBuckets];
     private const int RadixBits = 10;
     private const int RadixBuckets = 1 << RadixBits;
     private const int MaxDepth = 48; // keeps every traversal within its fixed stack
+
+    /// <summary>Build scratch: triangles in mesh order before sorting into BVH order, keys, nodes.</summary>
+    private sealed class Scratch
+    {
+        public Vector3[] stageCorners = Array.Empty<Vector3>();
+        public Vector3[] stageNormals = Array.Empty<Vector3>();
+        public Vector3[] triMin = Array.Empty<Vector3>();
+        public Vector3[] triMax = Array.Empty<Vector3>();
+        public uint[] keys = Array.Empty<uint>();
+        public uint[] keysScratch = Array.Empty<uint>();
+        public int[] order = Array.Empty<int>();
+        public int[] orderScratch = Array.Empty<int>();
+        public Node[] nodes = Array.Empty<Node>();
+        public readonly int[] histogram = new int[3 * RadixBuckets];
+
+        public void EnsureCapacity(int tris)
+        {
+            if (order.Length >= tris) return;
+            int cap = Math.Max(tris, order.Length * 3 / 2);
+            order = new int[cap];
+            orderScratch = new int[cap];
+            keys = new uint[cap];
+            keysScratch = new uint[cap];
+            triMin = new Vector3[cap];
+            triMax = new Vector3[cap];
+            stageCorners = new Vector3[3 * cap];
+            stageNormals = new Vector3[cap];
+            nodes = new Node[2 * cap];
+        }
+    }
+
+    [ThreadStatic] private static Scratch? shared;
+
+    // Valid during a build only.
+    private Scratch s = null!;
 
     public int TriangleCount => triangleCount;
     public Vector3 Min => nodeCount > 0 ? nodes[0].min : Vector3.Zero;
@@ -53,7 +80,12 @@ internal sealed class TriangleBvh
     public void Build(Vector3[] vertices, int[] triangles)
     {
         int maxTris = triangles.Length / 3;
-        EnsureCapacity(maxTris);
+        s = shared ??= new Scratch();
+        s.EnsureCapacity(maxTris);
+        var stageCorners = s.stageCorners;
+        var stageNormals = s.stageNormals;
+        var triMin = s.triMin;
+        var triMax = s.triMax;
         int n = 0;
         var cmin = new Vector3(float.MaxValue);
         var cmax = new Vector3(float.MinValue);
@@ -82,7 +114,14 @@ internal sealed class TriangleBvh
         }
         triangleCount = n;
         nodeCount = 0;
-        if (n == 0) return;
+        if (n == 0)
+        {
+            nodes = Array.Empty<Node>();
+            corners = Array.Empty<Vector3>();
+            normals = Array.Empty<Vector3>();
+            s = null!;
+            return;
+        }
 
         // Morton keys of the centres on a 1024³ grid over their bounds.
         var extent = cmax - cmin;
@@ -90,31 +129,44 @@ internal sealed class TriangleBvh
         for (int i = 0; i < n; i++)
         {
             var q = ((triMin[i] + triMax[i]) * 0.5f - cmin) * scale;
-            keys[i] = (Spread((uint)q.X) << 2) | (Spread((uint)q.Y) << 1) | Spread((uint)q.Z);
-            order[i] = i;
+            s.keys[i] = (Spread((uint)q.X) << 2) | (Spread((uint)q.Y) << 1) | Spread((uint)q.Z);
+            s.order[i] = i;
         }
         RadixSort(n);
 
-        if (nodes.Length < 2 * n) nodes = new Node[2 * n];
         nodeCount = 1;
         BuildRange(0, 0, n - 1, 0, out _, out _);
+        if (nodes.Length != nodeCount) nodes = new Node[nodeCount];
+        Array.Copy(s.nodes, nodes, nodeCount);
         Reorder();
+        s = null!;
     }
 
-    private void EnsureCapacity(int tris)
+    /// <summary>
+    /// The root box a build of these triangles would have, without building: what the broad phase
+    /// needs of a mesh nobody has touched yet. False when no triangle has an area.
+    /// </summary>
+    public static bool Extent(Vector3[] vertices, int[] triangles, out Vector3 min, out Vector3 max)
     {
-        if (order.Length >= tris) return;
-        int cap = Math.Max(tris, order.Length * 3 / 2);
-        order = new int[cap];
-        orderScratch = new int[cap];
-        keys = new uint[cap];
-        keysScratch = new uint[cap];
-        triMin = new Vector3[cap];
-        triMax = new Vector3[cap];
-        corners = new Vector3[3 * cap];
-        normals = new Vector3[cap];
-        stageCorners = new Vector3[3 * cap];
-        stageNormals = new Vector3[cap];
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        bool any = false;
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int ia = triangles[i], ib = triangles[i + 1], ic = triangles[i + 2];
+            if ((uint)ia >= (uint)vertices.Length || (uint)ib >= (uint)vertices.Length || (uint)ic >= (uint)vertices.Length) continue;
+            var a = vertices[ia];
+            var b = vertices[ib];
+            var c = vertices[ic];
+            float len2 = Vector3.Cross(b - a, c - a).LengthSquared();
+            if (!(len2 > 1e-20f) || !float.IsFinite(len2)) continue;
+            lo = Vector3.Min(lo, Vector3.Min(a, Vector3.Min(b, c)));
+            hi = Vector3.Max(hi, Vector3.Max(a, Vector3.Max(b, c)));
+            any = true;
+        }
+        min = any ? lo - new Vector3(Pad) : Vector3.Zero;
+        max = any ? hi + new Vector3(Pad) : Vector3.Zero;
+        return any;
     }
 
     /// <summary>Spreads the low 10 bits of v so that two zero bits sit between each.</summary>
@@ -131,8 +183,12 @@ internal sealed class TriangleBvh
     /// <summary>Least-significant-digit radix sort of the 30-bit keys (three 10-bit digits), carrying the order.</summary>
     private void RadixSort(int n)
     {
-        var h = histogram;
+        var h = s.histogram;
         Array.Clear(h);
+        var keys = s.keys;
+        var keysScratch = s.keysScratch;
+        var order = s.order;
+        var orderScratch = s.orderScratch;
         for (int i = 0; i < n; i++)
         {
             uint k = keys[i];
@@ -161,6 +217,7 @@ internal sealed class TriangleBvh
             (keys, keysScratch) = (keysScratch, keys);
             (order, orderScratch) = (orderScratch, order);
         }
+        (s.keys, s.keysScratch, s.order, s.orderScratch) = (keys, keysScratch, order, orderScratch);
     }
 
     /// <summary>Builds the node for sorted triangles first..last (inclusive) and returns its bounds.</summary>
@@ -173,11 +230,11 @@ internal sealed class TriangleBvh
             bmax = new Vector3(float.MinValue);
             for (int i = first; i <= last; i++)
             {
-                int t = order[i];
-                bmin = Vector3.Min(bmin, triMin[t]);
-                bmax = Vector3.Max(bmax, triMax[t]);
+                int t = s.order[i];
+                bmin = Vector3.Min(bmin, s.triMin[t]);
+                bmax = Vector3.Max(bmax, s.triMax[t]);
             }
-            ref var leaf = ref nodes[nodeIndex];
+            ref var leaf = ref s.nodes[nodeIndex];
             leaf.min = bmin - new Vector3(Pad);
             leaf.max = bmax + new Vector3(Pad);
             leaf.start = first;
@@ -191,7 +248,7 @@ internal sealed class TriangleBvh
         BuildRange(left + 1, split + 1, last, depth + 1, out var rmin, out var rmax);
         bmin = Vector3.Min(lmin, rmin);
         bmax = Vector3.Max(lmax, rmax);
-        ref var node = ref nodes[nodeIndex];
+        ref var node = ref s.nodes[nodeIndex];
         node.min = bmin - new Vector3(Pad);
         node.max = bmax + new Vector3(Pad);
         node.start = left;
@@ -204,6 +261,7 @@ internal sealed class TriangleBvh
     /// </summary>
     private int FindSplit(int first, int last)
     {
+        var keys = s.keys;
         uint a = keys[first], b = keys[last];
         if (a == b) return (first + last) >> 1;
         int common = BitOperations.LeadingZeroCount(a ^ b);
@@ -221,6 +279,11 @@ internal sealed class TriangleBvh
     /// <summary>Puts the triangle data into BVH order so leaves read contiguous memory.</summary>
     private void Reorder()
     {
+        if (corners.Length != 3 * triangleCount) corners = new Vector3[3 * triangleCount];
+        if (normals.Length != triangleCount) normals = new Vector3[triangleCount];
+        var order = s.order;
+        var stageCorners = s.stageCorners;
+        var stageNormals = s.stageNormals;
         for (int i = 0; i < triangleCount; i++)
         {
             int t = order[i];

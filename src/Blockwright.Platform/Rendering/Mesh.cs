@@ -77,6 +77,14 @@ public sealed class Mesh
         bounds = Bounds.FromMinMax(min, max);
     }
 
+    /// <summary>Colliders shaped by this mesh, told when it changes; null while there are none.</summary>
+    internal List<IMeshWatcher>? watchers;
+
     /// <summary>Call after changing the arrays by hand.</summary>
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        if (watchers == null) return;
+        for (int i = 0; i < watchers.Count; i++) watchers[i].MeshChanged();
+    }
 }

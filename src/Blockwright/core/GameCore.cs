@@ -164,6 +164,7 @@ public class GameCore : Behaviour
         WorldStarted = true;
         if (player != null) player.transform.SetPositionAndRotation(new Vector3(0, 40, 0), Quaternion.Identity);
         Log.Write("start");
+        SoundManager.StartMusic(SoundBank.Music);
         AdsManager.instance?.showInterstitial();
     }
 
@@ -199,6 +200,7 @@ public class GameCore : Behaviour
         }
         GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
         WorldStarted = true;
+        SoundManager.StartMusic(SoundBank.Music);
         AdsManager.instance?.showInterstitial();
     }
 
@@ -211,6 +213,7 @@ public class GameCore : Behaviour
         Log.Write("seed: " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
         WorldStarted = true;
+        SoundManager.StartMusic(SoundBank.Music);
         AdsManager.instance?.showInterstitial();
     }
 

@@ -30,7 +30,7 @@ public partial class AddDelCubes
         if (AimCrosshair(out var hit))
         {
             var o = hit.gameObject!;
-            pushable = o.GetComponent<StandaloneObject>() != null && o.GetComponent<Rigidbody>() != null;
+            pushable = Pushable(o);
             talker = o.GetComponent<Talk>() != null;
             vehicle = o.GetComponent<Vehicle>() != null;
         }
@@ -40,12 +40,20 @@ public partial class AddDelCubes
         Show(btn_get_out_car, in_car);
     }
 
+    /// <summary>
+    /// A placed thing with a body slides when pushed; one that walks on its own mover is shoved
+    /// instead, when it can be (a vehicle cannot: it offers a seat, not a push).
+    /// </summary>
+    private static bool Pushable(SceneObject o) =>
+        o.GetComponent<StandaloneObject>() != null && o.GetComponent<Rigidbody>() != null
+        && (o.GetComponent<CharacterController>() == null || o.GetComponent<Shove>() != null);
+
     private static void Show(SceneObject? button, bool shown)
     {
         if (button != null && button.activeSelf != shown) button.SetActive(shown);
     }
 
-    /// <summary>Pushes the aimed thing along the view, at the point aimed at, during the next physics step.</summary>
+    /// <summary>Pushes the aimed thing along the view, at the point aimed at, during the next physics step; shoves an animal.</summary>
     public void AddForce()
     {
         if (!AimCrosshair(out var hit)) return;
@@ -54,6 +62,13 @@ public partial class AddDelCubes
         if (o.GetComponent<StandaloneObject>() == null || body == null) return;
         var camera = Engine.Scene.MainCamera;
         if (camera == null) return;
+        // A body on a character mover is never simulated, so a force would do nothing to it.
+        var shove = o.GetComponent<Shove>();
+        if (shove != null && o.GetComponent<CharacterController>() != null)
+        {
+            shove.Push(camera.transform.forward);
+            return;
+        }
         body.AddForceAtPosition(Vector3.Normalize(camera.transform.forward) * force, hit.point, ForceMode.Force);
     }
 
@@ -84,24 +99,42 @@ public partial class AddDelCubes
         if (capsule != null) capsule.center = DrivingCapsuleCentre;
     }
 
-    /// <summary>Leaves the vehicle where it stands; the player hops off and the vehicle roams again.</summary>
+    /// <summary>
+    /// Leaves the vehicle where it stands; the player steps down beside it onto free ground and hops,
+    /// and the vehicle roams again.
+    /// </summary>
     public void GetOutCar()
     {
         if (!in_car) return;
         in_car = false;
         var player = Core?.player;
-        if (current_car != null && !current_car.gameObject.IsDestroyed)
+        var car = current_car != null && !current_car.gameObject.IsDestroyed ? current_car : null;
+        if (car != null)
         {
-            current_car.transform.SetParent(null, true);
-            var wander = current_car.GetComponent<Wander>();
+            car.transform.SetParent(null, true);
+            var wander = car.GetComponent<Wander>();
             if (wander != null) wander.mounted = false;
-            var mover = current_car.GetComponent<CharacterController>();
+            var mover = car.GetComponent<CharacterController>();
             if (mover != null) mover.enabled = true;
         }
         var controller = player?.GetComponent<FPController>();
         if (controller != null) controller.m_Jump = true;
         var capsule = player?.GetComponent<CharacterController>();
         if (capsule != null) capsule.center = Vector3.Zero;
+        if (car != null && player != null && capsule != null) StepOutBeside(car.gameObject, player, capsule);
+    }
+
+    /// <summary>
+    /// Sets the player down beside the vehicle: standing up where they sat would put them on its body,
+    /// and it would drive off from under them. With every side blocked they stay where they sat.
+    /// </summary>
+    private void StepOutBeside(SceneObject car, SceneObject player, CharacterController capsule)
+    {
+        // The player's own capsule still sits in the seat and must not block the spots it looks at.
+        capsule.enabled = false;
+        var foot = VehicleExit.FindSpot(Engine.Physics, car, capsule.radius, capsule.height);
+        capsule.enabled = true;
+        if (foot.HasValue) player.transform.position = VehicleExit.Standing(foot.Value, capsule.height);
     }
 
     /// <summary>Places template number at the aimed cell, on the middle of its floor (things).</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Blockwright.Core;
 using Blockwright.Entities;
 using Blockwright.Platform;
+using Blockwright.Services;
 using Blockwright.Platform.Physics;
 using Blockwright.World;
 
@@ -93,7 +94,11 @@ public partial class AddDelCubes : Behaviour
         {
             // The free cell may belong to the neighbour of the chunk that was hit.
             var chunk = FindChunk(cell.chunkX, cell.chunkZ);
-            if (chunk != null && PlaceCell(chunk, cell, (byte)current_block)) chunk.RebuildMesh();
+            if (chunk != null && PlaceCell(chunk, cell, (byte)current_block))
+            {
+                chunk.RebuildMesh();
+                SoundManager.Play("place");
+            }
             return;
         }
         // Aiming at a thing, a character or a vehicle: a current block that names a template places
@@ -116,6 +121,7 @@ public partial class AddDelCubes : Behaviour
         DoChange(new Vector3(lx, y, lz), OriginOf(chunk), 0, rot);
         chunk.SetBlocks(lx, y, lz, 0);
         chunk.RebuildMesh();
+        SoundManager.Play("remove");
     }
 
     /// <summary>What <see cref="RotateCube"/> does once the aim hit something.</summary>
@@ -127,6 +133,7 @@ public partial class AddDelCubes : Behaviour
         if (!TryReadRot(chunk, lx, y, lz, out byte rot)) return;
         DoChange(new Vector3(lx, y, lz), OriginOf(chunk), chunk.GetBlocks(lx, y, lz), rot);
         chunk.RebuildMesh();
+        SoundManager.Play("turn");
     }
 
     // ---- cells given by number ----
@@ -195,6 +202,7 @@ public partial class AddDelCubes : Behaviour
         finally
         {
             foreach (var chunk in boxChunks) chunk.RebuildMesh();
+            if (boxChunks.Count > 0) SoundManager.Play("fill");
             boxChunks.Clear();
         }
         if (complete)

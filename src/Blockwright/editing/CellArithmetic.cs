@@ -63,5 +63,23 @@ public static class CellArithmetic
         return new EditCell(lx, (int)py, lz, (int)ox, (int)oz);
     }
 
+    /// <summary>
+    /// A record as this world's chunks name it. A save made while chunks had another edge names
+    /// chunks that no longer exist, and its edits would never be replayed: the record's world cell
+    /// is found and named again with the current edges. Records that already fit, and those off the
+    /// whole numbers (which name no cell reliably), come back unchanged.
+    /// </summary>
+    public static Change Rehome(Change c, int x, int z)
+    {
+        float px = c.pos.X, pz = c.pos.Z, ox = c.chunk.X, oz = c.chunk.Y;
+        bool whole = px == MathF.Floor(px) && pz == MathF.Floor(pz) && ox == MathF.Floor(ox) && oz == MathF.Floor(oz);
+        if (!whole || x <= 0 || z <= 0) return c;
+        bool fits = px >= 0 && px < x && pz >= 0 && pz < z && ox % x == 0 && oz % z == 0;
+        if (fits) return c;
+        var cell = Locate(new Vector3((float)((double)ox + px), c.pos.Y, (float)((double)oz + pz)), x, z);
+        if (!cell.IsSomewhere) return c;
+        return new Change(new Vector3(cell.lx, c.pos.Y, cell.lz), cell.ChunkOrigin, c.block, c.rot);
+    }
+
     private static bool Fits(double v) => v > int.MinValue && v <= int.MaxValue;
 }

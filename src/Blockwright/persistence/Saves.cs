@@ -140,7 +140,12 @@ public sealed class Saves : Behaviour
             }
         }
         var editor = Editor;
-        if (editor != null) editor.changes.AddRange(r.changes);
+        if (editor != null)
+        {
+            // Files from a time when chunks had another edge still land on their cells.
+            int ex = core?.chunk_x_size ?? 0, ez = core?.chunk_z_size ?? 0;
+            foreach (var change in r.changes) editor.changes.Add(CellArithmetic.Rehome(change, ex, ez));
+        }
         if (r.error == null) return true;
         Log.Write("world data " + r.error);
         return false;

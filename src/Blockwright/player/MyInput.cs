@@ -68,7 +68,9 @@ public sealed class MyInput : Behaviour
 
         if (Input.GetKey(Key.Space)) jump = true;
         if (Input.GetKey(Key.W)) my_steering_v = 1;
-        if (Input.GetKey(Key.S)) my_steering_v = -1;
+        // Ctrl+S saves: the S of the shortcut must not walk the player back while the world is written.
+        bool control = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
+        if (Input.GetKey(Key.S) && !control) my_steering_v = -1;
         if (Input.GetKey(Key.D)) my_steering_h = 1;
         if (Input.GetKey(Key.A)) my_steering_h = -1;
         if (Input.GetKey(Key.R)) my_steering_up_down = 1;

@@ -38,8 +38,9 @@ public static class DesktopInterface
         keys.interface_group = canvas.GetComponent<CanvasGroup>() ?? canvas.AddComponent<CanvasGroup>();
         keys.running_panel = running;
         keys.player = core.player;
+        // Top left under the frame counter and the settings control with its caption, clear of both.
         keys.overlay = Label(engine, canvas, "overlay", 16, TextAnchor.UpperLeft,
-            new Vector2(0, 1), new Vector2(170, -60), new Vector2(320, 100));
+            new Vector2(0, 1), new Vector2(170, -175), new Vector2(320, 100));
         keys.overlay.gameObject.SetActive(false);
         return new Built(look, clicks, corners, keys);
     }

@@ -49,6 +49,7 @@ public static class GameBuilder
         streamer.chunks_transform = chunks;
         streamer.spawn_pace_secs = settings.SpawnPaceSecs;
         streamer.chunks_by_chunks = settings.ChunksByChunks;
+        streamer.prepare_ahead = settings.PrepareAhead;
 
         var shapes = root.AddComponent<SingleBlocks>();
         shapes.meshes = ShapeMeshes.BuildAll(GameScene.AtlasTiles);

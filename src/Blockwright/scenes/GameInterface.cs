@@ -67,6 +67,7 @@ public static class GameInterface
         ui.message = messageText;
         managerObject.SetActive(true);
         engine.MakeLive(managerObject);
+        ServicesScene.Build(engine, f, canvasObject, ui, running, core);
 
         DesktopInterface.Build(engine, core, canvasObject, running, input.gameObject);
     }

@@ -13,12 +13,18 @@ namespace Blockwright.Scenes;
 /// </summary>
 public static class GameScene
 {
-    public const int ChunkEdge = 16;
+    /// <summary>Wide chunks: the far view needs a few hundred of them, and the streamer makes one a frame.</summary>
+    public const int ChunkEdge = 32;
     public const int AtlasTiles = 16;
-    /// <summary>Radius (9 - 1) / 2 = 4 chunks = 64 blocks: 49 chunks in the disc.</summary>
+    /// <summary>Radius (9 - 1) / 2 = 4 chunks = 128 blocks, the default view: 49 chunks in the disc.</summary>
     public const int ChunksByChunks = 9;
-    /// <summary>One chunk per interval: the 49-chunk disc stands within about 1.6 s of a start.</summary>
-    public const float SpawnPaceSecs = 0.02f;
+    /// <summary>
+    /// Shorter than any frame, so a chunk appears every frame while the disc fills; the work of the
+    /// next chunks is prepared ahead on another thread and each frame only takes one in.
+    /// </summary>
+    public const float SpawnPaceSecs = 0.005f;
+    /// <summary>Entries of the spawn list prepared ahead on worker threads: a few frames' worth.</summary>
+    public const int PrepareAhead = 6;
 
     // Terrain: gentle hills (a step of one cell between neighbouring columns almost everywhere) from
     // the floor up to about 36, so the player, set down at 40, never starts inside a hill. Snow caps
@@ -51,6 +57,9 @@ public static class GameScene
 
         var player = BuildPlayer(engine);
         var game = GameBuilder.Build(engine, new WorldSettings { Player = player, Atlas = atlas });
+        var view = game.Core.gameObject.AddComponent<ViewDistance>();
+        view.streamer = game.Streamer;
+        view.view_camera = player.GetComponentInChildren<Camera>();
         GameInterface.Build(engine, game, atlas);
     }
 
@@ -85,11 +94,9 @@ public static class GameScene
         eye.SetActive(true);
         eye.tag = "MainCamera";
         var camera = eye.AddComponent<Camera>();
-        // The fog closes in before the edge of the 64-block streaming disc, but only in the last third
-        // of the view: flying over the land shows the land, not haze.
-        camera.fogStart = 42f;
-        camera.fogEnd = 62f;
-        camera.farClipPlane = 200f;
+        // The view distance setting moves the fog and the far plane with the streaming disc; these
+        // are the default view's.
+        (camera.fogStart, camera.fogEnd, camera.farClipPlane) = ViewDistance.Fog(ViewDistance.Default, ChunkEdge);
         return player;
     }
 

@@ -64,7 +64,7 @@ public static class InventoryInterface
         f.Picture(panel, f.Sprites.White, new Color(0f, 0f, 0f, 0.45f));
         var window = f.Box(panel, "inventory_window", WindowSize);
         f.Label(window, "title", "Inventory", 34, TextAnchor.MiddleLeft, Centre, new Vector2(-360, 305), new Vector2(280, 50), UiFactory.Accent);
-        f.Label(window, "hint", "drag an entry into the quick bar to keep it at hand, drop it outside to throw it away; click it in the game to use it", 16,
+        f.Label(window, "hint", "drag into the quick bar to keep at hand, drop outside to throw away, click in the game to use", 16,
             TextAnchor.MiddleCenter, Centre, new Vector2(0, -318), new Vector2(980, 26));
         f.TextButton(window, "btn_inventory_close", "Close (E)", Centre, new Vector2(420, 305), new Vector2(170, 48), toggle.Close);
 

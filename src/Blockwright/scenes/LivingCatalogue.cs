@@ -58,16 +58,22 @@ public static class LivingCatalogue
         Vehicle(engine, VehicleModels.Cart(), material, atlas, speed: 1.5f, seat: new Vector3(0, VehicleModels.SeatHeight, 0.55f)),
     };
 
-    /// <summary>A character: a roamer that talks.</summary>
+    /// <summary>A character: a roamer that talks (and takes a shove, though talking is what it offers).</summary>
     public static SceneObject Character(Engine engine, BoxModel model, string[] sayings, Material material, Texture atlas, float speed = 1f)
     {
         var template = Roamer(engine, model, material, atlas, mass: 70f, radius: 0.3f, speed, pictureYaw: CharacterPictureYaw);
         template.AddComponent<Talk>().sayings = sayings.ToList();
+        template.AddComponent<Shove>();
         return template;
     }
 
-    public static SceneObject Animal(Engine engine, BoxModel model, Material material, Texture atlas, float speed, float radius) =>
-        Roamer(engine, model, material, atlas, mass: 30f, radius, speed);
+    /// <summary>An animal: a roamer that a push shoves aside.</summary>
+    public static SceneObject Animal(Engine engine, BoxModel model, Material material, Texture atlas, float speed, float radius)
+    {
+        var template = Roamer(engine, model, material, atlas, mass: 30f, radius, speed);
+        template.AddComponent<Shove>();
+        return template;
+    }
 
     /// <summary>A vehicle: a roamer with a seat. It turns slowly, as a vehicle does.</summary>
     public static SceneObject Vehicle(Engine engine, BoxModel model, Material material, Texture atlas, float speed, Vector3 seat)

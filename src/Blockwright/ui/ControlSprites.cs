@@ -16,7 +16,7 @@ public sealed class ControlSprites
     public static readonly string[] Icons =
     {
         "left", "right", "forward", "backward", "jump", "up", "down", "run", "fly", "sides", "build", "plain",
-        "save", "push", "talk", "car_in", "car_out",
+        "save", "push", "talk", "car_in", "car_out", "sound", "music", "settings", "shadows",
     };
 
     private readonly Dictionary<(string icon, bool pressed), Sprite> sprites = new();
@@ -38,7 +38,9 @@ public sealed class ControlSprites
 
     public static ControlSprites Paint()
     {
-        var tex = new Texture("controls", Columns * Cell, 5 * Cell) { pointFilter = false };
+        // Two faces per icon, then the panel, the crosshair and the white cell: as many rows as they fill.
+        int rows = (Icons.Length * 2 + 3 + Columns - 1) / Columns;
+        var tex = new Texture("controls", Columns * Cell, rows * Cell) { pointFilter = false };
         int cell = 0;
         var placed = new List<(string, bool, int)>();
         foreach (var icon in Icons)
@@ -131,6 +133,42 @@ public sealed class ControlSprites
                 yield return new[] { new Vector2(c - 14, c - 5), new Vector2(c - 1.5f, c + 2), new Vector2(c - 1.5f, c + 17), new Vector2(c - 14, c + 9) };
                 yield return new[] { new Vector2(c + 1.5f, c + 2), new Vector2(c + 14, c - 5), new Vector2(c + 14, c + 9), new Vector2(c + 1.5f, c + 17) };
                 break;
+            case "sound":
+                // A speaker and two waves.
+                yield return new[] { new Vector2(c - 18, c - 6), new Vector2(c - 10, c - 6), new Vector2(c, c - 15), new Vector2(c, c + 15), new Vector2(c - 10, c + 6), new Vector2(c - 18, c + 6) };
+                yield return Rect(c + 5, c - 5, 3, 10);
+                yield return Rect(c + 12, c - 10, 3, 20);
+                break;
+            case "music":
+                // Two notes on a beam.
+                yield return new[] { new Vector2(c - 9, c - 14), new Vector2(c + 15, c - 19), new Vector2(c + 15, c - 13), new Vector2(c - 9, c - 8) };
+                yield return Rect(c - 9, c - 12, 3.5f, 22);
+                yield return Rect(c + 11.5f, c - 17, 3.5f, 22);
+                yield return Rect(c - 17, c + 6, 10, 8);
+                yield return Rect(c + 3.5f, c + 1, 10, 8);
+                break;
+            case "settings":
+                // Three sliders.
+                for (int k = 0; k < 3; k++)
+                {
+                    yield return Rect(c - 16, c - 12 + k * 11, 32, 3);
+                    yield return Rect(c - 10 + (k * 9 % 20), c - 15 + k * 11, 6, 9);
+                }
+                break;
+            case "shadows":
+                // A sun: a round disc and eight short rays around it.
+                yield return Circle(c, c, 8f, 16);
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f, inner = 12f, outer = 19f, half = 0.2f;
+                    yield return new[]
+                    {
+                        new Vector2(c + MathF.Cos(a - half) * inner, c + MathF.Sin(a - half) * inner),
+                        new Vector2(c + MathF.Cos(a) * outer, c + MathF.Sin(a) * outer),
+                        new Vector2(c + MathF.Cos(a + half) * inner, c + MathF.Sin(a + half) * inner),
+                    };
+                }
+                break;
             case "push":
                 // An arrow driving into a crate.
                 yield return Rect(c + 2, c - 11, 17, 22);
@@ -169,6 +207,17 @@ public sealed class ControlSprites
         yield return new[] { new Vector2(c - 11, c + 1), new Vector2(c - 6, c - 7), new Vector2(c + 8, c - 7), new Vector2(c + 13, c + 1) };
         yield return Rect(c - 14, c + 10, 8, 7);
         yield return Rect(c + 6, c + 10, 8, 7);
+    }
+
+    private static Vector2[] Circle(float x, float y, float radius, int sides)
+    {
+        var points = new Vector2[sides];
+        for (int i = 0; i < sides; i++)
+        {
+            float a = i * 2f * MathF.PI / sides;
+            points[i] = new Vector2(x + MathF.Cos(a) * radius, y + MathF.Sin(a) * radius);
+        }
+        return points;
     }
 
     private static Vector2[] Tri(float x0, float y0, float x1, float y1, float x2, float y2) =>

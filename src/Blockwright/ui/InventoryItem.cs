@@ -184,7 +184,13 @@ public sealed class InventoryItem : Behaviour, IPointerDownHandler, IDragHandler
         if (ui == null || ui.curr_pnl != RunningPanel) return;
         var editor = AddDelCubes.instance;
         if (editor == null) return;
-        if (standalone) return;
+        if (standalone)
+        {
+            // Things, characters and vehicles go where the player aims.
+            if (npc) editor.AddItemNPC(num);
+            else editor.AddItem(num);
+            return;
+        }
         editor.current_block = num;
         var builder = MyBuilder.instance;
         if (builder != null && builder.aim_stage == 2) builder.BuildBox(num);

@@ -41,11 +41,14 @@ public class Chunk : Behaviour
     public List<byte> plant_blocks = new();
 
     [NotCloned] private BlockGrid? grid;
+    /// <summary>Work the streamer prepared ahead for this chunk, handed over before its set-up; used there or dropped.</summary>
+    [NotCloned] internal ChunkPreparer.Job? prepared;
+
+    /// <summary>The set-up took its cells and meshes from work prepared ahead rather than making them itself.</summary>
+    [NotCloned] public bool built_from_prepared;
 
     /// <summary>The cells; null until set-up.</summary>
     public BlockGrid? Grid => grid;
-    /// <summary>The raw block array of the grid.</summary>
-    public byte[,,]? blocks => grid?.blocks;
 
     // One chunk is built at a time on the main thread, so every chunk shares these buffers.
     private static readonly ChunkMeshBuffers SharedBuffers = new();
@@ -69,10 +72,50 @@ public class Chunk : Behaviour
         gameObject.name = ChunkKey(x_offset, z_offset);
         chunk_xyz = new Vector3(x_offset, 0, z_offset);
         chunk_xyz_norm = new Vector3(x_offset / size_x, 0, z_offset / size_z);
-        grid = BlockGrid.Rent(size_x, size_y, size_z);
         seed = core.seed;
+        var job = prepared;
+        prepared = null;
+        if (job != null && Fits(job, core))
+        {
+            // The prepared cells are the generated terrain; the meshes are those of the bare terrain,
+            // so they stand only while the log holds nothing for this chunk. Otherwise the log is laid
+            // over the cells and the meshes are built here, as for a chunk made without help.
+            grid = job.grid;
+            built_from_prepared = true;
+            if (HasChanges())
+            {
+                RebuildMesh();
+                return;
+            }
+            // What a rebuild's block lists leave behind: the plant ids that editing reads.
+            SharedClasses.FillFromCatalogue(core.GetBlockIndex, BLOCK_WATER, BLOCK_LEAVES, BLOCK_WINDOW, plant_blocks, GameCore.uvtables);
+            HandOver(job.solid!, job.water!, job.plants!);
+            return;
+        }
+        if (job is { Done: true, grid: not null }) BlockGrid.Return(job.grid);
+        grid = BlockGrid.Rent(size_x, size_y, size_z);
         GenerateChunkData();
         RebuildMesh();
+    }
+
+    // The job was made from exactly the inputs this chunk's own set-up would read now.
+    private bool Fits(ChunkPreparer.Job job, GameCore core) =>
+        job.Done && job.error == null && job.grid != null
+        && job.size_x == size_x && job.size_y == size_y && job.size_z == size_z
+        && job.settings == TerrainSettingsFor(core)
+        && job.t == ChunkMeshes.TileShare(core)
+        && ReferenceEquals(job.uvtables, GameCore.uvtables)
+        && ReferenceEquals(job.shapes, SingleBlocks.instance?.meshes);
+
+    /// <summary>Whether the edit log holds a record of this chunk.</summary>
+    private bool HasChanges()
+    {
+        var log = AddDelCubes.instance?.changes;
+        if (log == null) return false;
+        var here = new Vector2(chunk_xyz.X, chunk_xyz.Z);
+        foreach (var r in log.OfChunk(x_offset, z_offset))
+            if (Vectors.Same(r.chunk, here)) return true;
+        return false;
     }
 
     public override void OnDestroy()
@@ -105,19 +148,46 @@ public class Chunk : Behaviour
         TerrainGenerator.Generate(grid, s);
     }
 
-    /// <summary>The generation inputs of this chunk, world settings read now.</summary>
-    public TerrainSettings TerrainSettingsFor(GameCore core) => new()
+    /// <summary>
+    /// The generation inputs of a chunk at origin (x, z) with these edges, world settings read now:
+    /// what its own set-up will read, for work done ahead of it.
+    /// </summary>
+    public static TerrainSettings SettingsFor(GameCore core, int xOffset, int zOffset, int sizeX, int sizeZ)
     {
-        x_offset = x_offset,
-        z_offset = z_offset,
-        seed = seed,
-        height_scale = height_scale,
-        detail_scale = detail_scale,
-        base_y = base_y,
+        var norm = new Vector3(xOffset / sizeX, 0, zOffset / sizeZ);
+        var s = Catalogue(core);
+        s.x_offset = xOffset;
+        s.z_offset = zOffset;
+        s.seed = core.seed;
+        s.height_scale = core.height_scale;
+        s.detail_scale = core.detail_scale;
+        s.base_y = core.base_y;
+        s.flat = core.flat_center && norm.Length() < core.flat_center_size;
+        return s;
+    }
+
+    /// <summary>The generation inputs of this chunk, world settings read now.</summary>
+    public TerrainSettings TerrainSettingsFor(GameCore core)
+    {
+        var s = Catalogue(core);
+        s.x_offset = x_offset;
+        s.z_offset = z_offset;
+        s.seed = seed;
+        s.height_scale = height_scale;
+        s.detail_scale = detail_scale;
+        s.base_y = base_y;
+        s.flat = core.flat_center && chunk_xyz_norm.Length() < core.flat_center_size;
+        s.trunk = BLOCK_OAK_TRUNK;
+        s.leaves = BLOCK_LEAVES;
+        return s;
+    }
+
+    // The world's levels and the block ids terrain writes.
+    private static TerrainSettings Catalogue(GameCore core) => new()
+    {
         level_snow = core.level_snow,
         level_grass = core.level_grass,
         level_water = core.level_water,
-        flat = core.flat_center && chunk_xyz_norm.Length() < core.flat_center_size,
         flat_height = core.flat_center_height,
         snow = core.GetBlockIndex("snow"),
         grass = core.GetBlockIndex("grass"),
@@ -125,8 +195,8 @@ public class Chunk : Behaviour
         dirt = core.GetBlockIndex("dirt"),
         dirt_top = core.GetBlockIndex("dirt_top"),
         water = core.GetBlockIndex("water"),
-        trunk = BLOCK_OAK_TRUNK,
-        leaves = BLOCK_LEAVES,
+        trunk = core.GetBlockIndex("trunk"),
+        leaves = core.GetBlockIndex("leaves"),
         plant_1 = core.GetBlockIndex("plant_1"),
         plant_2 = core.GetBlockIndex("plant_2"),
         plant_3 = core.GetBlockIndex("plant_3"),
@@ -165,34 +235,24 @@ public class Chunk : Behaviour
         ApplyChanges();
         var core = GameCore.instance;
         SharedClasses.FillFromCatalogue(core.GetBlockIndex, BLOCK_WATER, BLOCK_LEAVES, BLOCK_WINDOW, plant_blocks, GameCore.uvtables);
-        float t = core.uvsize > 0 ? 1f / core.uvsize : 1f;
-        ChunkMesher.Build(grid, SharedClasses, t, SingleBlocks.instance?.meshes, SharedBuffers);
+        ChunkMesher.Build(grid, SharedClasses, ChunkMeshes.TileShare(core), SingleBlocks.instance?.meshes, SharedBuffers);
 
-        var solid = MakeMesh(SharedBuffers.solid);
-        solid.colors = SharedBuffers.solid.colors.ToArray();
+        string name = gameObject.name;
+        HandOver(ChunkMeshes.ToMesh(SharedBuffers.solid, name, shaded: true), ChunkMeshes.ToMesh(SharedBuffers.water, name),
+            ChunkMeshes.ToMesh(SharedBuffers.plants, name));
+    }
+
+    // The solid mesh is drawn by the chunk and is its collider; water and plants go to the two children.
+    private void HandOver(Mesh solid, Mesh waterMesh, Mesh plantMesh)
+    {
         var renderer = GetComponent<MeshRenderer>();
         if (renderer != null) renderer.mesh = solid;
         var collider = GetComponent<MeshCollider>();
         if (collider != null) collider.sharedMesh = solid;
         var waterRenderer = water?.GetComponent<MeshRenderer>();
-        if (waterRenderer != null) waterRenderer.mesh = MakeMesh(SharedBuffers.water);
+        if (waterRenderer != null) waterRenderer.mesh = waterMesh;
         var plantRenderer = other_transparent?.GetComponent<MeshRenderer>();
-        if (plantRenderer != null) plantRenderer.mesh = MakeMesh(SharedBuffers.plants);
-    }
-
-    private Mesh MakeMesh(MeshBuffers b)
-    {
-        // The mesher's normals are what the mesh would derive from the flat quads; only bounds are left.
-        var mesh = new Mesh(gameObject.name)
-        {
-            vertices = b.verts.ToArray(),
-            uv = b.uvs.ToArray(),
-            triangles = b.tris.ToArray(),
-            normals = b.normals.ToArray(),
-        };
-        mesh.RecalculateBounds();
-        mesh.MarkChanged();
-        return mesh;
+        if (plantRenderer != null) plantRenderer.mesh = plantMesh;
     }
 
     /// <summary>point - pivot turned by Euler angles in degrees (z, then x, then y), plus pivot.</summary>

@@ -27,6 +27,17 @@ public class ChunkManager : Behaviour
     public int chunks_by_chunks;
     public bool need_refresh = true;
     public bool keep_spawning = true;
+    /// <summary>
+    /// Entries of the spawn list, from its start, whose cells and meshes are made ahead on worker
+    /// threads; 0 makes every chunk in its own set-up. A chunk whose work is not ready when its turn
+    /// comes is made in its set-up all the same: the order and the pace never wait for a worker.
+    /// </summary>
+    public int prepare_ahead;
+
+    [NotCloned] private ChunkPreparer? preparer;
+
+    /// <summary>The work prepared ahead; null while nothing is prepared ahead.</summary>
+    public ChunkPreparer? Preparer => preparer;
 
     private readonly List<SceneObject> chunkObjects = new();
     private readonly DistanceOrder order = new();
@@ -44,7 +55,28 @@ public class ChunkManager : Behaviour
 
     public override void OnApplicationQuit() => StopAllCoroutines();
 
+    public override void OnDestroy() => preparer?.Clear();
+
+    // Every frame, once the list is up to date: the next entries' work is started, nearest first.
+    private void PlanAhead()
+    {
+        if (prepare_ahead <= 0)
+        {
+            preparer?.Clear();
+            return;
+        }
+        preparer ??= new ChunkPreparer(prepare_ahead);
+        preparer.ahead = prepare_ahead;
+        preparer.Plan(chunk_spawn_list, GameCore.instance);
+    }
+
     public override void Update()
+    {
+        Refresh();
+        if (GlobalVars.gamestate == GlobalVars.GAME_RUNNING) PlanAhead();
+    }
+
+    private void Refresh()
     {
         if (GlobalVars.gamestate != GlobalVars.GAME_RUNNING || player == null) return;
 
@@ -101,8 +133,17 @@ public class ChunkManager : Behaviour
             {
                 var q = chunk_spawn_list[0];
                 // The player may have moved on since the list was made.
+                var job = preparer?.Take((int)q.X, (int)q.Z);
                 if (chunk_template != null && Vector3.Distance(current_chunk, q) <= Radius * chunk_x_size)
-                    Engine.Instantiate(chunk_template, q, Quaternion.Identity, chunks_transform?.transform);
+                {
+                    var made = Engine.Instantiate(chunk_template, q, Quaternion.Identity, chunks_transform?.transform);
+                    var chunk = made.GetComponent<Chunk>();
+                    if (chunk != null) chunk.prepared = job;
+                }
+                else if (job is { Done: true, grid: not null })
+                {
+                    BlockGrid.Return(job.grid);
+                }
                 chunk_spawn_list.RemoveAt(0);
             }
             if (wait == null || wait.seconds != spawn_pace_secs) wait = new WaitForSeconds(spawn_pace_secs);

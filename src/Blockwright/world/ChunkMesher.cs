@@ -40,9 +40,9 @@ public static class ChunkMesher
     {
         into.Clear();
         var solid = into.solid;
-        var data = g.Raw;
+        var data = g.Ids;
         int sx = g.size_x, sy = g.size_y, sz = g.size_z;
-        int strideX = g.StrideX, strideY = g.StrideY, rotOffset = g.RotOffset;
+        int strideX = g.StrideX, strideZ = g.StrideZ;
         var kind = classes.kind;
         var exposing = classes.exposing;
         var rows = classes.rows;
@@ -50,16 +50,16 @@ public static class ChunkMesher
         Span<int> deltas = stackalloc int[AmbientOcclusion.RingOffsets.Length / 3];
         var ringOffsets = AmbientOcclusion.RingOffsets;
         for (int o = 0; o < deltas.Length; o++)
-            deltas[o] = ringOffsets[3 * o] * strideX + ringOffsets[3 * o + 1] * strideY + ringOffsets[3 * o + 2] * 2;
-        var around = new Occluders(data, classes.occluding, sx, sy, sz, strideX, strideY, deltas);
+            deltas[o] = ringOffsets[3 * o] * strideX + ringOffsets[3 * o + 1] + ringOffsets[3 * o + 2] * strideZ;
+        var around = new Occluders(data, classes.occluding, sx, sy, sz, strideX, strideZ, deltas);
 
         for (int x = 0; x < sx; x++)
         for (int z = 0; z < sz; z++)
         {
-            int column = x * strideX + 2 * z;
+            int column = x * strideX + z * strideZ;
             for (int y = 0; y < sy; y++)
             {
-                int i = column + y * strideY;
+                int i = column + y;
                 byte b = data[i];
                 if (b == 0) continue;
                 switch (kind[b])
@@ -67,17 +67,17 @@ public static class ChunkMesher
                     case BlockClass.Opaque:
                     {
                         // Neighbours outside the chunk read as empty, so the chunk's outer faces are always drawn.
-                        int faces = (exposing[z > 0 ? data[i - 2] : 0] ? 1 : 0)
-                            | (exposing[z < sz - 1 ? data[i + 2] : 0] ? 2 : 0)
-                            | (exposing[y < sy - 1 ? data[i + strideY] : 0] ? 4 : 0)
-                            | (exposing[y > 0 ? data[i - strideY] : 0] ? 8 : 0)
+                        int faces = (exposing[z > 0 ? data[i - strideZ] : 0] ? 1 : 0)
+                            | (exposing[z < sz - 1 ? data[i + strideZ] : 0] ? 2 : 0)
+                            | (exposing[y < sy - 1 ? data[i + 1] : 0] ? 4 : 0)
+                            | (exposing[y > 0 ? data[i - 1] : 0] ? 8 : 0)
                             | (exposing[x < sx - 1 ? data[i + strideX] : 0] ? 16 : 0)
                             | (exposing[x > 0 ? data[i - strideX] : 0] ? 32 : 0);
                         // Most cells of a hill are buried: they cost only the six lookups above.
                         if (faces != 0)
                         {
                             bool inner = x > 0 && x < sx - 1 && y > 0 && y < sy - 1 && z > 0 && z < sz - 1;
-                            OpaqueCube(solid, ref around, x, y, z, i, inner, faces, rows[b], TileTurn[data[i + rotOffset] & 3], t);
+                            OpaqueCube(solid, ref around, x, y, z, i, inner, faces, rows[b], TileTurn[g.RotationAt(i) & 3], t);
                         }
                         break;
                     }
@@ -89,14 +89,14 @@ public static class ChunkMesher
                         int s = classes.shape[b];
                         var mesh = shapes != null && s < shapes.Count ? shapes[s] : null;
                         var origin = new Vector3(x, y, z);
-                        if (mesh != null) AppendShape(solid, mesh, origin, data[i + rotOffset]);
+                        if (mesh != null) AppendShape(solid, mesh, origin, g.RotationAt(i));
                         // The invisible box makes the whole cell solid for walking and aiming.
                         for (int k = 0; k < 6; k++) Face(solid, origin, k, 0, 0, t);
                         break;
                     }
                     case BlockClass.Water:
                     {
-                        byte above = y < sy - 1 ? data[i + strideY] : (byte)0;
+                        byte above = y < sy - 1 ? data[i + 1] : (byte)0;
                         if (above != b) WaterSurface(into.water, new Vector3(x, y, z), rows[b], t);
                         break;
                     }
@@ -126,7 +126,7 @@ public static class ChunkMesher
     }
 
     /// <summary>Which of the eight cells ringing the cell in front of a face darken its corners, as a bit mask.</summary>
-    private readonly ref struct Occluders(ReadOnlySpan<byte> data, bool[] occluding, int sx, int sy, int sz, int strideX, int strideY, ReadOnlySpan<int> deltas)
+    private readonly ref struct Occluders(ReadOnlySpan<byte> data, bool[] occluding, int sx, int sy, int sz, int strideX, int strideZ, ReadOnlySpan<int> deltas)
     {
         private readonly ReadOnlySpan<byte> data = data;
         private readonly ReadOnlySpan<int> deltas = deltas;
@@ -151,7 +151,7 @@ public static class ChunkMesher
             {
                 int o = (k * 8 + r) * 3;
                 int ax = x + off[o], ay = y + off[o + 1], az = z + off[o + 2];
-                if ((uint)ax < (uint)sx && (uint)ay < (uint)sy && (uint)az < (uint)sz && occluding[data[ax * strideX + 2 * az + ay * strideY]])
+                if ((uint)ax < (uint)sx && (uint)ay < (uint)sy && (uint)az < (uint)sz && occluding[data[ax * strideX + az * strideZ + ay]])
                     mask |= 1 << r;
             }
             return mask;

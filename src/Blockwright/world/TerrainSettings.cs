@@ -1,7 +1,7 @@
 namespace Blockwright.World;
 
 /// <summary>Everything terrain generation reads: the chunk's origin, the seed, the world settings and block ids.</summary>
-public struct TerrainSettings
+public record struct TerrainSettings
 {
     public int x_offset, z_offset, seed;
     public float height_scale, detail_scale;

@@ -23,6 +23,9 @@ public class DesktopOptionsTests
     [InlineData(2, "--fixed-dt", "--fixed-dt", "0.00001")]
     [InlineData(2, "--fixed-dt", "--fixed-dt", "1.5")]
     [InlineData(2, "--fixed-dt", "--fixed-dt", "NaN")]
+    // A view distance the game offers, nothing between.
+    [InlineData(2, "--view", "--view", "100")]
+    [InlineData(2, "--view", "--view", "512")]
     // A start mode the game does not know, with the ones it does.
     [InlineData(3, "empty", "--autostart", "emtpy")]
     [InlineData(3, "emtpy", "--frames", "5", "--autostart", "emtpy")]
@@ -55,6 +58,8 @@ public class DesktopOptionsTests
     [InlineData("--autostart", "structures")]
     [InlineData("--autostart", "save")]
     [InlineData("--screenshot", "-shot.png")]
+    [InlineData("--view", "64")]
+    [InlineData("--view", "256")]
     public void ValuesAtTheEdgesAreTaken(string option, string value)
     {
         var o = DesktopOptions.Read([option, value], out int exit, out var error);
@@ -67,5 +72,19 @@ public class DesktopOptionsTests
     {
         Assert.True(DesktopOptions.Read(["--dev"], out _, out _)!.Dev);
         Assert.False(DesktopOptions.Read([], out _, out _)!.Dev);
+    }
+
+    [Theory]
+    [InlineData(0.5, 0, 0)]      // before the first move: where it started
+    [InlineData(1.5, 50, 50)]    // half-way through the first glide
+    [InlineData(2.5, 100, 100)]  // resting where the first move left it
+    [InlineData(3.0, 300, 100)]  // a move of no length jumps
+    public void ScriptedMovesGlideThePointerInTurn(double time, float x, float y)
+    {
+        var o = DesktopOptions.Read(["--move", "100:100:1:1", "--move", "300:100:3:0"], out _, out var error);
+        Assert.True(o != null, error);
+        Assert.Equal(new System.Numerics.Vector2(x, y), PointerMove.PositionAt(o.Moves, time, System.Numerics.Vector2.Zero));
+        Assert.Null(DesktopOptions.Read(["--move", "1:1:3:1", "--move", "2:2:1:1"], out int exit, out _));
+        Assert.Equal(2, exit);
     }
 }

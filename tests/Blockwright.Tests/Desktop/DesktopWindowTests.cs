@@ -58,6 +58,8 @@ public class DesktopWindowTests
     [InlineData("--hold", "NoSuchKey:1:3")]
     [InlineData("--adverts", "maybe")]
     [InlineData("--ao", "half")]
+    [InlineData("--sound", "loud")]
+    [InlineData("--consent-url")]
     [InlineData("--fixed-dt")]
     public void BadOptionsPrintTheUsageAndExitWithTwo(params string[] args)
     {

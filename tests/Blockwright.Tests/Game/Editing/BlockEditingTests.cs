@@ -293,7 +293,7 @@ public class BlockEditingTests
         var sb = new System.Text.StringBuilder();
         foreach (var c in chunks)
         {
-            sb.Append(c.name).Append(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(c.Grid!.Raw.ToArray())));
+            sb.Append(c.name).Append(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(c.Grid!.Snapshot())));
             foreach (var o in new[] { c.gameObject, c.water!, c.other_transparent! })
             {
                 var m = o.GetComponent<MeshRenderer>()!.mesh!;

@@ -82,4 +82,21 @@ public class CellArithmeticTests
         Assert.True(c.IsSomewhere);
         Assert.Equal((lx, 5, lz, originX, originZ), (c.lx, c.y, c.lz, c.chunkX, c.chunkZ));
     }
+
+    /// <summary>Records of a file saved while chunks had another edge name the same world cells in this world's chunks.</summary>
+    [Theory]
+    // local x, z, chunk x, z as saved (edge 16) -> as named with edge 32
+    [InlineData(3, 4, -16, 0, 19, 4, -32, 0)]
+    [InlineData(15, 15, 16, -16, 31, 31, 0, -32)]
+    [InlineData(0, 0, 48, 32, 16, 0, 32, 32)]
+    [InlineData(5, 6, 32, -32, 5, 6, 32, -32)]  // already fits: kept as it is
+    public void RecordsOfAnotherChunkEdgeAreNamedWithTheCurrentOne(int lx, int lz, int cx, int cz, int nlx, int nlz, int ncx, int ncz)
+    {
+        var saved = new Change(new Vector3(lx, 40, lz), new Vector2(cx, cz), 7, 3);
+        var c = CellArithmetic.Rehome(saved, 32, 32);
+        Assert.Equal((new Vector3(nlx, 40, nlz), new Vector2(ncx, ncz), (byte)7, (byte)3), (c.pos, c.chunk, c.block, c.rot));
+        // A record off the whole numbers names no cell reliably and stays as it came.
+        var odd = new Change(new Vector3(lx + 0.5f, 40, lz), new Vector2(cx, cz), 7, 3);
+        Assert.Same(odd, CellArithmetic.Rehome(odd, 32, 32));
+    }
 }

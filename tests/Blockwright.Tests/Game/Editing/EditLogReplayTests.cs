@@ -28,7 +28,7 @@ public class EditLogReplayTests
         f.Editor.DelCubeAt(EditFixture.FaceHit(chunk.gameObject, new Vector3(16 + ground.x, ground.y, ground.z), Vector3.UnitY));
         f.Put(16 + 5, 70, 5, "brick");
         Assert.Equal(0, chunk.GetBlocks(trunkCell.x, trunkCell.y, trunkCell.z));
-        var edited = chunk.Grid!.Raw.ToArray();
+        var edited = chunk.Grid!.Snapshot();
 
         f.World.Player.transform.position = home + new Vector3(160, 0, 0);
         Assert.True(f.World.Host.RunUntil(() => Live() == null, 50));
@@ -36,14 +36,14 @@ public class EditLogReplayTests
         Assert.True(f.World.Host.RunUntil(() => Live() != null, 50));
 
         Assert.NotSame(chunk, Live());
-        Assert.Equal(edited, Live()!.Grid!.Raw.ToArray());
+        Assert.Equal(edited, Live()!.Grid!.Snapshot());
     }
 
     [Fact]
     public void RecordsWaitForTheirChunkAndLeaveWithAnEmptiedLog()
     {
         using var f = new EditFixture();
-        var fresh = f.Chunk(0, 0).Grid!.Raw.ToArray();
+        var fresh = f.Chunk(0, 0).Grid!.Snapshot();
         f.Engine.DestroyImmediate(f.Engine.Scene.Find("0 0"));
         f.Put(3, 70, 3, "brick");
         Assert.Empty(f.Log);  // no chunk, no edit
@@ -55,7 +55,7 @@ public class EditLogReplayTests
 
         f.Engine.DestroyImmediate(again.gameObject);
         f.Log.Clear();
-        Assert.Equal(fresh, f.Chunk(0, 0).Grid!.Raw.ToArray());
+        Assert.Equal(fresh, f.Chunk(0, 0).Grid!.Snapshot());
     }
 
     private static IEnumerable<(int x, int y, int z)> Cells(Chunk c)

@@ -92,6 +92,34 @@ public class ObjectInteractionTests
     }
 
     [Theory]
+    [InlineData("sheep", true)]
+    [InlineData("dog", true)]
+    [InlineData("car", false)]   // a vehicle offers its seat instead
+    [InlineData("cart", false)]
+    public void APushShovesAnAnimalAboutACellAlongTheViewAndAVehicleOffersNone(string name, bool pushed)
+    {
+        using var game = Game();
+        var objects = ObjectManager.instance!;
+        int number = objects.standalone_objects.FindIndex(t => t.name == name) + 1;
+        var eye = game.Engine.Scene.MainCamera!.transform.position;
+        var middle = objects.standalone_objects[number - 1].GetComponent<BoxCollider>()!.center.Y;
+        var o = objects.Spawn(number, eye + new Vector3(0, -middle, 3.5f), Quaternion.Identity, false)!;
+        game.Host.Frames(1);
+        Assert.Equal(pushed, Shown(game).push);
+
+        var before = o.transform.position;
+        game.Editor.AddForce();
+        game.Host.Frames(60);
+        var moved = o.transform.position - before;
+        if (pushed)
+        {
+            Assert.InRange(moved.Z, 0.8f, 1.2f);
+            Assert.True(MathF.Abs(moved.X) < 0.05f && MathF.Abs(moved.Y) < 0.05f, $"moved {moved}");
+        }
+        else Assert.True(moved.Length() < 1e-3f, $"moved {moved}");
+    }
+
+    [Theory]
     [InlineData(new[] { "Nice day for building." }, "Nice day for building.")]
     [InlineData(new string[0], null)]
     public void TalkShowsASayingOfTheAimedCharacterAndNothingWhenItHasNone(string[] sayings, string? expected)

@@ -16,7 +16,9 @@ namespace Blockwright.Tests.Game.Persistence;
 /// </summary>
 public class ContinueWorldTests
 {
-    private static readonly string[] ChunkKeys = { "0 0", "0 -16", "-16 -16", "-16 0" };
+    // The four chunks that meet at the origin, where the edits are made.
+    private static readonly string[] ChunkKeys =
+        { "0 0", $"0 -{GameScene.ChunkEdge}", $"-{GameScene.ChunkEdge} -{GameScene.ChunkEdge}", $"-{GameScene.ChunkEdge} 0" };
 
     private sealed record Snapshot(
         int Seed, bool Flat, int FlatHeight, int FlatSize, Vector3 Player, Quaternion Camera, Quaternion Body,
@@ -32,7 +34,7 @@ public class ContinueWorldTests
         foreach (var key in ChunkKeys)
         {
             var chunk = g.Engine.Scene.Find(key)?.GetComponent<Blockwright.World.Chunk>();
-            if (chunk?.Grid != null) cells[key] = chunk.Grid.Raw.ToArray();
+            if (chunk?.Grid != null) cells[key] = chunk.Grid.Snapshot();
         }
         return new Snapshot(c.seed, c.flat_center, c.flat_center_height, c.flat_center_size, c.player.transform.position,
             fp.m_CameraTargetRot, fp.m_CharacterTargetRot,
@@ -56,6 +58,8 @@ public class ContinueWorldTests
         using var first = new GameSceneFixture(dataDir: dir);
         first.StartEmpty();
         Assert.True(first.Host.RunUntil(() => Settled(first), 900));
+        // The player, set down high, has landed: the saved pose is one at rest.
+        Assert.True(first.Host.RunUntil(() => first.Core.player!.GetComponent<CharacterController>()!.isGrounded, 900));
         var ed = first.Editor;
         var id = (string n) => (int)first.Core.GetBlockIndex(n);
 

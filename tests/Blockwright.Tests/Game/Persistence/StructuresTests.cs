@@ -3,6 +3,7 @@ using Blockwright.Core;
 using Blockwright.Entities;
 using Blockwright.Persistence;
 using Blockwright.Platform;
+using Blockwright.Scenes;
 using Blockwright.Services;
 using Blockwright.Tests.Support;
 
@@ -147,7 +148,7 @@ public class StructuresTests
             System.Globalization.CultureInfo.CurrentCulture = SaveTextTests.DecimalComma();
             using var g = new GameSceneFixture(isEditor: true);
             g.StartEmpty();
-            g.Editor.DoChange(new Vector3(3, 30, 4), new Vector2(-16, 0), 7, 1);
+            g.Editor.DoChange(new Vector3(3, 30, 4), new Vector2(-GameScene.ChunkEdge, 0), 7, 1);
             g.Core.player!.transform.position = new Vector3(1.5f, 33.25f, 2);
             ObjectManager.instance!.Spawn(3, new Vector3(0.5f, 31, 0.5f), Quaternion.Identity, false);
             int seed = g.Core.seed;
@@ -163,7 +164,7 @@ public class StructuresTests
             Assert.Equal(seed, g.Core.seed);
             Assert.Equal(new Vector3(1.5f, 35.25f, 2), g.Core.player.transform.position);
             var c = Assert.Single(g.Editor.changes);
-            Assert.Equal((new Vector3(3, 30, 4), new Vector2(-16, 0), (byte)7, (byte)1), (c.pos, c.chunk, c.block, c.rot));
+            Assert.Equal((new Vector3(3, 30, 4), new Vector2(-GameScene.ChunkEdge, 0), (byte)7, (byte)1), (c.pos, c.chunk, c.block, c.rot));
             Assert.Equal(3, Assert.Single(g.Engine.Scene.FindObjectsOfType<StandaloneObject>()).block_index);
         }
         finally

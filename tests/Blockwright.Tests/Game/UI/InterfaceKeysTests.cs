@@ -78,4 +78,27 @@ public class InterfaceKeysTests
         Tap(game, Key.F3);
         Assert.False(overlay.activeSelf);
     }
+
+    [Fact]
+    public void TheOverlayTheFrameCounterAndTheSettingsControlLieClearOfEachOther()
+    {
+        using var game = new GameSceneFixture();
+        game.StartEmpty();
+        Tap(game, Key.F3);
+        var settings = game.Object("btn_settings");
+        var parts = new (string Name, UiRect Rect)[]
+        {
+            ("overlay", game.Object("overlay").GetRectTransform().GetScreenRect()),
+            ("fps", game.Object("fps").GetRectTransform().GetScreenRect()),
+            ("settings", settings.GetRectTransform().GetScreenRect()),
+            ("settings caption", settings.transform.Find("caption")!.gameObject.GetRectTransform().GetScreenRect()),
+        };
+        foreach (var a in parts)
+        foreach (var b in parts)
+        {
+            if (string.CompareOrdinal(a.Name, b.Name) >= 0) continue;
+            bool overlap = a.Rect.x < b.Rect.max.X && b.Rect.x < a.Rect.max.X && a.Rect.y < b.Rect.max.Y && b.Rect.y < a.Rect.max.Y;
+            Assert.False(overlap, $"{a.Name} {a.Rect} overlaps {b.Name} {b.Rect}");
+        }
+    }
 }

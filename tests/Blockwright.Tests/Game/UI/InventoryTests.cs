@@ -257,4 +257,34 @@ public class InventoryTests
         Assert.Equal(inv.Box("slot_3").GetRectTransform().GetScreenRect().center, ring.GetRectTransform().GetScreenRect().center);
         Assert.Equal(Builder.block_nums[2], inv.Game.Editor.current_block);
     }
+
+    [Fact]
+    public void AnObjectInTheQuickBarLeavesItsDigitKeyToBlocks()
+    {
+        using var inv = new InventoryFixture();
+        inv.Open();
+        Builder.edit_mode = true;
+        int[] keys = (int[])Builder.block_nums.Clone();
+        var slot = inv.Box("slot_2");
+        inv.Drag(InventoryFixture.Centre(slot), InventoryFixture.Outside);
+        inv.Game.Object("tab_1").GetComponent<Button>()!.onClick.Invoke();
+        inv.Game.Host.Frames(1);
+        inv.Drag(InventoryFixture.Centre(inv.Box("obj_1", "box")), InventoryFixture.Centre(slot));
+        // The crate sits in the box, but key 2 would read its template number as a block id.
+        Assert.True(Assert.Single(InventoryFixture.Entries(slot)).standalone);
+        Assert.Equal(keys, Builder.block_nums);
+    }
+
+    [Fact]
+    public void AGeneratingBoxWhoseNameCarriesNoNumberStopsAndShowsNothing()
+    {
+        using var inv = new InventoryFixture();
+        inv.Box("row_1", "box_2").gameObject.name = "box";
+        inv.Open();
+        inv.Game.Host.Frames(1);
+        var nameless = inv.Game.Object("row_1").transform.Find("box")!.gameObject.GetComponent<InventoryBox>()!;
+        Assert.Empty(InventoryFixture.Entries(nameless));
+        Assert.False(nameless.generate);
+        Assert.Equal(3, inv.Box("row_1", "box_3").Entry!.num);
+    }
 }

@@ -16,6 +16,10 @@ public class TouchControlsTests
     [InlineData("forward", "S", 0, -1, 0)]
     [InlineData("", "W D R", 1, 1, 1)]
     [InlineData("", "W S A D", -1, -1, 0)]     // later keys win: S over W, A over D
+    [InlineData("", "LeftControl S", 0, 0, 0)] // Ctrl+S saves and does not walk back
+    [InlineData("", "RightControl S", 0, 0, 0)]
+    [InlineData("", "W LeftControl S", 0, 1, 0)]
+    [InlineData("backward", "LeftControl S", 0, -1, 0)] // the pad's button still steers
     public void SteeringValuesFollowButtonsThenKeys(string buttons, string keys, float h, float v, float ud)
     {
         using var game = new GameSceneFixture();

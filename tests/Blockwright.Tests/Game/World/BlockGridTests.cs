@@ -19,24 +19,44 @@ public class BlockGridTests
         g.BlockRotate(x, y, z);
         Assert.Equal(0, g.GetBlocks(x, y, z));
         Assert.Throws<IndexOutOfRangeException>(() => g.GetBlocksRot(x, y, z));
-        Assert.All(g.Raw.ToArray(), b => Assert.Equal(0, b));
+        Assert.All(g.Snapshot(), b => Assert.Equal(0, b));
     }
 
     [Fact]
-    public void BytesSitAtTheEvenAndOddCornersOfTheirGroup()
+    public void IdsAndRotationsOfEveryCellAreKeptApart()
     {
-        var g = new BlockGrid(25, 100, 25);
-        Assert.Equal(new[] { 50, 200, 50 }, new[] { g.blocks.GetLength(0), g.blocks.GetLength(1), g.blocks.GetLength(2) });
-        g.SetBlocks(3, 99, 24, 300); // low 8 bits: 44
-        g.SetBlocksRot(3, 99, 24, 2);
-        Assert.Equal(44, g.blocks[6, 198, 48]);
-        Assert.Equal(2, g.blocks[7, 199, 49]);
-        Assert.Equal(2, g.Raw.ToArray().Count(b => b != 0));
-        // Id and rotation are independent of each other.
-        g.SetBlocks(3, 99, 24, 5);
-        Assert.Equal(2, g.GetBlocksRot(3, 99, 24));
-        g.SetBlocksRot(3, 99, 24, 1);
-        Assert.Equal(5, g.GetBlocks(3, 99, 24));
+        // Every cell gets its own id and turn, so a mixed-up stride or a shared byte shows.
+        var g = new BlockGrid(5, 7, 3);
+        for (int x = 0; x < 5; x++)
+        for (int y = 0; y < 7; y++)
+        for (int z = 0; z < 3; z++)
+        {
+            g.SetBlocks(x, y, z, 300 + x * 21 + y * 3 + z); // stored as its low 8 bits
+            g.SetBlocksRot(x, y, z, x + y + z);
+        }
+        for (int x = 0; x < 5; x++)
+        for (int y = 0; y < 7; y++)
+        for (int z = 0; z < 3; z++)
+        {
+            Assert.Equal((byte)(300 + x * 21 + y * 3 + z), g.GetBlocks(x, y, z));
+            Assert.Equal(x + y + z, g.GetBlocksRot(x, y, z));
+        }
+        g.SetBlocks(4, 6, 2, 5);
+        Assert.Equal(4 + 6 + 2, g.GetBlocksRot(4, 6, 2));
+        g.SetBlocksRot(4, 6, 2, 1);
+        Assert.Equal(5, g.GetBlocks(4, 6, 2));
+    }
+
+    [Fact]
+    public void AReturnedGridComesBackEmptyAndUnturned()
+    {
+        var g = BlockGrid.Rent(3, 4, 5);
+        g.SetBlocks(2, 3, 4, 9);
+        g.SetBlocksRot(2, 3, 4, 3);
+        BlockGrid.Return(g);
+        var again = BlockGrid.Rent(3, 4, 5);
+        Assert.Same(g, again);
+        Assert.All(again.Snapshot(), b => Assert.Equal(0, b));
     }
 
     [Theory]

@@ -26,6 +26,9 @@ public class ChunkMeshHandOverTests
         Assert.Equal(solid.vertices, again.vertices);
         Assert.Equal(solid.uv, again.uv);
         Assert.Equal(solid.triangles, again.triangles);
+        // The corner shading reaches the renderer with the solid mesh: one colour per vertex, some of them shaded.
+        Assert.Equal(solid.vertexCount, again.colors.Length);
+        Assert.Contains(again.colors, c => c.X < 1f);
         Assert.Equal(water.vertices, c.water!.GetComponent<MeshRenderer>()!.mesh!.vertices);
     }
 

@@ -147,10 +147,10 @@ public class StreamingTests
         Assert.Equal(GlobalVars.GAME_RUNNING, GlobalVars.gamestate);
         host.Frames((int)(3f / TestEngine.Dt));
         var chunks = host.Engine.Scene.FindGameObjectsWithTag("Chunk");
-        // (9 - 1) / 2 = 4 chunks of 16: every origin within 64 blocks of the player's chunk.
+        // The default view, (9 - 1) / 2 = 4 chunks: every origin within 4 chunk edges of the player's chunk.
         Assert.Equal(49, chunks.Count);
-        Assert.All(chunks, c => Assert.True(c.transform.position.Length() <= 64f));
-        Assert.All(chunks, c => Assert.NotEmpty(c.GetComponent<Chunk>()!.Grid!.Raw.ToArray()));
+        Assert.All(chunks, c => Assert.True(c.transform.position.Length() <= 4f * GameScene.ChunkEdge));
+        Assert.All(chunks, c => Assert.NotEmpty(c.GetComponent<Chunk>()!.Grid!.Snapshot()));
         GlobalVars.gamestate = GlobalVars.GAME_READY;
     }
 }

@@ -102,7 +102,7 @@ public class TerrainTests
         TerrainGenerator.PlaceTree(g, 0, 10, 0, Trunk, Leaves);
         Assert.Equal(new[] { Trunk, Trunk }, new[] { (int)g.GetBlocks(0, 11, 0), g.GetBlocks(0, 12, 0) });
         // 3 x 3 crown layers lose their x = -1 and z = -1 cells: 4 cells left in each, plus the top.
-        Assert.Equal(4 + 4 + 1, g.Raw.ToArray().Count(b => b == Leaves));
+        Assert.Equal(4 + 4 + 1, g.Snapshot().Count(b => b == Leaves));
         Assert.Equal(Leaves, g.GetBlocks(1, 14, 1));
         Assert.Equal(Leaves, g.GetBlocks(0, 15, 0));
     }
@@ -121,7 +121,7 @@ public class TerrainTests
             s.z_offset = 32;
             var g = new BlockGrid(16, 100, 16);
             TerrainGenerator.Generate(g, s);
-            return g.Raw.ToArray();
+            return g.Snapshot();
         }
         Assert.Equal(Make(4242), Make(4242));
         Assert.NotEqual(Make(4242), Make(4243));
@@ -175,7 +175,7 @@ public class TerrainTests
                 s.z_offset = j * GameScene.ChunkEdge;
                 var g = new BlockGrid(GameScene.ChunkEdge, 100, GameScene.ChunkEdge);
                 TerrainGenerator.Generate(g, s);
-                foreach (var b in g.Raw) counts[b] = counts.GetValueOrDefault(b) + 1;
+                foreach (var b in g.Ids) counts[b] = counts.GetValueOrDefault(b) + 1;
             }
             foreach (int b in new[] { Snow, DirtTop, Sand, Water, Trunk, Leaves, Plant1 })
                 Assert.True(counts.GetValueOrDefault(b) > 0, $"seed {seed}: no block {b}");

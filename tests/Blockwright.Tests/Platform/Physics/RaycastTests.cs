@@ -191,6 +191,29 @@ public class RaycastTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnEndlessCastPastACapsuleMissesIt(bool sphere)
+    {
+        using var t = new TestEngine();
+        var o = t.Engine.CreateObject("post");
+        o.transform.position = new Vector3(0, 1, 0);
+        o.AddComponent<CapsuleCollider>();
+        // Through the corner of the post's bounds, past its rounded top.
+        var from = new Vector3(-10, 1.9f, 0.48f);
+
+        bool found = sphere
+            ? t.Engine.Physics.SphereCast(from, 0.1f, Vector3.UnitX, out var hit)
+            : t.Engine.Physics.Raycast(from, Vector3.UnitX, out hit);
+
+        Assert.False(found);
+        Assert.Null(hit.collider);
+        // Aimed at it, the same endless cast finds it.
+        Assert.True(t.Engine.Physics.Raycast(new Vector3(-10, 1, 0), Vector3.UnitX, out hit));
+        Assert.Equal(9.5f, hit.distance, 3);
+    }
+
     private static bool BruteForce(Mesh mesh, Vector3 o, Vector3 d, out float best, out Vector3 normal)
     {
         best = float.MaxValue;

@@ -1,0 +1,31 @@
+using Blockwright.Core;
+using Blockwright.Platform;
+
+namespace Blockwright.World;
+
+/// <summary>Turns the mesher's buffers into the meshes a chunk hands to its renderers and its collider.</summary>
+public static class ChunkMeshes
+{
+    /// <summary>
+    /// A new mesh holding exactly the buffers' contents. The mesher's normals are what the mesh would
+    /// derive from the flat quads; only the bounds are worked out here. Only the solid mesh carries
+    /// corner shading; water and plants stay white, so they get no colours.
+    /// </summary>
+    public static Mesh ToMesh(MeshBuffers b, string name, bool shaded = false)
+    {
+        var mesh = new Mesh(name)
+        {
+            vertices = b.verts.ToArray(),
+            uv = b.uvs.ToArray(),
+            triangles = b.tris.ToArray(),
+            normals = b.normals.ToArray(),
+            colors = shaded ? b.colors.ToArray() : Array.Empty<System.Numerics.Vector4>(),
+        };
+        mesh.RecalculateBounds();
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    /// <summary>One tile's share of the atlas, 1 / uvsize.</summary>
+    public static float TileShare(GameCore core) => core.uvsize > 0 ? 1f / core.uvsize : 1f;
+}

@@ -1,0 +1,91 @@
+using Blockwright.Core;
+using Blockwright.Platform;
+
+namespace Blockwright.World;
+
+/// <summary>
+/// How far the player sees: 64, 128, 192 or 256 blocks, kept in the preference store. The choice
+/// sets the streaming disc (its radius is the distance in whole chunks) and the camera's fog and
+/// far plane, so the fog closes in where the streamed land ends.
+/// </summary>
+public sealed class ViewDistance : Behaviour
+{
+    public const string PrefKey = "view_distance";
+    public const int Default = 128;
+    public static readonly int[] Choices = { 64, 128, 192, 256 };
+
+    public ChunkManager? streamer;
+    public Camera? view_camera;
+    /// <summary>Text that names the current choice (the settings control's caption); optional.</summary>
+    public Platform.UI.Text? label;
+    /// <summary>The distance in blocks in effect, one of <see cref="Choices"/>.</summary>
+    public int view_blocks = Default;
+
+    /// <summary>The stored choice; the default for a missing or unknown value.</summary>
+    public static int Stored(PreferenceStore prefs)
+    {
+        int v = prefs.GetInt(PrefKey, Default);
+        return Array.IndexOf(Choices, v) >= 0 ? v : Default;
+    }
+
+    /// <summary>Side of the square neighbourhood whose disc reaches the distance: radius = blocks / edge chunks.</summary>
+    public static int ChunksByChunks(int blocks, int edge) => 2 * Math.Max(1, blocks / Math.Max(1, edge)) + 1;
+
+    /// <summary>
+    /// Fog start, fog end and far plane for a distance. The disc's edge is ragged by up to a chunk,
+    /// so the fog is whole half a chunk before it; it starts in the last 40 % so near land stays clear.
+    /// </summary>
+    public static (float start, float end, float far) Fog(int blocks, int edge)
+    {
+        float end = blocks - edge * 0.5f;
+        return (end * 0.6f, end, blocks + 2f * edge);
+    }
+
+    public override void Start() => Apply(Stored(Prefs));
+
+    public override void Update()
+    {
+        if (GlobalVars.gamestate == GlobalVars.GAME_RUNNING && Input.GetKeyDown(Key.V)) Next();
+    }
+
+    /// <summary>The next choice (after 256 comes 64 again), stored and applied.</summary>
+    public void Next()
+    {
+        int i = Array.IndexOf(Choices, view_blocks);
+        Choose(Choices[(i + 1) % Choices.Length]);
+    }
+
+    /// <summary>Stores and applies a choice; a distance that is not a choice is ignored.</summary>
+    public void Choose(int blocks)
+    {
+        if (Array.IndexOf(Choices, blocks) < 0) return;
+        Prefs.SetInt(PrefKey, blocks);
+        Prefs.Save();
+        Apply(blocks);
+    }
+
+    private void Apply(int blocks)
+    {
+        view_blocks = blocks;
+        int edge = GameCore.instance is { chunk_x_size: > 0 } core ? core.chunk_x_size : 16;
+        if (streamer != null)
+        {
+            int side = ChunksByChunks(blocks, edge);
+            if (streamer.chunks_by_chunks != side)
+            {
+                streamer.chunks_by_chunks = side;
+                streamer.need_refresh = true;
+            }
+        }
+        if (view_camera != null)
+        {
+            var (start, end, far) = Fog(blocks, edge);
+            view_camera.fogStart = start;
+            view_camera.fogEnd = end;
+            view_camera.farClipPlane = far;
+        }
+        if (label != null) label.text = Caption(blocks);
+    }
+
+    public static string Caption(int blocks) => "view " + blocks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
