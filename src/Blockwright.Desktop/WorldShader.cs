@@ -70,10 +70,12 @@ public sealed class WorldShader : IDisposable
             // Never coarser than one texel per tile: beyond that level the atlas's mip texels mix a
             // tile with its neighbours, among them the clear tile, and a face seen at a grazing
             // angle would fall under the alpha cut-off and open a hole.
-            vec2 dx = dFdx(along), dy = dFdy(along);
-            dx *= min(1.0, tileSpan / max(length(dx), 1e-9));
-            dy *= min(1.0, tileSpan / max(length(dy), 1e-9));
-            return textureGrad(texture0, vec2(s.x, 1.0 - s.y), dx * vec2(1.0, -1.0), dy * vec2(1.0, -1.0));
+            // The level is worked out once here, as the sampler would from the unbroken coordinate,
+            // and handed over, which is cheaper on a software renderer than passing both gradients.
+            vec2 size = vec2(textureSize(texture0, 0));
+            float rho = max(length(dFdx(along) * size), length(dFdy(along) * size));
+            float lod = clamp(log2(max(rho, 1e-6)), 0.0, log2(max(tileSpan * size.x, 1.0)));
+            return textureLod(texture0, vec2(s.x, 1.0 - s.y), lod);
         }
         {{ShadowMap.FragmentCode}}
         void main()
