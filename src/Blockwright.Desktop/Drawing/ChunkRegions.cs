@@ -28,8 +28,13 @@ public sealed class ChunkRegions : IDisposable
     /// up to this size keep the merged quads' overlap exact in single precision.
     /// </summary>
     public const int AnchorBlocks = 2048;
-    /// <summary>Regions packed per frame at most, nearest first: streaming never stalls a frame on packing.</summary>
-    private const int PacksPerFrame = 2;
+    /// <summary>
+    /// Packing time per frame: the nearest waiting region is always packed (an edit beside the
+    /// player shows at once), further ones only while the frame has spent less than this, so
+    /// streaming never piles several packs into one frame.
+    /// </summary>
+    private const double PackBudgetMs = 1.0;
+    private readonly System.Diagnostics.Stopwatch packClock = new();
 
     private sealed class ChunkEntry
     {
@@ -180,7 +185,8 @@ public sealed class ChunkRegions : IDisposable
             tileShare = core.uvsize > 0 ? 1f / core.uvsize : 1f;
             classes.FillFromCatalogue(core.GetBlockIndex, core.GetBlockIndex("water"), core.GetBlockIndex("leaves"), core.GetBlockIndex("window"), plantIds, GameCore.uvtables);
         }
-        for (int i = 0; i < dirty.Count && i < PacksPerFrame; i++) Pack(dirty[i]);
+        packClock.Restart();
+        for (int i = 0; i < dirty.Count && (i == 0 || packClock.Elapsed.TotalMilliseconds < PackBudgetMs); i++) Pack(dirty[i]);
     }
 
     private static float Distance(Region r, Vector3 camera) =>
