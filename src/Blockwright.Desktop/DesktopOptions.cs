@@ -46,7 +46,7 @@ public sealed class DesktopOptions
         key names for --hold:
           letters A to Z; digits Alpha0 to Alpha9 (the main row); Keypad0 to Keypad9;
           Space Escape Backspace Return Tab LeftShift RightShift LeftControl RightControl
-          PageUp PageDown UpArrow DownArrow LeftArrow RightArrow F1 F2 F3 F11 F12;
+          PageUp PageDown UpArrow DownArrow LeftArrow RightArrow F1 F2 F3 F4 F11 F12;
           mouse buttons MouseLeft MouseRight MouseMiddle
         without a display, run it under a virtual one:
           xvfb-run -a -s "-screen 0 1280x720x24" Blockwright.Desktop --autostart empty ...

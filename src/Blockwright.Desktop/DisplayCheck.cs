@@ -7,6 +7,8 @@ namespace Blockwright.Desktop;
 /// On Linux and the BSDs the window library dies with a segmentation fault when there is no X
 /// display to talk to, so the host asks first: DISPLAY or WAYLAND_DISPLAY must be set, and an X
 /// display named by DISPLAY must accept a connection. Other systems always have their desktop.
+/// The test connection stays open until the window is up: a virtual display resets itself when its
+/// last client leaves, and a window asked for in the middle of that reset finds no display.
 /// </summary>
 public static partial class DisplayCheck
 {
@@ -22,13 +24,23 @@ public static partial class DisplayCheck
         {
             var display = XOpenDisplay(null);
             if (display == IntPtr.Zero) return $"cannot connect to the display {x}; run it under a desktop or a virtual display such as xvfb-run";
-            XCloseDisplay(display);
+            held = display;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // No X library to ask: leave it to the window library.
         }
         return null;
+    }
+
+    private static IntPtr held;
+
+    /// <summary>Lets go of the connection the check made, once the window has its own.</summary>
+    public static void Release()
+    {
+        if (held == IntPtr.Zero) return;
+        XCloseDisplay(held);
+        held = IntPtr.Zero;
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

@@ -51,6 +51,7 @@ internal sealed class BodyStepper
             {
                 body.lastBounds = slotBounds[i];
                 body.hasLastBounds = true;
+                world.SleeperMoved(body);
             }
             slotBody[i] = null!;
         }
@@ -220,6 +221,7 @@ internal sealed class BodyStepper
         var b = slotBounds[i];
         body.lastBounds = new Bounds(b.center + moved, b.size);
         body.hasLastBounds = true;
+        world.SleeperMoved(body);
 
         float limit = world.sleepThreshold;
         if (s.v.LengthSquared() < limit * limit && w.LengthSquared() < limit * limit)

@@ -1,20 +1,21 @@
-// The broad phase: a uniform grid of upright columns a few blocks wide, each listing the colliders
-// whose world bounds reach into it. A query walks only the columns it touches, so its cost follows
+// The broad phase: a uniform grid of upright columns a few blocks wide, each listing the members
+// (colliders, or sleeping bodies) whose world bounds reach into it. A query walks only the columns it touches, so its cost follows
 // what is near it, not how many chunks, things and characters the world holds. Columns rather than
 // cubes because the world is flat and wide and its rays mostly vertical: a ray straight down from
-// the sky (a character looking for ground) is one column. A collider is re-listed only when its
+// the sky (a character looking for ground) is one column. A member is re-listed only when its
 // bounds move into other columns; columns are kept once made, so roaming allocates nothing.
 using System.Numerics;
 
 namespace Blockwright.Platform.Physics;
 
-internal sealed class BroadPhase
+/// <summary>Members listed by columns; each member keeps the slot number it was given.</summary>
+internal sealed class BroadPhase<T> where T : class
 {
     public const float CellSize = 4f;
     private const float InverseCell = 1f / CellSize;
-    /// <summary>A collider over more columns than this (a huge ground box) is tried by every query instead.</summary>
+    /// <summary>A member over more columns than this (a huge ground box) is tried by every query instead.</summary>
     private const int MaxColumnsPerCollider = 1024;
-    /// <summary>A query over more columns than this walks every collider instead.</summary>
+    /// <summary>A query over more columns than this walks every member instead.</summary>
     private const int MaxColumnsPerQuery = 4096;
     /// <summary>Slack around casts, far above the rounding of the exact tests that follow.</summary>
     private const float Slack = 0.05f;
@@ -23,7 +24,7 @@ internal sealed class BroadPhase
 
     private struct Member
     {
-        public Collider? collider;
+        public T? item;
         public int minX, minZ, maxX, maxZ;
         public Listing listing;
         public int stamp;
@@ -48,12 +49,12 @@ internal sealed class BroadPhase
     private int extentMinX = int.MaxValue, extentMinZ = int.MaxValue, extentMaxX = int.MinValue, extentMaxZ = int.MinValue;
     private int stampNow;
 
-    private Collider[] found = new Collider[32];
+    private T[] found = new T[32];
     private int foundCount;
 
-    public void Add(Collider c)
+    /// <summary>Takes a member in, listed nowhere until its first update; returns its slot.</summary>
+    public int Add(T item)
     {
-        if (c.broadSlot >= 0) return;
         int slot;
         if (freeMemberCount > 0) slot = freeMembers[--freeMemberCount];
         else
@@ -61,33 +62,29 @@ internal sealed class BroadPhase
             if (memberCount == members.Length) Array.Resize(ref members, memberCount * 2);
             slot = memberCount++;
         }
-        members[slot] = new Member { collider = c, listing = Listing.None };
-        c.broadSlot = slot;
+        members[slot] = new Member { item = item, listing = Listing.None };
+        return slot;
     }
 
-    public void Remove(Collider c)
+    public void Remove(int slot, T item)
     {
-        int slot = c.broadSlot;
-        if (slot < 0 || members[slot].collider != c) return;
+        if (slot < 0 || slot >= memberCount || members[slot].item != item) return;
         Unlist(slot);
         members[slot] = default;
-        c.broadSlot = -1;
         if (freeMemberCount == freeMembers.Length) Array.Resize(ref freeMembers, freeMemberCount * 2);
         freeMembers[freeMemberCount++] = slot;
     }
 
-    /// <summary>Re-lists the collider when its current world bounds reach other columns than before.</summary>
-    public void Update(Collider c)
+    /// <summary>Re-lists the member when its bounds reach other columns than before; no bounds lists it nowhere.</summary>
+    public void Update(int slot, T item, in Bounds? bounds)
     {
-        int slot = c.broadSlot;
-        if (slot < 0 || members[slot].collider != c) return;
+        if (slot < 0 || slot >= memberCount || members[slot].item != item) return;
         ref var m = ref members[slot];
-        if (!c.boundsValid)
+        if (bounds is not { } b)
         {
             Unlist(slot);
             return;
         }
-        var b = c.worldBounds;
         var min = b.min;
         var max = b.max;
         if (!IsFinite(min) || !IsFinite(max) || !ColumnRange(min.X, min.Z, max.X, max.Z, out int x0, out int z0, out int x1, out int z1)
@@ -117,8 +114,8 @@ internal sealed class BroadPhase
         extentMaxZ = Math.Max(extentMaxZ, z1);
     }
 
-    /// <summary>The colliders listed in columns that the box reaches, each once, in no set order.</summary>
-    public ReadOnlySpan<Collider> GatherBox(in Bounds area)
+    /// <summary>The members listed in columns that the box reaches, each once, in no set order.</summary>
+    public ReadOnlySpan<T> GatherBox(in Bounds area)
     {
         Begin();
         var min = area.min;
@@ -136,10 +133,10 @@ internal sealed class BroadPhase
     }
 
     /// <summary>
-    /// The colliders listed in columns within <paramref name="pad"/> of the ray from 0 to maxDistance
+    /// The members listed in columns within <paramref name="pad"/> of the ray from 0 to maxDistance
     /// (an endless ray ends where the listed world does). The direction is a unit vector.
     /// </summary>
-    public ReadOnlySpan<Collider> GatherAlong(Vector3 origin, Vector3 direction, float maxDistance, float pad)
+    public ReadOnlySpan<T> GatherAlong(Vector3 origin, Vector3 direction, float maxDistance, float pad)
     {
         Begin();
         if (extentMinX > extentMaxX) return Done();
@@ -186,7 +183,7 @@ internal sealed class BroadPhase
 
     private void Begin()
     {
-        // The last answer's colliders are let go, so a destroyed one is not held here.
+        // The last answer's members are let go, so a destroyed one is not held here.
         Array.Clear(found, 0, foundCount);
         foundCount = 0;
         if (++stampNow == int.MaxValue)
@@ -197,12 +194,12 @@ internal sealed class BroadPhase
         for (int i = 0; i < everywhereCount; i++) Take(everywhere[i]);
     }
 
-    private ReadOnlySpan<Collider> Done() => new(found, 0, foundCount);
+    private ReadOnlySpan<T> Done() => new(found, 0, foundCount);
 
-    private ReadOnlySpan<Collider> Everyone()
+    private ReadOnlySpan<T> Everyone()
     {
         for (int i = 0; i < memberCount; i++)
-            if (members[i].collider != null) Take(i);
+            if (members[i].item != null) Take(i);
         return Done();
     }
 
@@ -222,7 +219,7 @@ internal sealed class BroadPhase
         if (m.stamp == stampNow) return;
         m.stamp = stampNow;
         if (foundCount == found.Length) Array.Resize(ref found, foundCount * 2);
-        found[foundCount++] = m.collider!;
+        found[foundCount++] = m.item!;
     }
 
     private void Unlist(int slot)

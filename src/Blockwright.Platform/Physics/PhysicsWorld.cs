@@ -37,11 +37,13 @@ public sealed class PhysicsWorld
     private Collider[] candidates = new Collider[32];
     private float[] candidateEntry = new float[32];
     private Collider[] nearby = new Collider[32];
-    internal readonly BroadPhase broad = new();
+    internal readonly BroadPhase<Collider> broad = new();
     private Collider[] dirty = new Collider[64];
     private int dirtyCount;
     private readonly List<Collider> parked = new();
     private readonly List<Rigidbody> sleepers = new();
+    /// <summary>Sleeping bodies by their last bounds, for waking those near a change.</summary>
+    private readonly BroadPhase<Rigidbody> sleeperColumns = new();
     /// <summary>
     /// On (the default), queries ask the broad phase and only colliders told of a change re-read their
     /// transforms. Off, every query walks all colliders and re-reads every transform: slow, and the plain
@@ -63,7 +65,7 @@ public sealed class PhysicsWorld
     {
         if (!colliders.Add(c)) return;
         epoch++;
-        broad.Add(c);
+        if (c.broadSlot < 0) c.broadSlot = broad.Add(c);
         Watch(c);
         MarkDirty(c);
     }
@@ -73,7 +75,8 @@ public sealed class PhysicsWorld
         if (!colliders.Remove(c)) return;
         epoch++;
         Unwatch(c);
-        broad.Remove(c);
+        broad.Remove(c.broadSlot, c);
+        c.broadSlot = -1;
         if (c.queuedIn == this) c.queuedIn = null; // its place in the list is skipped
         if (c.parkedIn == this) c.parkedIn = null;
         // Whatever rested on it must notice that it is gone; but a mesh leaves only when its part of
@@ -101,7 +104,19 @@ public sealed class PhysicsWorld
         if (b.sleeperIndex >= 0) return;
         b.sleeperIndex = sleepers.Count;
         sleepers.Add(b);
+        b.sleeperSlot = sleeperColumns.Add(b);
+        SleeperMoved(b);
     }
+
+    /// <summary>A sleeping body's last bounds were written: it is listed where they reach.</summary>
+    internal void SleeperMoved(Rigidbody b)
+    {
+        if (b.sleeperIndex < 0) return;
+        sleeperColumns.Update(b.sleeperSlot, b, b.hasLastBounds ? WakeArea(b) : null);
+    }
+
+    /// <summary>How near a change must come to wake a sleeping body.</summary>
+    private static Bounds WakeArea(Rigidbody b) => new(b.lastBounds.center, b.lastBounds.size + new Vector3(0.1f));
 
     internal void RemoveSleeper(Rigidbody b)
     {
@@ -112,6 +127,8 @@ public sealed class PhysicsWorld
         last.sleeperIndex = i;
         sleepers.RemoveAt(sleepers.Count - 1);
         b.sleeperIndex = -1;
+        sleeperColumns.Remove(b.sleeperSlot, b);
+        b.sleeperSlot = -1;
     }
 
     /// <summary>The collider's world bounds may be out of date: refresh it before the next query.</summary>
@@ -161,10 +178,28 @@ public sealed class PhysicsWorld
         MarkDirty(c);
     }
 
+    /// <summary>
+    /// The registered colliders a body owns, in registry order (the order its boxes have always met the
+    /// step in). Only the body's own tree can hold them, so that is all that is walked.
+    /// </summary>
     internal void CollectShapes(Rigidbody body, List<Collider> into)
     {
-        foreach (var c in colliders)
-            if (c is not CharacterController && c.Body == body) into.Add(c);
+        int start = into.Count;
+        body.gameObject.GetComponentsInChildren(into, includeInactive: true);
+        int kept = start;
+        for (int i = start; i < into.Count; i++)
+        {
+            var c = into[i];
+            if (c is CharacterController || c.world != this || c.worldIndex < 0 || c.Body != body) continue;
+            int j = kept++;
+            while (j > start && into[j - 1].worldIndex > c.worldIndex)
+            {
+                into[j] = into[j - 1];
+                j--;
+            }
+            into[j] = c;
+        }
+        into.RemoveRange(kept, into.Count - kept);
     }
 
     /// <summary>
@@ -205,7 +240,7 @@ public sealed class PhysicsWorld
                 continue;
             }
             Refresh(c);
-            broad.Update(c);
+            broad.Update(c.broadSlot, c, c.boundsValid ? c.worldBounds : null);
         }
         dirtyCount = 0;
     }
@@ -237,15 +272,20 @@ public sealed class PhysicsWorld
 
     private void WakeBodiesIn(in Bounds area, Rigidbody? except)
     {
-        // Backwards: a woken body leaves the list, and the last one takes its place.
-        for (int i = sleepers.Count - 1; i >= 0; i--)
+        if (sleepers.Count == 0) return;
+        if (scanAll)
         {
-            if (i >= sleepers.Count) continue;
-            var b = sleepers[i];
-            if (!b.sleeping || b == except || !b.hasLastBounds) continue;
-            var grown = new Bounds(b.lastBounds.center, b.lastBounds.size + new Vector3(0.1f));
-            if (Collider.Overlaps(grown, area)) b.WakeUp();
+            foreach (var b in bodies) WakeIfNear(b, area, except);
+            return;
         }
+        // Waking takes a body out of the columns, not out of this answer.
+        foreach (var b in sleeperColumns.GatherBox(area)) WakeIfNear(b, area, except);
+    }
+
+    private static void WakeIfNear(Rigidbody b, in Bounds area, Rigidbody? except)
+    {
+        if (!b.sleeping || b == except || !b.hasLastBounds) return;
+        if (Collider.Overlaps(WakeArea(b), area)) b.WakeUp();
     }
 
     // ---- queries ----

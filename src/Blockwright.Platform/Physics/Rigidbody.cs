@@ -23,6 +23,8 @@ public sealed class Rigidbody : PhysicsMember
     internal bool sleeping;
     /// <summary>Place in the world's list of sleeping bodies, −1 while awake or not registered.</summary>
     internal int sleeperIndex = -1;
+    /// <summary>Place in the world's columns of sleeping bodies while asleep.</summary>
+    internal int sleeperSlot = -1;
     internal float slowTime;
     /// <summary>Slot in the current step's body list; −1 when the step does not simulate the body.</summary>
     internal int slot = -1;

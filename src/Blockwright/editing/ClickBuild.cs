@@ -9,7 +9,9 @@ namespace Blockwright.Editing;
 /// aimed block, the right one places the current block at the aimed face and the middle one picks
 /// the aimed block; a held button repeats four times a second. The wheel and the keys 1 to 6
 /// choose the current block among the builder's six quick blocks, and a label by the crosshair
-/// names it. Builder mode keeps its own keys; the buttons act the same in both modes.
+/// names it: for a moment after each change while the quick bar is in sight (its ring already
+/// shows which block is in use), all the time while it is not. Builder mode keeps its own keys;
+/// the buttons act the same in both modes.
 /// </summary>
 public sealed class ClickBuild : Behaviour
 {
@@ -19,9 +21,15 @@ public sealed class ClickBuild : Behaviour
     public int slot = -1;
     /// <summary>Names the current block beside the crosshair.</summary>
     public Text? label;
+    /// <summary>The quick bar; while it is in sight the label only flashes the name of a new block.</summary>
+    public SceneObject? quick_bar;
+    /// <summary>Seconds the name stays after a change while the quick bar is in sight, then it fades.</summary>
+    public float label_time = 1.2f;
+    public float label_fade = 0.5f;
 
     private HoldRepeat remove = new(RepeatInterval), place = new(RepeatInterval), pick = new(RepeatInterval);
     private int shownBlock = -1;
+    private float sinceChange;
 
     private static readonly Key[] SlotKeys = { Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6 };
 
@@ -90,9 +98,25 @@ public sealed class ClickBuild : Behaviour
 
     private void ShowLabel(int block)
     {
-        if (label == null || block == shownBlock) return;
-        shownBlock = block;
-        var names = GameCore.instance?.block_names;
-        label.text = names != null && block > 0 && block < names.Count ? names[block].Replace('_', ' ') : "";
+        if (label == null) return;
+        if (block != shownBlock)
+        {
+            shownBlock = block;
+            sinceChange = 0f;
+            var names = GameCore.instance?.block_names;
+            label.text = names != null && block > 0 && block < names.Count ? names[block].Replace('_', ' ') : "";
+        }
+        else sinceChange += Time.deltaTime;
+        var color = label.color;
+        color.a = quick_bar != null && quick_bar.activeInHierarchy ? LabelAlpha(sinceChange, label_time, label_fade) : 1f;
+        label.color = color;
+    }
+
+    /// <summary>How much of the name shows that long after a change: all of it, then fading to nothing.</summary>
+    public static float LabelAlpha(float since, float hold, float fade)
+    {
+        if (since <= hold) return 1f;
+        if (fade <= 0f) return 0f;
+        return Math.Clamp(1f - (since - hold) / fade, 0f, 1f);
     }
 }

@@ -19,16 +19,18 @@ public static class DesktopInterface
 
     /// <summary>
     /// Call once the running panel is built: host is an object that stays active whatever panel
-    /// shows (the steering input's), running the panel with the look area and the crosshair.
+    /// shows (the steering input's), running the panel with the look area and the crosshair;
+    /// quickBar, when there is one, makes the current-block label brief.
     /// </summary>
-    public static Built Build(Engine engine, GameCore core, SceneObject canvas, SceneObject running, SceneObject host)
+    public static Built Build(Engine engine, GameCore core, SceneObject canvas, SceneObject running, SceneObject host, SceneObject? quickBar = null)
     {
         var look = host.AddComponent<MouseLook>();
         look.look_area = FindUnder(running, "TouchArea") ?? throw new InvalidOperationException("the running panel has no look area");
 
         var clicks = host.AddComponent<ClickBuild>();
-        clicks.label = Label(engine, running, "current_block", 18, TextAnchor.UpperCenter,
-            new Vector2(0.5f, 0.5f), new Vector2(0, -38), new Vector2(300, 26));
+        clicks.label = Label(engine, running, "current_block", 16, TextAnchor.UpperCenter,
+            new Vector2(0.5f, 0.5f), new Vector2(0, -36), new Vector2(300, 24));
+        clicks.quick_bar = quickBar;
 
         var corners = host.AddComponent<CornerHint>();
         corners.text = Label(engine, running, "corner_hint", 16, TextAnchor.MiddleCenter,

@@ -69,7 +69,8 @@ public static class GameInterface
         engine.MakeLive(managerObject);
         ServicesScene.Build(engine, f, canvasObject, ui, running, core);
 
-        DesktopInterface.Build(engine, core, canvasObject, running, input.gameObject);
+        DesktopInterface.Build(engine, core, canvasObject, running, input.gameObject, inventory.Bar);
+        ServicesScene.AddClickSounds(canvasObject);
     }
 
     /// <summary>

@@ -66,7 +66,6 @@ public static class ServicesScene
 
         var consent = BuildConsent(engine, f, canvas);
 
-        foreach (var control in Controls(canvas)) control.AddComponent<ClickSound>();
         core.player?.AddComponent<Footsteps>();
         return new Built(sound, options, settings, rate, consent);
     }
@@ -116,7 +115,7 @@ public static class ServicesScene
         return (panel, sound, music, shadows);
     }
 
-    /// <summary>The view distance, stepped by a click (or the V key in the world); only where the game has the setting.</summary>
+    /// <summary>The view distance, stepped by a click (or F4 in the world); only where the game has the setting.</summary>
     private static void AddViewChoice(UiFactory f, SceneObject box)
     {
         var view = GameCore.instance?.GetComponent<World.ViewDistance>();
@@ -181,10 +180,25 @@ public static class ServicesScene
         (control.GetComponent<PressAction>() ?? control.AddComponent<PressAction>()).onPress.AddListener(action);
     }
 
-    /// <summary>Every control a player presses (push buttons and switches), not the held steering buttons.</summary>
+    /// <summary>
+    /// Gives every control under the root its tick. Call once the whole interface is built, so
+    /// controls made after the services tick too; an entry of the inventory passes its tick on to
+    /// the copies it makes of itself.
+    /// </summary>
+    public static void AddClickSounds(SceneObject root)
+    {
+        foreach (var control in Controls(root).ToList())
+            if (control.GetComponent<ClickSound>() == null) control.AddComponent<ClickSound>();
+    }
+
+    /// <summary>
+    /// Every control a player presses (push buttons, switches, inventory entries), not the held
+    /// steering buttons nor the look area.
+    /// </summary>
     private static IEnumerable<SceneObject> Controls(SceneObject root)
     {
-        if (root.GetComponent<Button>() != null || root.GetComponent<PressAction>() != null || root.GetComponent<SteeringButtonToggle>() != null)
+        if (root.GetComponent<Button>() != null || root.GetComponent<PressAction>() != null || root.GetComponent<SteeringButtonToggle>() != null
+            || root.GetComponent<InventoryItem>() != null)
             yield return root;
         foreach (var child in root.transform.Children)
         foreach (var c in Controls(child.gameObject))

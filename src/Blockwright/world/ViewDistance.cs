@@ -45,7 +45,7 @@ public sealed class ViewDistance : Behaviour
 
     public override void Update()
     {
-        if (GlobalVars.gamestate == GlobalVars.GAME_RUNNING && Input.GetKeyDown(Key.V)) Next();
+        if (GlobalVars.gamestate == GlobalVars.GAME_RUNNING && Input.GetKeyDown(Key.F4)) Next();
     }
 
     /// <summary>The next choice (after 256 comes 64 again), stored and applied.</summary>

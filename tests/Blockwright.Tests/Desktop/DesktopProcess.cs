@@ -47,7 +47,7 @@ public static class DesktopProcess
             psi.FileName = wrapper;
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x720x24");
+            psi.ArgumentList.Add("-screen 0 1280x720x24 -noreset");
             psi.ArgumentList.Add(dotnet);
         }
         else psi.FileName = dotnet;

@@ -152,6 +152,27 @@ public class ClickBuildTests
         Assert.Equal(builder.block_nums[0], editor.current_block);
     }
 
+    [Fact]
+    public void TheBlockNameShowsForAMomentAfterAChangeWhileTheQuickBarIsInSightAndStaysWithoutIt()
+    {
+        using var game = new GameSceneFixture();
+        game.StartEmpty();
+        var label = game.Object("current_block").GetComponent<Blockwright.Platform.UI.Text>()!;
+        var builder = game.Object("MyBuilder").GetComponent<MyBuilder>()!;
+        string Name(int slot) => game.Core.block_names[builder.block_nums[slot]].Replace('_', ' ');
+
+        Click(game, Key.Alpha2);
+        Assert.Equal((Name(1), 1f), (label.text, label.color.a));
+        game.Host.Frames(120); // two seconds on: gone, the ring in the quick bar tells
+        Assert.Equal(0f, label.color.a);
+        Click(game, Key.Alpha3);
+        Assert.Equal((Name(2), 1f), (label.text, label.color.a));
+
+        game.Object("inventory_bar").SetActive(false);
+        game.Host.Frames(180);
+        Assert.Equal((Name(2), 1f), (label.text, label.color.a));
+    }
+
     private static string EditingScene_First(GameSceneFixture game) =>
         game.Core.block_names[game.Object("MyBuilder").GetComponent<MyBuilder>()!.block_nums[0]].Replace('_', ' ');
 

@@ -157,4 +157,36 @@ public class SoundManagerTests
         game.Host.Frames(1);
         Assert.Equal(1, Played("click"));
     }
+
+    [Fact]
+    public void TheInventoryItsEntriesAndItsControlTickLikeEveryOtherControl()
+    {
+        using var game = new GameSceneFixture();
+        game.StartEmpty();
+        int Played() => SoundManager.sounds!.Where(s => s.name == "click").Sum(s => s.playCount);
+        void Press(SceneObject control)
+        {
+            var at = control.GetRectTransform().GetScreenRect().center;
+            game.Engine.Input.SetPointer(Input.MouseId, at, true);
+            game.Engine.Input.Press(Key.MouseLeft);
+            game.Host.Frames(1);
+            game.Engine.Input.SetPointer(Input.MouseId, at, false);
+            game.Engine.Input.Release(Key.MouseLeft);
+            game.Host.Frames(1);
+        }
+        SceneObject Under(string parent, string child) => game.Object(parent).transform.Find(child)!.gameObject;
+
+        Press(Under("slot_1", "entry")); // a quick-bar entry, used in the game
+        Assert.Equal(1, Played());
+        Press(game.Object("btn_inventory"));
+        Assert.Equal("pnl_inventory", game.Panels.curr_pnl);
+        Assert.Equal(2, Played());
+        var things = game.Engine.Scene.FindObjectsOfType<Text>().Single(t => t.text == "Things").transform.Parent!.gameObject;
+        Press(things); // the tab of the page of things
+        Assert.Equal(3, Played());
+        var entry = Under("obj_1", "box").transform.Find("entry")!.gameObject;
+        Assert.Same(entry, game.Engine.Ui.Raycast(entry.GetRectTransform().GetScreenRect().center).gameObject);
+        Press(entry); // an entry that a generating box made
+        Assert.Equal(4, Played());
+    }
 }

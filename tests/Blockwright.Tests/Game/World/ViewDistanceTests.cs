@@ -69,9 +69,9 @@ public class ViewDistanceTests
         using var _ = w;
         void Tap()
         {
-            w.Engine.Input.Press(Key.V);
+            w.Engine.Input.Press(Key.F4);
             w.Host.Frames(1);
-            w.Engine.Input.Release(Key.V);
+            w.Engine.Input.Release(Key.F4);
             w.Host.Frames(1);
         }
         Tap();

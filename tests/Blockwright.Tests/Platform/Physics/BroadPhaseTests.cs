@@ -188,7 +188,8 @@ public class BroadPhaseTests
 
     /// <summary>
     /// Movers and bodies: two identical worlds, one with the broad phase and one walking every collider,
-    /// run the same frames of walking characters and falling, colliding crates and end exactly alike.
+    /// run the same frames of walking characters (each carrying a box, which wakes the crates it
+    /// brushes), falling, colliding and sleeping crates and a floor that loses blocks, and end exactly alike.
     /// </summary>
     [Fact]
     public void MoversAndBodiesMoveAsWithThePlainWalk()
@@ -199,7 +200,7 @@ public class BroadPhaseTests
             using var t = new TestEngine();
             t.Engine.Physics.useBroadPhase = pass == 0;
             var rng = new Random(7);
-            AddChunk(t.Engine, Slab(-12, 12, 0), new Vector3(0, 0, 0));
+            var floor = AddChunk(t.Engine, Slab(-12, 12, 0), new Vector3(0, 0, 0));
             AddChunk(t.Engine, new[] { (0, 1, 0), (1, 1, 0), (4, 1, 4), (4, 2, 4), (-6, 1, 3) });
             var movers = new List<CharacterController>();
             var bodies = new List<Rigidbody>();
@@ -210,6 +211,7 @@ public class BroadPhaseTests
                 var mover = o.AddComponent<CharacterController>();
                 mover.radius = 0.3f;
                 mover.height = 1.6f;
+                o.AddComponent<BoxCollider>().size = new Vector3(0.7f, 1.6f, 0.7f);
                 movers.Add(mover);
             }
             for (int i = 0; i < 12; i++)
@@ -219,14 +221,20 @@ public class BroadPhaseTests
                 o.AddComponent<BoxCollider>();
                 bodies.Add(o.AddComponent<Rigidbody>());
             }
-            for (int frame = 0; frame < 240; frame++)
+            int asleep = 0;
+            for (int frame = 0; frame < 400; frame++)
             {
+                // Quiet at first, so the crates settle and sleep; then the crowd walks among them.
                 foreach (var m in movers)
-                    m.SimpleMove(new Vector3((float)rng.NextDouble() * 4 - 2, 0, (float)rng.NextDouble() * 4 - 2));
-                if (frame == 100) t.Engine.DestroyImmediate(movers[3].gameObject);
-                if (frame == 120) movers[5].enabled = false;
+                    if (!m.gameObject.IsDestroyed && frame > 150)
+                        m.SimpleMove(new Vector3((float)rng.NextDouble() * 4 - 2, 0, (float)rng.NextDouble() * 4 - 2));
+                if (frame == 150) asleep = bodies.Count(b => b.IsSleeping());
+                if (frame == 200) t.Engine.DestroyImmediate(movers[3].gameObject);
+                if (frame == 220) movers[5].enabled = false;
+                if (frame == 300) floor.sharedMesh = Build(Slab(-12, 12, 0).Where(c => c.Item1 > 0 || c.Item3 > 0));
                 t.Frames(1, 0.02f);
             }
+            Assert.True(asleep > 6, $"{asleep} crates asleep before the crowd walks");
             ends[pass] = movers.Where(m => !m.gameObject.IsDestroyed).Select(m => m.transform.position)
                 .Concat(bodies.Select(b => b.transform.position)).ToList();
         }
