@@ -7,7 +7,7 @@ namespace Blockwright.Editing;
 /// <summary>
 /// Where a driver steps out: on free ground beside the vehicle, never on its body, which would
 /// carry them off once it roams again. The driver's side is tried first, then the other side,
-/// behind and in front.
+/// behind, in front and the corners; ground level with the wheels wins over a step or a drop.
 /// </summary>
 public static class VehicleExit
 {
@@ -17,6 +17,8 @@ public static class VehicleExit
     public const float StepUp = 1.2f;
     /// <summary>How far below the vehicle's floor the ground may lie.</summary>
     public const float StepDown = 3f;
+    /// <summary>Ground this close to the vehicle's floor counts as level with it.</summary>
+    private const float Level = 0.5f;
     /// <summary>Steepest ground to step out on, as the cosine of its slope (45°).</summary>
     private const float Walkable = 0.7f;
     /// <summary>Air left under the capsule's foot: it settles onto the ground at the next step.</summary>
@@ -44,15 +46,21 @@ public static class VehicleExit
             (-right * side) + (forward * end), (right * side) + (forward * end),
         };
         float floor = t.position.Y;
+        // Ground level with the wheels first, on any side; a step up or a drop only when no side is level.
+        Vector3? uneven = null;
         foreach (var offset in offsets)
         {
             var spot = middle + offset;
             var from = new Vector3(spot.X, floor + StepUp, spot.Z);
             if (!physics.Raycast(from, -Vector3.UnitY, out var ground, StepUp + StepDown)) continue;
             if (ground.normal.Y < Walkable || ground.gameObject == vehicle) continue;
-            if (Fits(physics, ground.point, radius, height)) return ground.point;
+            bool level = MathF.Abs(ground.point.Y - floor) <= Level;
+            if (!level && uneven.HasValue) continue;
+            if (!Fits(physics, ground.point, radius, height)) continue;
+            if (level) return ground.point;
+            uneven = ground.point;
         }
-        return null;
+        return uneven;
     }
 
     /// <summary>A standing capsule on that foot point touches nothing.</summary>

@@ -291,12 +291,21 @@ public static class GameInterface
         var template = engine.CreateTemplate("message");
         var rt = template.AddComponent<RectTransform>();
         rt.Place(Centre, Centre, Vector2.Zero, new Vector2(1000, 56));
+        // The message's own text is its shadow; its face, drawn after it, echoes it a little up and left.
         var text = template.AddComponent<Text>();
         text.fontSize = 30;
         text.alignment = TextAnchor.MiddleCenter;
-        text.color = UiFactory.Accent;
+        text.color = new Color(0.05f, 0.06f, 0.1f, 0.85f);
         text.raycastTarget = false;
         template.AddComponent<FadeTextAlpha>().fade_time = 2.5f;
+        var face = template.AddChild("face");
+        face.AddComponent<RectTransform>().Place(Centre, Centre, new Vector2(-2, 2), new Vector2(1000, 56));
+        var faceText = face.AddComponent<Text>();
+        faceText.fontSize = 30;
+        faceText.alignment = TextAnchor.MiddleCenter;
+        faceText.raycastTarget = false;
+        face.AddComponent<TextEcho>().face = UiFactory.Accent;
+        face.SetActive(true);
         return template;
     }
 }

@@ -90,6 +90,7 @@ public class DrivingTests
     [InlineData("left", "right")]
     [InlineData("left right", "behind")]
     [InlineData("left right behind", "ahead")]
+    [InlineData("pit", "right")]              // a drop on the left: level ground on the right wins
     public void GettingOutSetsThePlayerDownBesideTheCarOnFreeGroundAndItDrivesOffAlone(string walls, string expected)
     {
         using var game = new GameSceneFixture(e => e.Random.Reseed(5));
@@ -101,6 +102,12 @@ public class DrivingTests
         foreach (var wall in walls.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             // Three blocks high, a little longer than the car, and thick enough to hide every spot on that side.
+            if (wall == "pit")
+            {
+                game.Editor.BoxOfCubes(new Vector3(MathF.Floor(at.X - 3.5f), floor - 2, MathF.Floor(at.Z - 4f)),
+                    new Vector3(MathF.Floor(at.X - 1.2f), floor - 1, MathF.Floor(at.Z + 4f)), 0);
+                continue;
+            }
             var (x0, x1, z0, z1) = wall switch
             {
                 "left" => (at.X - 3.5f, at.X - 1.2f, at.Z - 4f, at.Z + 4f),

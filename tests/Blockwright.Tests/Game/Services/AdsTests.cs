@@ -1,4 +1,5 @@
 using Blockwright.Platform;
+using Blockwright.Platform.UI;
 using Blockwright.Services;
 using Blockwright.Tests.Support;
 
@@ -87,5 +88,25 @@ public class AdsTests
         ads.showInterstitial();
         Assert.Null(t.Engine.Ads.VisibleBanner);
         Assert.Null(t.Engine.Ads.VisibleInterstitial);
+    }
+
+    [Fact]
+    public void TheQuickBarAndItsControlRiseAboveTheBannerWhileItShows()
+    {
+        using var game = new GameSceneFixture(e => e.Ads.Enabled = true);
+        game.StartEmpty();
+        float Bottom(string name) => game.Object(name).GetRectTransform().GetScreenRect().y;
+        var names = new[] { "inventory_bar", "btn_inventory" };
+        var low = names.Select(Bottom).ToArray();
+        Assert.All(low, y => Assert.True(y < 62f, $"the bar starts low, at {y}")); // where a banner would cover it
+
+        Assert.True(game.Host.RunUntil(() => game.Engine.Ads.VisibleBanner != null, 600));
+        game.Host.Frames(1);
+        // The banner is drawn 62 interface units tall at the bottom of a 1280 × 720 screen.
+        Assert.All(names, n => Assert.True(Bottom(n) > 62f, $"{n} at {Bottom(n)}"));
+
+        AdsManager.instance!.hideBanner();
+        game.Host.Frames(1);
+        Assert.Equal(low, names.Select(Bottom).ToArray());
     }
 }

@@ -80,9 +80,16 @@ public class PanelsTests
             l.fade_time = 1f;
         }
         var text = labels[0].GetComponent<Text>()!;
-        for (int i = 0; i < 4; i++) game.Host.Frames(1, 0.25f);
+        // Its face, over the dark shadow that the message's own text is, says the same and fades with it.
+        var face = labels[0].transform.Find("face")!.gameObject.GetComponent<Text>()!;
+        game.Host.Frames(1, 0.25f);
+        Assert.Equal(text.text, face.text);
+        Assert.Equal(0.75f, text.color.a / 0.85f, 2);
+        Assert.Equal(0.75f, face.color.a / Blockwright.Scenes.UiFactory.Accent.a, 2);
+        for (int i = 0; i < 3; i++) game.Host.Frames(1, 0.25f);
         Assert.False(labels[0].gameObject.IsDestroyed);
         Assert.Equal(0f, text.color.a, 3);
+        Assert.Equal(0f, face.color.a, 3);
         game.Host.Frames(1, 0.25f);
         Assert.True(labels[0].gameObject.IsDestroyed && labels[1].gameObject.IsDestroyed);
     }
