@@ -16,8 +16,57 @@ public sealed class Mesh
     public Vector2[] uv = Array.Empty<Vector2>();
     public int[] triangles = Array.Empty<int>();
     public Vector3[] normals = Array.Empty<Vector3>();
-    /// <summary>Optional per-vertex colours (RGBA, 0..1); empty means white.</summary>
-    public Vector4[] colors = Array.Empty<Vector4>();
+    /// <summary>
+    /// Optional per-vertex colours (RGBA, 0..1); empty means white. Colours handed over as palette
+    /// indices (<see cref="SetPaletteColours"/>) are spelled out here on first read.
+    /// </summary>
+    public Vector4[] colors
+    {
+        get
+        {
+            if (Volatile.Read(ref colourIndices) != null) SpellOutColours();
+            return colourArray;
+        }
+        set
+        {
+            colourArray = value;
+            palette = null;
+            Volatile.Write(ref colourIndices, null);
+        }
+    }
+
+    private Vector4[] colourArray = Array.Empty<Vector4>();
+    private byte[]? colourIndices;
+    private Vector4[]? palette;
+
+    /// <summary>
+    /// Per-vertex colours as one index per vertex into a palette: a byte a vertex instead of four
+    /// floats. Chunk meshes have tens of thousands of vertices in a handful of shades, and many are
+    /// never drawn; the full colours are made only when <see cref="colors"/> is first read. An index
+    /// outside the palette reads as white. The arrays are kept, not copied.
+    /// </summary>
+    public void SetPaletteColours(byte[] indices, Vector4[] colours)
+    {
+        colourArray = Array.Empty<Vector4>();
+        palette = colours;
+        Volatile.Write(ref colourIndices, indices);
+    }
+
+    // Readers on two threads may both spell the colours out; they make equal arrays.
+    private void SpellOutColours()
+    {
+        var pal = palette;
+        var indices = Volatile.Read(ref colourIndices);
+        if (indices == null || pal == null) return;
+        var spelled = GC.AllocateUninitializedArray<Vector4>(indices.Length);
+        for (int i = 0; i < spelled.Length; i++)
+        {
+            int c = indices[i];
+            spelled[i] = c < pal.Length ? pal[c] : Vector4.One;
+        }
+        colourArray = spelled;
+        Volatile.Write(ref colourIndices, null);
+    }
     public Bounds bounds;
 
     public int Id { get; } = Interlocked.Increment(ref nextId);

@@ -19,8 +19,9 @@ public static class ChunkMeshes
             uv = b.uvs.ToArray(),
             triangles = b.tris.ToArray(),
             normals = b.normals.ToArray(),
-            colors = shaded ? b.colors.ToArray() : Array.Empty<System.Numerics.Vector4>(),
         };
+        // The levels go over as they are: the colours are made only if the mesh is drawn.
+        if (shaded) mesh.SetPaletteColours(b.colors.LevelsToArray(), AmbientOcclusion.Colours);
         mesh.RecalculateBounds();
         mesh.MarkChanged();
         return mesh;

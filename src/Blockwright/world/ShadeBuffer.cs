@@ -8,7 +8,8 @@ namespace Blockwright.World;
 /// The vertex colours of a mesh under construction, kept as one corner-shading level per vertex
 /// (see <see cref="AmbientOcclusion.Colours"/>) and read back as the colours they stand for. A
 /// chunk's solid mesh has tens of thousands of vertices: a byte each instead of four floats keeps
-/// the mesher's writes small, and the colours are spelled out once, when the mesh is handed over.
+/// the mesher's writes small, and a mesh takes the levels as they are (see
+/// <see cref="Platform.Mesh.SetPaletteColours"/>).
 /// </summary>
 public sealed class ShadeBuffer : IReadOnlyList<Vector4>
 {
@@ -40,6 +41,9 @@ public sealed class ShadeBuffer : IReadOnlyList<Vector4>
         for (int i = 0; i < to.Length; i++) to[i] = colours[from[i] & 3];
         return to;
     }
+
+    /// <summary>The levels, one per vertex: indices into <see cref="AmbientOcclusion.Colours"/>.</summary>
+    public byte[] LevelsToArray() => levels.ToArray();
 
     public IEnumerator<Vector4> GetEnumerator()
     {
