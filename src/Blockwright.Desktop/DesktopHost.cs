@@ -78,7 +78,7 @@ public sealed class DesktopHost : IDisposable
         else GameBoot.Install(engine);
 
         using var textures = new TextureCache();
-        using var renderer = new SceneRenderer(textures, options.Occlusion);
+        using var renderer = new SceneRenderer(textures, options.Occlusion, options.ChunkDrawing);
         var ui = new UiRenderer(textures);
         var adverts = new AdOverlayRenderer();
         var input = new InputFeeder(engine, options.Holds, options.Pointer, options.Looks, options.Moves);
@@ -86,6 +86,8 @@ public sealed class DesktopHost : IDisposable
         bool autostartFailed = false;
         int frames = 0;
         var timer = options.FrameTimes ? new FrameTimer() : null;
+        var stats = options.Stats ? new WindowStats() : null;
+        var drawClock = new Stopwatch();
         bool captured = true;
 
         while (true)
@@ -107,7 +109,9 @@ public sealed class DesktopHost : IDisposable
 
             bool last = engine.QuitRequested || (options.Frames.HasValue && frames >= options.Frames.Value);
             Raylib.BeginDrawing();
+            drawClock.Restart();
             renderer.Draw(engine, engine.Screen.width, engine.Screen.height);
+            drawClock.Stop();
             ui.Draw(engine);
             adverts.Draw(engine);
             textures.EndFrame();
@@ -116,10 +120,14 @@ public sealed class DesktopHost : IDisposable
             if (last && options.ScreenshotPath != null) captured = ScreenCapture.SavePng(options.ScreenshotPath);
             Raylib.EndDrawing();
             timer?.FrameEnded();
+            stats?.FrameEnded(StatsProbe.DiscComplete(engine), StatsProbe.PlayerPosition(engine),
+                drawClock.Elapsed.TotalMilliseconds, renderer.Triangles, renderer.DrawCalls);
             if (last) break;
         }
 
         if (timer != null) Console.WriteLine(timer.Report());
+        if (stats != null)
+            foreach (var line in stats.Report()) Console.WriteLine(line);
         engine.Shutdown();
         if (!captured) return 1;
         if (!autostarted || autostartFailed)

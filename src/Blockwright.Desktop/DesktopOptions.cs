@@ -37,6 +37,10 @@ public sealed class DesktopOptions
           --debug-scene           show the renderer's test scene instead of the game
           --ao on|off             shade the corners of block faces (ambient occlusion; default on)
           --frame-times           print the median and mean wall time of a frame when the run ends
+          --chunk-drawing MODE    whole, culled or merged (default): draw the chunks' own meshes, or
+                                  meshes without hidden faces, or with equal faces merged too
+          --stats                 print frame, draw time, triangle and draw-call figures as JSON
+                                  lines when the run ends (frames after the world first stands)
           --view N                view distance in blocks: 64, 128, 192 or 256 (stored as the setting)
           --help                  show this text
         key names for --hold:
@@ -78,6 +82,9 @@ public sealed class DesktopOptions
     /// <summary>Draw the corner shading of block faces (ambient occlusion).</summary>
     public bool Occlusion { get; private set; } = true;
     public bool FrameTimes { get; private set; }
+    public Drawing.ChunkDrawing ChunkDrawing { get; private set; } = Drawing.ChunkDrawing.Merged;
+    /// <summary>Print the window's frame figures at the end, one JSON line each.</summary>
+    public bool Stats { get; private set; }
     /// <summary>View distance in blocks to store before the game starts; null keeps the stored one.</summary>
     public int? View { get; private set; }
     /// <summary>Runs as the development editor: its keys and controls are on.</summary>
@@ -245,6 +252,18 @@ public sealed class DesktopOptions
                     break;
                 case "--frame-times":
                     o.FrameTimes = true;
+                    break;
+                case "--chunk-drawing":
+                    switch (Value())
+                    {
+                        case "whole": o.ChunkDrawing = Drawing.ChunkDrawing.Whole; break;
+                        case "culled": o.ChunkDrawing = Drawing.ChunkDrawing.Culled; break;
+                        case "merged": o.ChunkDrawing = Drawing.ChunkDrawing.Merged; break;
+                        default: return Bad(out error, "--chunk-drawing takes whole, culled or merged");
+                    }
+                    break;
+                case "--stats":
+                    o.Stats = true;
                     break;
                 case "--help":
                 case "-h":

@@ -5,6 +5,7 @@ using Raylib_cs;
 using GameColor = Blockwright.Platform.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
+using Blockwright.Desktop.Drawing;
 
 namespace Blockwright.Desktop;
 
@@ -38,12 +39,20 @@ public sealed class SceneRenderer : IDisposable
     private const int CullFront = 0, CullBack = 1; // rlgl's RL_CULL_FACE_FRONT and RL_CULL_FACE_BACK
     private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.distance.CompareTo(a.distance);
     private long frame;
+    // The chunks' solid meshes are drawn from derived draw meshes in regions; null draws them as they are.
+    private readonly ChunkRegions? regions;
+
+    /// <summary>Triangles and draw calls handed to the driver in the last frame (the frame figures read them).</summary>
+    public int Triangles { get; private set; }
+    public int DrawCalls { get; private set; }
 
 
     /// <param name="vertexColours">False draws every mesh white, which leaves out the chunks' corner shading.</param>
-    public unsafe SceneRenderer(TextureCache textures, bool vertexColours = true)
+    /// <param name="chunkDrawing">How chunks are drawn: their own meshes, or draw meshes with hidden faces left out, and merged.</param>
+    public unsafe SceneRenderer(TextureCache textures, bool vertexColours = true, ChunkDrawing chunkDrawing = ChunkDrawing.Merged)
     {
         this.textures = textures;
+        if (chunkDrawing != ChunkDrawing.Whole) regions = new ChunkRegions(filter: true, merge: chunkDrawing == ChunkDrawing.Merged, vertexColours);
         meshes = new MeshCache(vertexColours);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
@@ -53,6 +62,8 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Engine engine, int width, int height)
     {
         frame++;
+        Triangles = 0;
+        DrawCalls = 0;
         var cam = engine.Scene.MainCamera;
         var sky = cam?.backgroundColor ?? new GameColor(0.55f, 0.75f, 0.95f);
         Raylib.ClearBackground(ToRl(sky, 1f));
@@ -77,7 +88,9 @@ public sealed class SceneRenderer : IDisposable
         shadows.Apply(shader.Shader, sunShadows, lightViewProjection);
 
         DrawSky(sky, fwd, tanV, width, height);
+        regions?.BeginFrame();
         Collect(engine, camPos, fwd, right, up, tanV, aspect, far);
+        regions?.Update(camPos);
 
         Rlgl.SetClipPlanes(near, far);
         var rlCam = new Camera3D
@@ -99,6 +112,12 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         DrawPass(opaque, 0.5f);
+        if (regions != null)
+        {
+            regions.Draw(new ViewCone(camPos, fwd, right, up, tanV, aspect, far), ref material, shader, textures);
+            Triangles += regions.Triangles;
+            DrawCalls += regions.DrawCalls;
+        }
         DrawPass(cutout, 0.5f);
         Rlgl.EnableColorBlend();
         transparent.Sort(FarthestFirst);
@@ -127,6 +146,8 @@ public sealed class SceneRenderer : IDisposable
             {
                 if (comps[j] is not MeshRenderer r || !r.enabled || r.mesh == null || r.material == null) continue;
                 if (r.mesh.vertexCount == 0 || !o.activeInHierarchy) continue;
+                if (regions != null && r.material.queue != RenderQueue.Transparent && !r.wireframe
+                    && (r.material.doubleSided ? regions.TryOfferPlants(o, r) : regions.TryOffer(o, r))) continue;
                 meshes.Keep(r.mesh, frame);
 
                 var model = o.transform.localToWorldMatrix;
@@ -169,6 +190,7 @@ public sealed class SceneRenderer : IDisposable
             if (mirrored) Rlgl.SetCullFace(CullFront);
             var m = CoordinateSpace.ToRaylib(item.model);
             for (int p = 0; p < entry.partCount; p++) Raylib.DrawMesh(entry.parts[p], material, m);
+            Count(entry);
             if (r.wireframe)
             {
                 Rlgl.EnableWireMode();
@@ -178,6 +200,12 @@ public sealed class SceneRenderer : IDisposable
             if (mirrored) Rlgl.SetCullFace(CullBack);
             if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    private void Count(MeshCache.Entry entry)
+    {
+        for (int p = 0; p < entry.partCount; p++) Triangles += entry.parts[p].TriangleCount;
+        DrawCalls += entry.partCount;
     }
 
     /// <summary>A gradient from a deeper blue overhead down to the fog colour at the horizon.</summary>
@@ -203,6 +231,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        regions?.Dispose();
         shadows.Dispose();
         shader.Dispose();
     }

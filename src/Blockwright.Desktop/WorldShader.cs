@@ -18,6 +18,7 @@ public sealed class WorldShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;       // chunk draw meshes: tile corner (xy) and quad size in cells (zw)
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -25,9 +26,11 @@ public sealed class WorldShader : IDisposable
         out vec4 fragColor;
         out vec3 fragNormal;
         out vec3 fragWorld;
+        out vec4 fragTile;
         void main()
         {
             fragTexCoord = vertexTexCoord;
+            fragTile = vertexTangent;
             fragColor = vertexColor;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
@@ -41,6 +44,7 @@ public sealed class WorldShader : IDisposable
         in vec4 fragColor;
         in vec3 fragNormal;
         in vec3 fragWorld;
+        in vec4 fragTile;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;   // toward the sun, unit length
@@ -52,11 +56,31 @@ public sealed class WorldShader : IDisposable
         uniform float alphaCutoff;
         uniform float lit;
         uniform float twoSided;      // 0 one-sided; 1 back faces show their reverse; -1 front faces do (mirrored objects)
+        uniform float tileSpan;      // > 0: the texture coordinate repeats one atlas tile of this width per cell
         out vec4 finalColor;
+        vec4 albedo()
+        {
+            if (tileSpan <= 0.0) return texture(texture0, fragTexCoord);
+            // A merged quad counts whole cells in its texture coordinate; each cell shows the tile
+            // from its corner, exactly as a single face would. The mip level comes from the
+            // unbroken coordinate, so the jump from one cell to the next leaves no seam.
+            vec2 cell = clamp(floor(fragTexCoord), vec2(0.0), max(fragTile.zw - 1.0, vec2(0.0)));
+            vec2 s = fragTile.xy + clamp(fragTexCoord - cell, 0.0, 1.0) * tileSpan;
+            vec2 along = fragTile.xy + fragTexCoord * tileSpan;
+            // Never coarser than one texel per tile: beyond that level the atlas's mip texels mix a
+            // tile with its neighbours, among them the clear tile, and a face seen at a grazing
+            // angle would fall under the alpha cut-off and open a hole.
+            // The level is worked out once here, as the sampler would from the unbroken coordinate,
+            // and handed over, which is cheaper on a software renderer than passing both gradients.
+            vec2 size = vec2(textureSize(texture0, 0));
+            float rho = max(length(dFdx(along) * size), length(dFdy(along) * size));
+            float lod = clamp(log2(max(rho, 1e-6)), 0.0, log2(max(tileSpan * size.x, 1.0)));
+            return textureLod(texture0, vec2(s.x, 1.0 - s.y), lod);
+        }
         {{ShadowMap.FragmentCode}}
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 c = albedo() * colDiffuse * fragColor;
             if (c.a < alphaCutoff) discard;
             vec3 rgb = c.rgb;
             if (lit > 0.5)
@@ -75,7 +99,7 @@ public sealed class WorldShader : IDisposable
         }
         """;
 
-    private readonly int locSun, locSunColor, locAmbient, locFogColor, locFogRange, locView, locCutoff, locLit, locTwoSided;
+    private readonly int locSun, locSunColor, locAmbient, locFogColor, locFogRange, locView, locCutoff, locLit, locTwoSided, locTileSpan;
 
     public Shader Shader { get; }
     /// <summary>False when the custom shader failed to compile and Raylib's default one is used.</summary>
@@ -89,7 +113,7 @@ public sealed class WorldShader : IDisposable
             Console.WriteLine("world shader failed to compile; drawing with the default shader");
             Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
             IsCustom = false;
-            locSun = locSunColor = locAmbient = locFogColor = locFogRange = locView = locCutoff = locLit = locTwoSided = -1;
+            locSun = locSunColor = locAmbient = locFogColor = locFogRange = locView = locCutoff = locLit = locTwoSided = locTileSpan = -1;
             return;
         }
         Shader = shader;
@@ -103,6 +127,7 @@ public sealed class WorldShader : IDisposable
         locCutoff = Raylib.GetShaderLocation(shader, "alphaCutoff");
         locLit = Raylib.GetShaderLocation(shader, "lit");
         locTwoSided = Raylib.GetShaderLocation(shader, "twoSided");
+        locTileSpan = Raylib.GetShaderLocation(shader, "tileSpan");
     }
 
     /// <summary>Per-frame settings; directions and positions already in Raylib space.</summary>
@@ -128,6 +153,15 @@ public sealed class WorldShader : IDisposable
         if (locTwoSided >= 0) Raylib.SetShaderValue(Shader, locTwoSided, twoSided, ShaderUniformDataType.Float);
         if (locCutoff >= 0) Raylib.SetShaderValue(Shader, locCutoff, alphaCutoff, ShaderUniformDataType.Float);
         if (locLit >= 0) Raylib.SetShaderValue(Shader, locLit, lit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>
+    /// Chunk draw meshes carry repeat coordinates (see Drawing.DrawBuffers): span is the width of
+    /// one tile's texture coordinates; 0 goes back to plain texture coordinates for everything else.
+    /// </summary>
+    public void SetTileSpan(float span)
+    {
+        if (locTileSpan >= 0) Raylib.SetShaderValue(Shader, locTileSpan, span, ShaderUniformDataType.Float);
     }
 
     private void Set(int loc, Vector3 v)

@@ -6,8 +6,10 @@ namespace Blockwright.World;
 
 /// <summary>
 /// Works ahead of the streamer: generates the cells and builds the meshes of the next entries of the
-/// spawn list on worker threads, so that the frame in which a chunk object appears only hands them
-/// over. A job takes everything it reads at the moment it is planned (terrain inputs, block tables,
+/// spawn list on a worker thread, so that the frame in which a chunk object appears only hands them
+/// over. One long-lived thread serves every streamer of the process, one job after another: a job
+/// takes a few milliseconds and the streamer takes one chunk a frame, and large arrays made on many
+/// pool threads at once were seen to leave the main thread's frames slower long after. A job takes everything it reads at the moment it is planned (terrain inputs, block tables,
 /// shape meshes, which nobody changes) and writes only its own grid and meshes; the main thread
 /// looks at them once the job says it is done. The edit log is never read here: a chunk with records
 /// in the log replays them and meshes on the main thread as it always has (see <see cref="Chunk"/>).
@@ -22,7 +24,8 @@ public sealed class ChunkPreparer
         public readonly int[][] uvtables;
         public readonly IReadOnlyList<Mesh?>? shapes;
         internal readonly BlockClassTable classes;
-        internal Task? task;
+        internal bool queued;
+        internal volatile bool cancelled;
 
         public BlockGrid? grid;
         public Mesh? solid, water, plants;
@@ -46,12 +49,12 @@ public sealed class ChunkPreparer
 
         /// <summary>The grid and meshes are ready (or the job failed); read them only after this is true.</summary>
         public bool Done => done;
-        public bool Started => task != null;
 
         internal void Run()
         {
             try
             {
+                if (cancelled) return;
                 var g = BlockGrid.Rent(size_x, size_y, size_z);
                 TerrainGenerator.Generate(g, settings);
                 var buffers = WorkerBuffers ??= new ChunkMeshBuffers();
@@ -75,6 +78,36 @@ public sealed class ChunkPreparer
 
     [ThreadStatic] private static ChunkMeshBuffers? WorkerBuffers;
 
+    private static readonly Queue<Job> Queue = new();
+    private static Thread? Worker;
+
+    private static void Enqueue(Job job)
+    {
+        job.queued = true;
+        lock (Queue)
+        {
+            Queue.Enqueue(job);
+            Monitor.Pulse(Queue);
+            if (Worker != null) return;
+            Worker = new Thread(Work) { IsBackground = true, Name = "chunk preparer", Priority = ThreadPriority.BelowNormal };
+            Worker.Start();
+        }
+    }
+
+    private static void Work()
+    {
+        while (true)
+        {
+            Job job;
+            lock (Queue)
+            {
+                while (Queue.Count == 0) Monitor.Wait(Queue);
+                job = Queue.Dequeue();
+            }
+            job.Run();
+        }
+    }
+
     private readonly Dictionary<(int, int), Job> jobs = new();
     private readonly List<(int, int)> drop = new();
     private readonly HashSet<(int, int)> wanted = new();
@@ -82,9 +115,6 @@ public sealed class ChunkPreparer
 
     /// <summary>How many entries of the spawn list, from its start, are being prepared.</summary>
     public int ahead;
-    /// <summary>Jobs running at once.</summary>
-    public int parallel = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
-
     public ChunkPreparer(int ahead) => this.ahead = ahead;
 
     /// <summary>Jobs planned and not yet taken.</summary>
@@ -92,8 +122,8 @@ public sealed class ChunkPreparer
 
     /// <summary>
     /// Keeps jobs for the first entries of the list and for nothing else: a job for an entry that a
-    /// refresh dropped is forgotten (its thread finishes into nothing). Starts jobs in list order,
-    /// nearest first, up to <see cref="parallel"/> at once.
+    /// refresh dropped is forgotten (skipped, or finished into nothing). Queues jobs in list order,
+    /// nearest first.
     /// </summary>
     public void Plan(IReadOnlyList<Vector3> list, GameCore? core)
     {
@@ -106,20 +136,13 @@ public sealed class ChunkPreparer
         foreach (var key in drop) Forget(key);
         if (core == null || n == 0) return;
 
-        int running = 0;
-        foreach (var job in jobs.Values)
-            if (job.Started && !job.Done) running++;
-        for (int i = 0; i < n && running < parallel; i++)
+        for (int i = 0; i < n; i++)
         {
             var key = ((int)list[i].X, (int)list[i].Z);
-            if (!jobs.TryGetValue(key, out var job))
-            {
-                job = Make(core, key.Item1, key.Item2);
-                jobs[key] = job;
-            }
-            if (job.Started) continue;
-            job.task = Task.Run(job.Run);
-            running++;
+            if (jobs.ContainsKey(key)) continue;
+            var job = Make(core, key.Item1, key.Item2);
+            jobs[key] = job;
+            Enqueue(job);
         }
     }
 
@@ -138,15 +161,20 @@ public sealed class ChunkPreparer
         foreach (var key in drop) Forget(key);
     }
 
-    /// <summary>Blocks until every started job has finished; for tests that need the prepared path every time.</summary>
+    /// <summary>Blocks until every planned job has finished; for tests that need the prepared path every time.</summary>
     public void WaitForStarted()
     {
-        foreach (var job in jobs.Values) job.task?.Wait();
+        foreach (var job in jobs.Values)
+        {
+            var j = job;
+            SpinWait.SpinUntil(() => j.Done);
+        }
     }
 
     private void Forget((int, int) key)
     {
         if (!jobs.Remove(key, out var job)) return;
+        job.cancelled = true;
         // A finished job's grid goes back for reuse; a running one keeps writing its own until it ends.
         if (job.Done && job.grid != null) BlockGrid.Return(job.grid);
     }

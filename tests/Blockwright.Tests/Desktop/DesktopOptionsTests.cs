@@ -26,6 +26,7 @@ public class DesktopOptionsTests
     // A view distance the game offers, nothing between.
     [InlineData(2, "--view", "--view", "100")]
     [InlineData(2, "--view", "--view", "512")]
+    [InlineData(2, "--chunk-drawing", "--chunk-drawing", "fast")]
     // A start mode the game does not know, with the ones it does.
     [InlineData(3, "empty", "--autostart", "emtpy")]
     [InlineData(3, "emtpy", "--frames", "5", "--autostart", "emtpy")]

@@ -63,7 +63,7 @@ public class ViewDistanceTests
     }
 
     [Fact]
-    public void TheVKeyStepsTheViewOnlyInARunningGame()
+    public void TheF4KeyStepsTheViewOnlyInARunningGame()
     {
         var (w, view, _) = Make(null);
         using var _ = w;

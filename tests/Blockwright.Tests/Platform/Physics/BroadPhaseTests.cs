@@ -103,7 +103,7 @@ public class BroadPhaseTests
                 case 6:
                     // Parked under another thing, which then moves and carries it along.
                     var parent = things[rng.Next(things.Count)];
-                    if (parent != o && !PhysicsWorldIsWithin(parent.transform, o.transform)) o.transform.SetParent(parent.transform, true);
+                    if (parent != o && !IsWithin(parent.transform, o.transform)) o.transform.SetParent(parent.transform, true);
                     parent.transform.position += new Vector3(Next(-6, 6), 0, Next(-6, 6));
                     break;
                 case 7: o.transform.SetParent(null, true); break;
@@ -131,7 +131,7 @@ public class BroadPhaseTests
             }
         }
 
-        private static bool PhysicsWorldIsWithin(Transform t, Transform root)
+        private static bool IsWithin(Transform t, Transform root)
         {
             for (var p = t; p != null; p = p.Parent)
                 if (p == root) return true;

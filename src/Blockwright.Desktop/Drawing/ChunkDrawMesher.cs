@@ -1,0 +1,133 @@
+// Derives what the renderer draws of a chunk from the chunk's own mesh, its grid and its neighbours.
+using System.Numerics;
+using Blockwright.World;
+using GameMesh = Blockwright.Platform.Mesh;
+
+namespace Blockwright.Desktop.Drawing;
+
+/// <summary>
+/// The chunk mesh stays exactly what the game builds (it is also the collider and what aiming
+/// hits); the draw mesh is the same picture in fewer triangles: faces no one can see left out
+/// (<see cref="HiddenFaceFilter"/>), equal neighbouring faces merged (<see cref="FaceMerger"/>).
+/// One instance holds the working lists, reused from chunk to chunk.
+/// </summary>
+public sealed class ChunkDrawMesher
+{
+    /// <summary>
+    /// How far a merged quad reaches past its cells, in blocks. A merged edge passes corners of
+    /// smaller faces beside it; rounded to the rasteriser's grid those corners can miss the edge by
+    /// a hair and let single pixels of sky through. The overlap closes such gaps and is far below
+    /// a pixel at any distance the fog leaves visible.
+    /// </summary>
+    public const float Overlap = 1f / 1024f;
+
+    private readonly List<DrawFace> faces = new();
+    private readonly List<DrawFace> kept = new();
+    private readonly List<int> others = new();
+    private readonly List<DrawQuad> quads = new();
+    private readonly FaceMerger merger = new();
+
+    /// <summary>Faces read and kept in the last build, for figures.</summary>
+    public int FacesRead => faces.Count;
+    public IReadOnlyList<DrawQuad> Quads => quads;
+
+    /// <param name="t">One tile's share of the atlas, 1 / uvsize.</param>
+    /// <param name="filter">Leave out the faces the neighbours hide and the bottoms of the lowest layer.</param>
+    /// <param name="merge">Merge equal neighbouring faces into larger quads.</param>
+    public void Build(GameMesh mesh, BlockGrid grid, BlockClassTable classes, in HiddenFaceFilter.Neighbours around, float t,
+        DrawBuffers into, bool filter = true, bool merge = true)
+    {
+        into.Clear();
+        ChunkFaceReader.Read(mesh, t, faces, others);
+        kept.Clear();
+        foreach (var f in faces)
+            if (!filter || !HiddenFaceFilter.Hidden(f, grid, classes, around)) kept.Add(f);
+        merger.Merge(kept, grid.size_x, grid.size_y, grid.size_z, quads, merge);
+        foreach (var q in quads) Emit(into.groups[q.k], q, t);
+        EmitOthers(into.groups[DrawBuffers.OtherGroup], mesh);
+    }
+
+    /// <summary>Writes one quad: corners in the face's own order, stretched over w × h cells.</summary>
+    public static void Emit(DrawBuffers.Group g, in DrawQuad q, float t)
+    {
+        var corners = CubeFaces.Corners[q.k];
+        var (axisA, axisB, _) = FaceMerger.Axes[q.k];
+        var size = Vector3.One;
+        size = With(size, axisA, q.w);
+        size = With(size, axisB, q.h);
+        var min = new Vector3(q.x, q.y, q.z);
+        int n = g.positions.Count;
+        var p = g.positions.Append(4);
+        for (int i = 0; i < 4; i++) p[i] = min + corners[i] * size;
+        var rep = g.repeat.Append(4);
+        rep[0] = new Vector2(0, 0);
+        rep[1] = new Vector2(q.w, 0);
+        rep[2] = new Vector2(q.w, q.h);
+        rep[3] = new Vector2(0, q.h);
+        if (q.w > 1 || q.h > 1)
+        {
+            // Reach a little past the cells (see Overlap); the shader clamps the repeat, so the
+            // overlap shows the quad's own edge texels.
+            var alongA = Vector3.Normalize(corners[1] - corners[0]) * Overlap;
+            var alongB = Vector3.Normalize(corners[3] - corners[0]) * Overlap;
+            p[0] += -alongA - alongB;
+            p[1] += alongA - alongB;
+            p[2] += alongA + alongB;
+            p[3] += -alongA + alongB;
+            rep[0] += new Vector2(-Overlap, -Overlap);
+            rep[1] += new Vector2(Overlap, -Overlap);
+            rep[2] += new Vector2(Overlap, Overlap);
+            rep[3] += new Vector2(-Overlap, Overlap);
+        }
+        var tile = new Vector4(t * q.c + QuadWriter.UvInset, t * q.r + QuadWriter.UvInset, q.w, q.h);
+        g.tile.Append(4).Fill(tile);
+        g.normals.Append(4).Fill(CubeFaces.Normals[q.k]);
+        var cs = g.colors.Append(4);
+        cs[0] = q.c0;
+        cs[1] = q.c1;
+        cs[2] = q.c2;
+        cs[3] = q.c3;
+        if (q.flipped) QuadWriter.FlippedIndices(g.indices.Append(6), n);
+        else QuadWriter.Indices(g.indices.Append(6), n);
+    }
+
+    /// <summary>Every triangle of the mesh as it is, sampling its own texture coordinates (plants).</summary>
+    public static void CopyTriangles(GameMesh mesh, DrawBuffers.Group g)
+    {
+        var all = new List<int>(mesh.triangles);
+        Emit(g, mesh, all);
+    }
+
+    private void EmitOthers(DrawBuffers.Group g, GameMesh mesh) => Emit(g, mesh, others);
+
+    private static void Emit(DrawBuffers.Group g, GameMesh mesh, List<int> others)
+    {
+        var v = mesh.vertices;
+        var uv = mesh.uv;
+        var nrm = mesh.normals;
+        var col = mesh.colors;
+        for (int i = 0; i + 2 < others.Count; i += 3)
+        {
+            // A broken index would read outside the arrays: such a triangle is left out whole.
+            if ((uint)others[i] >= (uint)v.Length || (uint)others[i + 1] >= (uint)v.Length || (uint)others[i + 2] >= (uint)v.Length) continue;
+            for (int j = 0; j < 3; j++)
+            {
+                int s = others[i + j];
+                g.indices.Add(g.positions.Count);
+                g.positions.Add(v[s]);
+                g.repeat.Add(Vector2.Zero);
+                var u = s < uv.Length ? uv[s] : Vector2.Zero;
+                g.tile.Add(new Vector4(u.X, u.Y, 1, 1));
+                g.normals.Add(s < nrm.Length ? nrm[s] : Vector3.UnitY);
+                g.colors.Add(s < col.Length ? col[s] : Vector4.One);
+            }
+        }
+    }
+
+    private static Vector3 With(Vector3 v, int axis, float value) => axis switch
+    {
+        0 => new Vector3(value, v.Y, v.Z),
+        1 => new Vector3(v.X, value, v.Z),
+        _ => new Vector3(v.X, v.Y, value),
+    };
+}

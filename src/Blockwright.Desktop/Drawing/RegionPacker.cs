@@ -1,0 +1,167 @@
+// Packs the draw meshes of a region's chunks into GPU meshes, one set per face direction.
+using System.Numerics;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Blockwright.Desktop.Drawing;
+
+/// <summary>
+/// Concatenates the chunks' groups in region coordinates, turns them into Raylib's space and
+/// uploads them, cut into parts of at most 65,535 vertices (Raylib indexes with 16 bits); the
+/// cut falls between triangles, which never share vertices across quads.
+/// </summary>
+public sealed class RegionPacker
+{
+    public sealed class Part
+    {
+        public RlMesh mesh;
+        /// <summary>Bounds of the part in region coordinates (game space).</summary>
+        public Vector3 min, max;
+    }
+
+    public bool vertexColours = true;
+
+    private Vector3[] pos = new Vector3[1024];
+    private Vector2[] rep = new Vector2[1024];
+    private Vector4[] tile = new Vector4[1024];
+    private Vector3[] nrm = new Vector3[1024];
+    private Vector4[] col = new Vector4[1024];
+    private int[] idx = new int[1536];
+
+    /// <summary>Replaces the parts with the packed groups; min and max bound everything packed (min above max when nothing is).</summary>
+    public void Pack(List<(DrawBuffers buffers, Vector3 offset)> chunks, List<Part>[] parts, out Vector3 min, out Vector3 max)
+    {
+        Release(parts);
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        for (int k = 0; k < DrawBuffers.Groups; k++)
+        {
+            int verts = 0, indices = 0;
+            foreach (var (b, _) in chunks)
+            {
+                verts += b.groups[k].positions.Count;
+                indices += b.groups[k].indices.Count;
+            }
+            if (indices == 0) continue;
+            Ensure(verts, indices);
+            int v = 0, i = 0;
+            foreach (var (b, offset) in chunks)
+            {
+                var g = b.groups[k];
+                var p = g.positions.Span;
+                for (int j = 0; j < p.Length; j++) pos[v + j] = p[j] + offset;
+                g.repeat.Span.CopyTo(rep.AsSpan(v));
+                g.tile.Span.CopyTo(tile.AsSpan(v));
+                g.normals.Span.CopyTo(nrm.AsSpan(v));
+                g.colors.Span.CopyTo(col.AsSpan(v));
+                var src = g.indices.Span;
+                for (int j = 0; j < src.Length; j++) idx[i + j] = src[j] + v;
+                v += p.Length;
+                i += src.Length;
+            }
+            // Cut into parts: a triangle goes into the current part while all its corners fit.
+            int start = 0, baseVertex = 0, top = -1;
+            for (int t = 0; t + 2 < i; t += 3)
+            {
+                int lo = Math.Min(idx[t], Math.Min(idx[t + 1], idx[t + 2]));
+                int hi = Math.Max(idx[t], Math.Max(idx[t + 1], idx[t + 2]));
+                if (hi - baseVertex >= MeshCache.MaxPartVertices)
+                {
+                    parts[k].Add(Upload(baseVertex, top + 1 - baseVertex, start, t - start));
+                    start = t;
+                    baseVertex = lo;
+                    top = -1;
+                }
+                top = Math.Max(top, hi);
+            }
+            if (i > start) parts[k].Add(Upload(baseVertex, top + 1 - baseVertex, start, i - start));
+            foreach (var part in parts[k])
+            {
+                min = Vector3.Min(min, part.min);
+                max = Vector3.Max(max, part.max);
+            }
+        }
+    }
+
+    private unsafe Part Upload(int firstVertex, int vertexCount, int firstIndex, int indexCount)
+    {
+        var part = new Part { min = new Vector3(float.MaxValue), max = new Vector3(float.MinValue) };
+        var rl = new RlMesh { VertexCount = vertexCount, TriangleCount = indexCount / 3 };
+        rl.Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
+        rl.TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float)));
+        rl.Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
+        rl.Tangents = (float*)Raylib.MemAlloc((uint)(vertexCount * 4 * sizeof(float)));
+        rl.Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4));
+        rl.Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort)));
+        for (int j = 0; j < vertexCount; j++)
+        {
+            int s = firstVertex + j;
+            part.min = Vector3.Min(part.min, pos[s]);
+            part.max = Vector3.Max(part.max, pos[s]);
+            var p = CoordinateSpace.ToRaylib(pos[s]);
+            rl.Vertices[j * 3] = p.X;
+            rl.Vertices[j * 3 + 1] = p.Y;
+            rl.Vertices[j * 3 + 2] = p.Z;
+            rl.TexCoords[j * 2] = rep[s].X;
+            rl.TexCoords[j * 2 + 1] = rep[s].Y;
+            var n = CoordinateSpace.ToRaylib(nrm[s]);
+            rl.Normals[j * 3] = n.X;
+            rl.Normals[j * 3 + 1] = n.Y;
+            rl.Normals[j * 3 + 2] = n.Z;
+            rl.Tangents[j * 4] = tile[s].X;
+            rl.Tangents[j * 4 + 1] = tile[s].Y;
+            rl.Tangents[j * 4 + 2] = tile[s].Z;
+            rl.Tangents[j * 4 + 3] = tile[s].W;
+            var c = (vertexColours ? Vector4.Clamp(col[s], Vector4.Zero, Vector4.One) : Vector4.One) * 255f + new Vector4(0.5f);
+            rl.Colors[j * 4] = (byte)c.X;
+            rl.Colors[j * 4 + 1] = (byte)c.Y;
+            rl.Colors[j * 4 + 2] = (byte)c.Z;
+            rl.Colors[j * 4 + 3] = (byte)c.W;
+        }
+        for (int t = 0; t < indexCount; t += 3)
+        {
+            int a = idx[firstIndex + t] - firstVertex, b = idx[firstIndex + t + 1] - firstVertex, c = idx[firstIndex + t + 2] - firstVertex;
+            if (CoordinateSpace.ReversesWinding) (b, c) = (c, b);
+            rl.Indices[t] = (ushort)a;
+            rl.Indices[t + 1] = (ushort)b;
+            rl.Indices[t + 2] = (ushort)c;
+        }
+        Raylib.UploadMesh(ref rl, false);
+        // As in the mesh cache: the vertex arrays go, the index array stays for indexed drawing.
+        Raylib.MemFree(rl.Vertices);
+        Raylib.MemFree(rl.TexCoords);
+        Raylib.MemFree(rl.Normals);
+        Raylib.MemFree(rl.Tangents);
+        Raylib.MemFree(rl.Colors);
+        rl.Vertices = null;
+        rl.TexCoords = null;
+        rl.Normals = null;
+        rl.Tangents = null;
+        rl.Colors = null;
+        part.mesh = rl;
+        return part;
+    }
+
+    private void Ensure(int verts, int indices)
+    {
+        if (pos.Length < verts)
+        {
+            int n = Math.Max(verts, pos.Length * 2);
+            pos = new Vector3[n];
+            rep = new Vector2[n];
+            tile = new Vector4[n];
+            nrm = new Vector3[n];
+            col = new Vector4[n];
+        }
+        if (idx.Length < indices) idx = new int[Math.Max(indices, idx.Length * 2)];
+    }
+
+    public static void Release(List<Part>[] parts)
+    {
+        foreach (var list in parts)
+        {
+            foreach (var p in list) Raylib.UnloadMesh(p.mesh);
+            list.Clear();
+        }
+    }
+}
