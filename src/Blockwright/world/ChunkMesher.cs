@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Blockwright.Platform;
 
 namespace Blockwright.World;
@@ -131,20 +132,32 @@ public static class ChunkMesher
         private readonly ReadOnlySpan<byte> data = data;
         private readonly ReadOnlySpan<int> deltas = deltas;
 
-        // Cells away from the grid's edge reach every ring cell by a fixed index step.
+        // Cells away from the grid's edge reach every ring cell by a fixed index step. Read without
+        // bounds checks: the steps stay inside the grid for such cells, and the class table has an
+        // entry for every byte. This runs for every drawn face, so the checks were a good share of it.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public int Ring(int i, int k)
         {
-            var d = deltas.Slice(k * 8, 8);
-            return (occluding[data[i + d[0]]] ? 1 : 0) | (occluding[data[i + d[1]]] ? 2 : 0)
-                | (occluding[data[i + d[2]]] ? 4 : 0) | (occluding[data[i + d[3]]] ? 8 : 0)
-                | (occluding[data[i + d[4]]] ? 16 : 0) | (occluding[data[i + d[5]]] ? 32 : 0)
-                | (occluding[data[i + d[6]]] ? 64 : 0) | (occluding[data[i + d[7]]] ? 128 : 0);
+            ref byte cell = ref Unsafe.Add(ref MemoryMarshal.GetReference(data), i);
+            ref int d = ref Unsafe.Add(ref MemoryMarshal.GetReference(deltas), k * 8);
+            ref byte occ = ref Unsafe.As<bool, byte>(ref MemoryMarshal.GetArrayDataReference(occluding));
+            return Unsafe.Add(ref occ, Unsafe.Add(ref cell, d))
+                | Unsafe.Add(ref occ, Unsafe.Add(ref cell, Unsafe.Add(ref d, 1))) << 1
+                | Unsafe.Add(ref occ, Unsafe.Add(ref cell, Unsafe.Add(ref d, 2))) << 2
+                | Unsafe.Add(ref occ, Unsafe.Add(ref cell, Unsafe.Add(ref d, 3))) << 3
+                | Unsafe.Add(ref occ, Unsafe.Add(ref cell, Unsafe.Add(ref d, 4))) << 4
+                | Unsafe.Add(ref occ, Unsafe.Add(ref cell, Unsafe.Add(ref d, 5))) << 5
+                | Unsafe.Add(ref occ, Unsafe.Add(ref cell, Unsafe.Add(ref d, 6))) << 6
+                | Unsafe.Add(ref occ, Unsafe.Add(ref cell, Unsafe.Add(ref d, 7))) << 7;
         }
 
         // At the edge, cells outside the chunk read as empty, as they do for face hiding.
         public int RingAtEdge(int x, int y, int z, int k)
         {
+            // The chunk's outer walls face out of the grid: their whole front layer lies outside, so
+            // nothing darkens them. They are most of the edge faces of a hill.
+            var (nx, ny, nz) = CubeFaces.Neighbour[k];
+            if ((uint)(x + nx) >= (uint)sx || (uint)(y + ny) >= (uint)sy || (uint)(z + nz) >= (uint)sz) return 0;
             var off = AmbientOcclusion.RingOffsets;
             int mask = 0;
             for (int r = 0; r < 8; r++)
@@ -181,7 +194,7 @@ public static class ChunkMesher
             m.normals.Add(i < normals.Length ? TurnShapeVertex(normals[i], d) : Vector3.UnitY);
         shape.uv.CopyTo(m.uvs.Append(shape.uv.Length));
         foreach (int index in shape.triangles) m.tris.Add(index + n);
-        m.colors.Append(shape.vertices.Length).Fill(System.Numerics.Vector4.One);
+        m.colors.AppendWhite(shape.vertices.Length);
     }
 
     // The surface sits 0.9 up its cell, seen from above and from below; water has no sides.

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Blockwright.World;
 
@@ -24,15 +25,38 @@ public sealed class GrowBuffer<T> : IReadOnlyList<T>
     public Span<T> Append(int n)
     {
         int at = Count;
-        if (at + n > items.Length) Array.Resize(ref items, Math.Max(at + n, items.Length * 2));
+        if (at + n > items.Length) Grow(at + n);
         Count = at + n;
         return items.AsSpan(at, n);
     }
 
+    /// <summary>
+    /// Room for n more items at the end, as a reference to the first of them: the caller writes
+    /// items [0, n) through it. The mesher's quads go this way, without a span built per write.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref T AppendRef(int n)
+    {
+        int at = Count;
+        if (at + n > items.Length) Grow(at + n);
+        Count = at + n;
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(items), at);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Grow(int needed) => Array.Resize(ref items, Math.Max(needed, items.Length * 2));
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(T item) => Append(1)[0] = item;
 
-    public T[] ToArray() => Span.ToArray();
+    /// <summary>A copy of the items. Every slot is written by the copy, so the array is not cleared first: chunk meshes are large enough for that to show.</summary>
+    public T[] ToArray()
+    {
+        if (Count == 0) return Array.Empty<T>();
+        var copy = GC.AllocateUninitializedArray<T>(Count);
+        Span.CopyTo(copy);
+        return copy;
+    }
 
     public IEnumerator<T> GetEnumerator()
     {

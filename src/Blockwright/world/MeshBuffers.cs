@@ -11,7 +11,7 @@ public sealed class MeshBuffers
     /// <summary>Per-vertex normals, known to the mesher because every quad is flat.</summary>
     public readonly GrowBuffer<Vector3> normals = new();
     /// <summary>Per-vertex colours: the corner shading of cube faces, white everywhere else.</summary>
-    public readonly GrowBuffer<Vector4> colors = new();
+    public readonly ShadeBuffer colors = new();
 
     public void Clear()
     {

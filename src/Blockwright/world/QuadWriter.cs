@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Blockwright.World;
 
@@ -14,27 +15,40 @@ public static class QuadWriter
     public const float UvInset = 0.0005f;
 
     /// <summary>The six indices of a quad whose first corner has index n.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Indices(Span<int> into, int n)
     {
-        into[0] = n;
-        into[1] = n + 2;
-        into[2] = n + 1;
-        into[3] = n;
-        into[4] = n + 3;
-        into[5] = n + 2;
+        if (into.Length < 6) throw new ArgumentException("a quad takes six indices", nameof(into));
+        Indices(ref MemoryMarshal.GetReference(into), n);
     }
 
     /// <summary>The same quad cut along its other diagonal (v1 v3 v2, v1 v0 v3), still facing front.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void FlippedIndices(Span<int> into, int n)
     {
-        into[0] = n + 1;
-        into[1] = n + 3;
-        into[2] = n + 2;
-        into[3] = n + 1;
-        into[4] = n;
-        into[5] = n + 3;
+        if (into.Length < 6) throw new ArgumentException("a quad takes six indices", nameof(into));
+        FlippedIndices(ref MemoryMarshal.GetReference(into), n);
+    }
+
+    // The two writers above through a reference to the first of six slots the caller made room for.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Indices(ref int into, int n)
+    {
+        into = n;
+        Unsafe.Add(ref into, 1) = n + 2;
+        Unsafe.Add(ref into, 2) = n + 1;
+        Unsafe.Add(ref into, 3) = n;
+        Unsafe.Add(ref into, 4) = n + 3;
+        Unsafe.Add(ref into, 5) = n + 2;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void FlippedIndices(ref int into, int n)
+    {
+        into = n + 1;
+        Unsafe.Add(ref into, 1) = n + 3;
+        Unsafe.Add(ref into, 2) = n + 2;
+        Unsafe.Add(ref into, 3) = n + 1;
+        Unsafe.Add(ref into, 4) = n;
+        Unsafe.Add(ref into, 5) = n + 3;
     }
 
     /// <summary>Texture coordinates of the corners v0..v3 of a quad showing tile (c, r), inset into the tile.</summary>
@@ -54,49 +68,65 @@ public static class QuadWriter
     private static int PutCorners(MeshBuffers m, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3)
     {
         int n = m.verts.Count;
-        var vs = m.verts.Append(4);
-        vs[0] = v0;
-        vs[1] = v1;
-        vs[2] = v2;
-        vs[3] = v3;
+        ref Vector3 vs = ref m.verts.AppendRef(4);
+        vs = v0;
+        Unsafe.Add(ref vs, 1) = v1;
+        Unsafe.Add(ref vs, 2) = v2;
+        Unsafe.Add(ref vs, 3) = v3;
         return n;
     }
 
-    /// <summary>One quad with the given corners and texture coordinates, its normal handed over because every quad is flat.</summary>
+    // Appends the same normal for the quad's four corners.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PutNormal(MeshBuffers m, Vector3 normal)
+    {
+        ref Vector3 ns = ref m.normals.AppendRef(4);
+        ns = normal;
+        Unsafe.Add(ref ns, 1) = normal;
+        Unsafe.Add(ref ns, 2) = normal;
+        Unsafe.Add(ref ns, 3) = normal;
+    }
+
+    /// <summary>One quad with the given corners and texture coordinates, its normal handed over because every quad is flat.</summary>
     public static void Add(MeshBuffers m, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3,
         Vector2 u0, Vector2 u1, Vector2 u2, Vector2 u3, Vector3 normal)
     {
         int n = PutCorners(m, v0, v1, v2, v3);
-        var us = m.uvs.Append(4);
-        us[0] = u0;
-        us[1] = u1;
-        us[2] = u2;
-        us[3] = u3;
-        Indices(m.tris.Append(6), n);
-        m.normals.Append(4).Fill(normal);
-        m.colors.Append(4).Fill(Vector4.One);
+        ref Vector2 us = ref m.uvs.AppendRef(4);
+        us = u0;
+        Unsafe.Add(ref us, 1) = u1;
+        Unsafe.Add(ref us, 2) = u2;
+        Unsafe.Add(ref us, 3) = u3;
+        Indices(ref m.tris.AppendRef(6), n);
+        PutNormal(m, normal);
+        ref byte cs = ref m.colors.AppendRef(4);
+        cs = ShadeBuffer.White;
+        Unsafe.Add(ref cs, 1) = ShadeBuffer.White;
+        Unsafe.Add(ref cs, 2) = ShadeBuffer.White;
+        Unsafe.Add(ref cs, 3) = ShadeBuffer.White;
     }
 
     /// <summary>
     /// A quad showing tile (c, r) with its corners shaded as <paramref name="shading"/> says: an entry
     /// of <see cref="AmbientOcclusion.Shading"/>, giving each corner's level and the diagonal to cut along.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    /// <remarks>
+    /// Every drawn cube face of a chunk comes through here, so it writes through references into the
+    /// buffers rather than through spans: the span bookkeeping cost more than the writes themselves.
+    /// </remarks>
     public static void AddShaded(MeshBuffers m, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, int c, int r, float t, Vector3 normal, int shading)
     {
         int n = PutCorners(m, v0, v1, v2, v3);
-        var us = m.uvs.Append(4);
-        TileCorners(c, r, t, out us[0], out us[1], out us[2], out us[3]);
-        if ((shading & 256) != 0) FlippedIndices(m.tris.Append(6), n);
-        else Indices(m.tris.Append(6), n);
-        m.normals.Append(4).Fill(normal);
-        var cs = m.colors.Append(4);
-        var colours = AmbientOcclusion.Colours;
-        cs[0] = colours[shading & 3];
-        cs[1] = colours[(shading >> 2) & 3];
-        cs[2] = colours[(shading >> 4) & 3];
-        cs[3] = colours[(shading >> 6) & 3];
+        ref Vector2 us = ref m.uvs.AppendRef(4);
+        TileCorners(c, r, t, out us, out Unsafe.Add(ref us, 1), out Unsafe.Add(ref us, 2), out Unsafe.Add(ref us, 3));
+        if ((shading & 256) != 0) FlippedIndices(ref m.tris.AppendRef(6), n);
+        else Indices(ref m.tris.AppendRef(6), n);
+        PutNormal(m, normal);
+        ref byte cs = ref m.colors.AppendRef(4);
+        cs = (byte)(shading & 3);
+        Unsafe.Add(ref cs, 1) = (byte)((shading >> 2) & 3);
+        Unsafe.Add(ref cs, 2) = (byte)((shading >> 4) & 3);
+        Unsafe.Add(ref cs, 3) = (byte)((shading >> 6) & 3);
     }
 
     /// <summary>One quad showing tile (c, r) of an atlas whose tiles each take the share t of it.</summary>
