@@ -24,6 +24,8 @@ public sealed class MeshCollider : Collider
     [NotCloned] private Quaternion poseRotation;
     [NotCloned] private bool translationOnly;
     [NotCloned] private Quaternion inverseRotation;
+    /// <summary>When a query last used the tree (the world's stamp); the tree budget lets the oldest go.</summary>
+    [NotCloned] internal long lastUse;
 
     /// <summary>
     /// The mesh to collide with. The BVH is rebuilt when a query or a body next reaches this collider,
@@ -64,6 +66,16 @@ public sealed class MeshCollider : Collider
         else bvh.Build(m.vertices, m.triangles);
         builtMesh = m;
         builtVersion = m?.Version ?? 0;
+        lastUse = world?.trees.Stamp() ?? 0;
+        world?.trees.Built(this);
+    }
+
+    /// <summary>Lets the tree go (the tree budget's choice); the next query that needs it builds it again.</summary>
+    internal void DropTree()
+    {
+        bvh = null;
+        builtMesh = null;
+        builtVersion = int.MinValue;
     }
 
     /// <summary>Brings the tree's root box up to date with the mesh; true when the mesh changed.</summary>
@@ -91,6 +103,7 @@ public sealed class MeshCollider : Collider
     private TriangleBvh? Tree()
     {
         EnsureBuilt();
+        lastUse = world?.trees.Stamp() ?? 0;
         return bvh!.IsEmpty ? null : bvh;
     }
 

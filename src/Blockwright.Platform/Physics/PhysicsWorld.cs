@@ -32,6 +32,17 @@ public sealed class PhysicsWorld
     /// <summary>Grows whenever a collider or body joins, leaves or is re-parented; caches of body membership key on it.</summary>
     internal int epoch;
     internal readonly List<int> scratchIndices = new();
+    internal readonly TreeBudget trees = new();
+
+    /// <summary>Mesh colliders that keep their triangle tree at once; past it the least recently used one lets its tree go.</summary>
+    public int meshTreeLimit
+    {
+        get => trees.limit;
+        set => trees.limit = Math.Max(1, value);
+    }
+
+    /// <summary>Mesh colliders whose triangle tree exists now.</summary>
+    public int meshTreeCount => trees.Count;
     private readonly ShapeBuffer moverShapes = new();
     private readonly BodyStepper stepper = new();
     private Collider[] candidates = new Collider[32];
@@ -74,6 +85,11 @@ public sealed class PhysicsWorld
     {
         if (!colliders.Remove(c)) return;
         epoch++;
+        if (c is MeshCollider m)
+        {
+            trees.Forget(m);
+            m.DropTree(); // a chunk that leaves takes its tree with it
+        }
         Unwatch(c);
         broad.Remove(c.broadSlot, c);
         c.broadSlot = -1;

@@ -17,6 +17,10 @@ public static class VehicleExit
     public const float StepUp = 1.2f;
     /// <summary>How far below the vehicle's floor the ground may lie.</summary>
     public const float StepDown = 3f;
+    /// <summary>The layer that ray casts skip.</summary>
+    private const int IgnoredByRays = 2;
+    /// <summary>Heights above the vehicle's floor at which the way out must be clear: knee and chest.</summary>
+    private static readonly float[] PathHeights = { 0.6f, 1.4f };
     /// <summary>Ground this close to the vehicle's floor counts as level with it.</summary>
     private const float Level = 0.5f;
     /// <summary>Steepest ground to step out on, as the cosine of its slope (45°).</summary>
@@ -46,21 +50,45 @@ public static class VehicleExit
             (-right * side) + (forward * end), (right * side) + (forward * end),
         };
         float floor = t.position.Y;
-        // Ground level with the wheels first, on any side; a step up or a drop only when no side is level.
-        Vector3? uneven = null;
-        foreach (var offset in offsets)
+        // The rays across to a spot must not stop at the vehicle itself: it steps aside meanwhile.
+        int layer = vehicle.layer;
+        vehicle.layer = IgnoredByRays;
+        try
         {
-            var spot = middle + offset;
-            var from = new Vector3(spot.X, floor + StepUp, spot.Z);
-            if (!physics.Raycast(from, -Vector3.UnitY, out var ground, StepUp + StepDown)) continue;
-            if (ground.normal.Y < Walkable || ground.gameObject == vehicle) continue;
-            bool level = MathF.Abs(ground.point.Y - floor) <= Level;
-            if (!level && uneven.HasValue) continue;
-            if (!Fits(physics, ground.point, radius, height)) continue;
-            if (level) return ground.point;
-            uneven = ground.point;
+            // Ground level with the wheels first, on any side; a step up or a drop only when no side is level.
+            Vector3? uneven = null;
+            foreach (var offset in offsets)
+            {
+                var spot = middle + offset;
+                var from = new Vector3(spot.X, floor + StepUp, spot.Z);
+                if (!physics.Raycast(from, -Vector3.UnitY, out var ground, StepUp + StepDown)) continue;
+                if (ground.normal.Y < Walkable) continue;
+                bool level = MathF.Abs(ground.point.Y - floor) <= Level;
+                if (!level && uneven.HasValue) continue;
+                if (!Reachable(physics, middle, offset, floor, radius) || !Fits(physics, ground.point, radius, height)) continue;
+                if (level) return ground.point;
+                uneven = ground.point;
+            }
+            return uneven;
         }
-        return uneven;
+        finally
+        {
+            vehicle.layer = layer;
+        }
+    }
+
+    /// <summary>
+    /// Nothing stands between the seat and the spot at knee or chest height: a free spot behind a
+    /// wall the vehicle stands against lies inside the house, not beside the vehicle.
+    /// </summary>
+    private static bool Reachable(PhysicsWorld physics, Vector3 middle, Vector3 offset, float floor, float radius)
+    {
+        float length = offset.Length();
+        if (length < 1e-4f) return true;
+        var direction = offset / length;
+        foreach (float h in PathHeights)
+            if (physics.Raycast(new Vector3(middle.X, floor + h, middle.Z), direction, out _, length + radius)) return false;
+        return true;
     }
 
     /// <summary>A standing capsule on that foot point touches nothing.</summary>

@@ -169,7 +169,9 @@ public static class InventoryInterface
             if (block > 0) Entry(f, box, standalone: false).num = block;
         }
         var current = bar.AddComponent<QuickBarCurrent>();
+        var sync = bar.AddComponent<QuickBarSync>();
         for (int i = 0; i < QuickSlots; i++) current.boxes.Add(bar.transform.GetChild(i).gameObject.GetComponent<InventoryBox>()!);
+        sync.boxes.AddRange(current.boxes);
         current.ring = f.Rect(bar, "current_slot", Centre, Centre, Vector2.Zero, new Vector2(BoxSize + 8, BoxSize + 8));
         f.Picture(current.ring, sprites.Current, UiFactory.Accent, sliced: true, catchesPointer: false);
         current.ring.SetActive(false);

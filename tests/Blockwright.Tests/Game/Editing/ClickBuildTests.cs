@@ -173,6 +173,24 @@ public class ClickBuildTests
         Assert.Equal((Name(2), 1f), (label.text, label.color.a));
     }
 
+    [Fact]
+    public void APickedBlockNotAmongTheSixTakesTheSlotInUseAndTheQuickBarShowsIt()
+    {
+        using var game = Landed();
+        var builder = game.Object("MyBuilder").GetComponent<MyBuilder>()!;
+        CaptureAndLookDown(game);
+        Click(game, Key.Alpha2);
+        var (block, _) = Aimed(game);
+        int aimed = At(game.Editor, block);
+        Assert.DoesNotContain(aimed, builder.block_nums);
+
+        Click(game, Key.MouseMiddle);
+        Assert.Equal((aimed, aimed), (builder.block_nums[1], game.Editor.current_block));
+        var entry = game.Object("slot_2").transform.Find("entry")!.gameObject.GetComponent<Blockwright.UI.InventoryItem>()!;
+        Assert.Equal(aimed, entry.num);
+        Assert.Equal((Blockwright.Core.GameCore.uvtables[aimed][0], Blockwright.Core.GameCore.uvtables[aimed][1]), (entry.uvx, entry.uvy));
+    }
+
     private static string EditingScene_First(GameSceneFixture game) =>
         game.Core.block_names[game.Object("MyBuilder").GetComponent<MyBuilder>()!.block_nums[0]].Replace('_', ' ');
 

@@ -62,7 +62,7 @@ public class DrivingTests
     }
 
     /// <summary>A settled game with a car on the ground ahead, facing +z, with the player seated in it.</summary>
-    private static (SceneObject Car, SceneObject Player) SeatedInACar(GameSceneFixture game)
+    private static (SceneObject Car, SceneObject Player) SeatedInACar(GameSceneFixture game, float across = 0.5f)
     {
         var player = game.Core.player!;
         var mover = player.GetComponent<CharacterController>()!;
@@ -77,7 +77,7 @@ public class DrivingTests
         game.Editor.BoxOfCubes(new Vector3(x - 5, floor, z - 3), new Vector3(x + 5, floor + 4, z + 5), 0);
         var objects = ObjectManager.instance!;
         int number = objects.standalone_objects.FindIndex(t => t.name == "car") + 1;
-        var car = objects.Spawn(number, new Vector3(x + 0.5f, floor, z + 0.5f), Quaternion.Identity, false)!;
+        var car = objects.Spawn(number, new Vector3(x + across, floor, z + 0.5f), Quaternion.Identity, false)!;
         car.transform.rotation = Quaternion.Identity; // it starts on a random heading
         game.Editor.GetInCar();
         Assert.True(game.Editor.in_car, "the car was in the crosshair");
@@ -91,17 +91,25 @@ public class DrivingTests
     [InlineData("left right", "behind")]
     [InlineData("left right behind", "ahead")]
     [InlineData("pit", "right")]              // a drop on the left: level ground on the right wins
+    [InlineData("into", "right")]             // driven half into a wall: the free floor behind it is out of reach
     public void GettingOutSetsThePlayerDownBesideTheCarOnFreeGroundAndItDrivesOffAlone(string walls, string expected)
     {
         using var game = new GameSceneFixture(e => e.Random.Reseed(5));
         game.StartEmpty();
-        var (car, player) = SeatedInACar(game);
+        var (car, player) = SeatedInACar(game, walls == "into" ? 0.2f : 0.5f);
         var at = car.transform.position;
         int floor = (int)MathF.Floor(at.Y);
         int stone = game.Core.GetBlockIndex("stone");
         foreach (var wall in walls.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             // Three blocks high, a little longer than the car, and thick enough to hide every spot on that side.
+            if (wall == "into")
+            {
+                // One block thick, its face between the seat and the spot on the left.
+                float face = MathF.Floor(at.X) - 1;
+                game.Editor.BoxOfCubes(new Vector3(face, floor, MathF.Floor(at.Z - 4f)), new Vector3(face, floor + 2, MathF.Floor(at.Z + 4f)), stone);
+                continue;
+            }
             if (wall == "pit")
             {
                 game.Editor.BoxOfCubes(new Vector3(MathF.Floor(at.X - 3.5f), floor - 2, MathF.Floor(at.Z - 4f)),

@@ -113,6 +113,30 @@ public class MeshColliderTreeTests
         Assert.False(t.Engine.Physics.Raycast(new Vector3(4, 10, 4), down, out _, 20f));
     }
 
+    [Fact]
+    public void PastTheLimitTheTreeUsedLongestAgoGoesAndComesBackOnTheNextQuery()
+    {
+        using var t = new TestEngine();
+        t.Engine.Physics.meshTreeLimit = 2;
+        var chunks = new[] { 0, 1, 2 }.Select(i => AddChunk(t.Engine, Slab(0, 7, i), new Vector3(100 * i, 0, 0), "c" + i)).ToArray();
+        float Ground(int i)
+        {
+            Assert.True(t.Engine.Physics.Raycast(new Vector3(100 * i + 4, 10, 4), -Vector3.UnitY, out var hit, 20f));
+            Assert.Same(chunks[i].gameObject, hit.gameObject);
+            return hit.point.Y;
+        }
+
+        Assert.Equal(new[] { 1f, 2f }, new[] { Ground(0), Ground(1) });
+        Ground(0); // the first is now the more recent of the two
+        Assert.Equal(3f, Ground(2));
+        Assert.Equal(new[] { true, false, true }, chunks.Select(c => c.treeBuilt));
+        Assert.Equal(2f, Ground(1)); // built again, and the same ground as before
+        Assert.Equal(new[] { false, true, true }, chunks.Select(c => c.treeBuilt));
+
+        t.Engine.DestroyImmediate(chunks[2].gameObject);
+        Assert.Equal(1, t.Engine.Physics.meshTreeCount);
+    }
+
     private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
