@@ -114,6 +114,7 @@ public static class QuadWriter
     /// Every drawn cube face of a chunk comes through here, so it writes through references into the
     /// buffers rather than through spans: the span bookkeeping cost more than the writes themselves.
     /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void AddShaded(MeshBuffers m, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, int c, int r, float t, Vector3 normal, int shading)
     {
         int n = PutCorners(m, v0, v1, v2, v3);
