@@ -41,12 +41,11 @@ public partial class AddDelCubes
     }
 
     /// <summary>
-    /// A placed thing with a body slides when pushed; one that walks on its own mover is shoved
-    /// instead, when it can be (a vehicle cannot: it offers a seat, not a push).
+    /// Every placed thing with a body can be pushed: a loose one slides, one that walks on its own
+    /// mover (an animal, a vehicle) is shoved along instead.
     /// </summary>
     private static bool Pushable(SceneObject o) =>
-        o.GetComponent<StandaloneObject>() != null && o.GetComponent<Rigidbody>() != null
-        && (o.GetComponent<CharacterController>() == null || o.GetComponent<Shove>() != null);
+        o.GetComponent<StandaloneObject>() != null && o.GetComponent<Rigidbody>() != null;
 
     private static void Show(SceneObject? button, bool shown)
     {

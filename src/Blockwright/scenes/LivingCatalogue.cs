@@ -75,7 +75,7 @@ public static class LivingCatalogue
         return template;
     }
 
-    /// <summary>A vehicle: a roamer with a seat. It turns slowly, as a vehicle does.</summary>
+    /// <summary>A vehicle: a roamer with a seat that a push rolls along a little. It turns slowly, as a vehicle does.</summary>
     public static SceneObject Vehicle(Engine engine, BoxModel model, Material material, Texture atlas, float speed, Vector3 seat)
     {
         var template = Roamer(engine, model, material, atlas, mass: 800f, radius: 0.85f, speed);
@@ -85,6 +85,7 @@ public static class LivingCatalogue
         var driver = template.AddChild("drive_position", seat);
         driver.SetActive(true);
         template.AddComponent<Vehicle>().drive_position = driver;
+        template.AddComponent<Shove>();
         return template;
     }
 

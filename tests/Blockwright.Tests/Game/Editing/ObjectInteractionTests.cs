@@ -92,11 +92,11 @@ public class ObjectInteractionTests
     }
 
     [Theory]
-    [InlineData("sheep", true)]
-    [InlineData("dog", true)]
-    [InlineData("car", false)]   // a vehicle offers its seat instead
-    [InlineData("cart", false)]
-    public void APushShovesAnAnimalAboutACellAlongTheViewAndAVehicleOffersNone(string name, bool pushed)
+    [InlineData("sheep")]
+    [InlineData("dog")]
+    [InlineData("car")]
+    [InlineData("cart")]
+    public void APushShovesAnAnimalOrAVehicleAboutACellAlongTheView(string name)
     {
         using var game = Game();
         var objects = ObjectManager.instance!;
@@ -105,18 +105,14 @@ public class ObjectInteractionTests
         var middle = objects.standalone_objects[number - 1].GetComponent<BoxCollider>()!.center.Y;
         var o = objects.Spawn(number, eye + new Vector3(0, -middle, 3.5f), Quaternion.Identity, false)!;
         game.Host.Frames(1);
-        Assert.Equal(pushed, Shown(game).push);
+        Assert.True(Shown(game).push);
 
         var before = o.transform.position;
         game.Editor.AddForce();
         game.Host.Frames(60);
         var moved = o.transform.position - before;
-        if (pushed)
-        {
-            Assert.InRange(moved.Z, 0.8f, 1.2f);
-            Assert.True(MathF.Abs(moved.X) < 0.05f && MathF.Abs(moved.Y) < 0.05f, $"moved {moved}");
-        }
-        else Assert.True(moved.Length() < 1e-3f, $"moved {moved}");
+        Assert.InRange(moved.Z, 0.8f, 1.2f);
+        Assert.True(MathF.Abs(moved.X) < 0.05f && MathF.Abs(moved.Y) < 0.05f, $"moved {moved}");
     }
 
     [Theory]
