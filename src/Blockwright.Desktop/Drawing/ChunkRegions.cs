@@ -189,8 +189,12 @@ public sealed class ChunkRegions : IDisposable
         for (int i = 0; i < dirty.Count && (i == 0 || packClock.Elapsed.TotalMilliseconds < PackBudgetMs); i++) Pack(dirty[i]);
     }
 
-    private static float Distance(Region r, Vector3 camera) =>
-        Vector2.DistanceSquared(new Vector2(r.origin.X, r.origin.Z), new Vector2(camera.X, camera.Z));
+    // From the region's centre, so the region the player stands in comes first.
+    private float Distance(Region r, Vector3 camera)
+    {
+        float half = lastEdge * RegionChunks * 0.5f;
+        return Vector2.DistanceSquared(new Vector2(r.origin.X + half, r.origin.Z + half), new Vector2(camera.X, camera.Z));
+    }
 
     private void Pack(Region region)
     {
