@@ -81,12 +81,11 @@ public sealed class ChunkDrawMesher
         }
         var tile = new Vector4(t * q.c + QuadWriter.UvInset, t * q.r + QuadWriter.UvInset, q.w, q.h);
         g.tile.Append(4).Fill(tile);
-        g.normals.Append(4).Fill(CubeFaces.Normals[q.k]);
         var cs = g.colors.Append(4);
-        cs[0] = q.c0;
-        cs[1] = q.c1;
-        cs[2] = q.c2;
-        cs[3] = q.c3;
+        cs[0] = DrawBuffers.PackColour(q.c0);
+        cs[1] = DrawBuffers.PackColour(q.c1);
+        cs[2] = DrawBuffers.PackColour(q.c2);
+        cs[3] = DrawBuffers.PackColour(q.c3);
         if (q.flipped) QuadWriter.FlippedIndices(g.indices.Append(6), n);
         else QuadWriter.Indices(g.indices.Append(6), n);
     }
@@ -119,7 +118,7 @@ public sealed class ChunkDrawMesher
                 var u = s < uv.Length ? uv[s] : Vector2.Zero;
                 g.tile.Add(new Vector4(u.X, u.Y, 1, 1));
                 g.normals.Add(s < nrm.Length ? nrm[s] : Vector3.UnitY);
-                g.colors.Add(s < col.Length ? col[s] : Vector4.One);
+                g.colors.Add(DrawBuffers.PackColour(s < col.Length ? col[s] : Vector4.One));
             }
         }
     }

@@ -211,6 +211,7 @@ public sealed class ChunkRegions : IDisposable
                 GridAt(key, 0, -1, e.chunk.size_x), GridAt(key, 0, 1, e.chunk.size_x),
                 GridAt(key, 1, 0, e.chunk.size_x), GridAt(key, -1, 0, e.chunk.size_x));
             mesher.Build(mesh, e.chunk.Grid!, classes, around, tileShare, e.buffers, filter, merge);
+            e.buffers.TrimExcess();
             e.meshId = mesh.Id;
             e.meshVersion = mesh.Version;
             e.neighbourMeshes = NeighbourMeshes(key, e.chunk.size_x);
@@ -228,6 +229,7 @@ public sealed class ChunkRegions : IDisposable
             var mesh = e.renderer.mesh!;
             e.buffers.Clear();
             ChunkDrawMesher.CopyTriangles(mesh, e.buffers.groups[DrawBuffers.OtherGroup]);
+            e.buffers.TrimExcess();
             e.meshId = mesh.Id;
             e.meshVersion = mesh.Version;
             e.built = true;

@@ -22,8 +22,10 @@ public sealed class DrawBuffers
         public readonly GrowBuffer<Vector3> positions = new();
         public readonly GrowBuffer<Vector2> repeat = new();
         public readonly GrowBuffer<Vector4> tile = new();
+        /// <summary>Only group 6 keeps normals: a face group's all point its way (<see cref="CubeFaces.Normals"/>).</summary>
         public readonly GrowBuffer<Vector3> normals = new();
-        public readonly GrowBuffer<Vector4> colors = new();
+        /// <summary>Bytes r, g, b, a as they are uploaded (<see cref="PackColour"/>).</summary>
+        public readonly GrowBuffer<uint> colors = new();
         public readonly GrowBuffer<int> indices = new();
 
         public int Quads => indices.Count / 6;
@@ -37,6 +39,26 @@ public sealed class DrawBuffers
             colors.Clear();
             indices.Clear();
         }
+
+        public void TrimExcess()
+        {
+            positions.TrimExcess();
+            repeat.TrimExcess();
+            tile.TrimExcess();
+            normals.TrimExcess();
+            colors.TrimExcess();
+            indices.TrimExcess();
+        }
+    }
+
+    /// <summary>
+    /// A colour as the GPU gets it, one byte a channel. Chunks stay in these buffers for as long as
+    /// they are in view, so they hold what is uploaded rather than four floats a corner.
+    /// </summary>
+    public static uint PackColour(Vector4 c)
+    {
+        c = Vector4.Clamp(c, Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
+        return (uint)(byte)c.X | (uint)(byte)c.Y << 8 | (uint)(byte)c.Z << 16 | (uint)(byte)c.W << 24;
     }
 
     public readonly Group[] groups = Enumerable.Range(0, Groups).Select(_ => new Group()).ToArray();
@@ -54,5 +76,14 @@ public sealed class DrawBuffers
     public void Clear()
     {
         foreach (var g in groups) g.Clear();
+    }
+
+    /// <summary>
+    /// Every chunk in view keeps its buffers until it is packed again, and most groups hold a few
+    /// faces or none: without this the room they grew to outweighs what they hold.
+    /// </summary>
+    public void TrimExcess()
+    {
+        foreach (var g in groups) g.TrimExcess();
     }
 }

@@ -1,5 +1,6 @@
 // Packs the draw meshes of a region's chunks into GPU meshes, one set per face direction.
 using System.Numerics;
+using Blockwright.World;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -25,7 +26,7 @@ public sealed class RegionPacker
     private Vector2[] rep = new Vector2[1024];
     private Vector4[] tile = new Vector4[1024];
     private Vector3[] nrm = new Vector3[1024];
-    private Vector4[] col = new Vector4[1024];
+    private uint[] col = new uint[1024];
     private int[] idx = new int[1536];
 
     /// <summary>Replaces the parts with the packed groups; min and max bound everything packed (min above max when nothing is).</summary>
@@ -52,7 +53,8 @@ public sealed class RegionPacker
                 for (int j = 0; j < p.Length; j++) pos[v + j] = p[j] + offset;
                 g.repeat.Span.CopyTo(rep.AsSpan(v));
                 g.tile.Span.CopyTo(tile.AsSpan(v));
-                g.normals.Span.CopyTo(nrm.AsSpan(v));
+                if (k < DrawBuffers.OtherGroup) nrm.AsSpan(v, p.Length).Fill(CubeFaces.Normals[k]);
+                else g.normals.Span.CopyTo(nrm.AsSpan(v));
                 g.colors.Span.CopyTo(col.AsSpan(v));
                 var src = g.indices.Span;
                 for (int j = 0; j < src.Length; j++) idx[i + j] = src[j] + v;
@@ -112,11 +114,11 @@ public sealed class RegionPacker
             rl.Tangents[j * 4 + 1] = tile[s].Y;
             rl.Tangents[j * 4 + 2] = tile[s].Z;
             rl.Tangents[j * 4 + 3] = tile[s].W;
-            var c = (vertexColours ? Vector4.Clamp(col[s], Vector4.Zero, Vector4.One) : Vector4.One) * 255f + new Vector4(0.5f);
-            rl.Colors[j * 4] = (byte)c.X;
-            rl.Colors[j * 4 + 1] = (byte)c.Y;
-            rl.Colors[j * 4 + 2] = (byte)c.Z;
-            rl.Colors[j * 4 + 3] = (byte)c.W;
+            uint c = vertexColours ? col[s] : uint.MaxValue;
+            rl.Colors[j * 4] = (byte)c;
+            rl.Colors[j * 4 + 1] = (byte)(c >> 8);
+            rl.Colors[j * 4 + 2] = (byte)(c >> 16);
+            rl.Colors[j * 4 + 3] = (byte)(c >> 24);
         }
         for (int t = 0; t < indexCount; t += 3)
         {
@@ -151,7 +153,7 @@ public sealed class RegionPacker
             rep = new Vector2[n];
             tile = new Vector4[n];
             nrm = new Vector3[n];
-            col = new Vector4[n];
+            col = new uint[n];
         }
         if (idx.Length < indices) idx = new int[Math.Max(indices, idx.Length * 2)];
     }

@@ -20,6 +20,12 @@ public sealed class GrowBuffer<T> : IReadOnlyList<T>
 
     public void Clear() => Count = 0;
 
+    /// <summary>Gives back the room beyond Count: for buffers kept long after they were filled.</summary>
+    public void TrimExcess()
+    {
+        if (items.Length != Count) Array.Resize(ref items, Count);
+    }
+
     /// <summary>Room for n more items at the end, to be written by the caller.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Span<T> Append(int n)
