@@ -85,6 +85,8 @@ public sealed class ShadowMap : IDisposable
     private long lastRenderFrame = long.MinValue / 2;
     private int lastSignature;
     private bool drawnOnce;
+    // The casters in the map's square this frame, reused from frame to frame.
+    private readonly List<(MeshRenderer renderer, Matrix4x4 model)> casters = new();
 
     /// <summary>False when the driver gave no depth framebuffer or shader; shadows then stay off.</summary>
     public bool Available { get; }
@@ -136,11 +138,12 @@ public sealed class ShadowMap : IDisposable
         float c = MathF.Round(Vector3.Dot(centre, travel) / CentreStep) * CentreStep;
         centre = side * a + up * b + travel * c;
 
-        int signature = HashCode.Combine(centre, travel, Signature(engine, centre, side, up));
+        GatherCasters(engine, centre, side, up);
+        int signature = HashCode.Combine(centre, travel, Signature());
         bool changed = !drawnOnce || signature != lastSignature;
         if (!changed || frame - lastRenderFrame < MinFramesBetween)
         {
-            KeepUploaded(engine, meshes, frame);
+            KeepUploaded(meshes, frame);
             return lastMatrix;
         }
         lastSignature = signature;
@@ -166,7 +169,7 @@ public sealed class ShadowMap : IDisposable
         // hill seen from the sun may show only faces that point away from it.
         Rlgl.DisableBackfaceCulling();
         Rlgl.ColorMask(false, false, false, false);
-        CastersDrawn = DrawCasters(engine, meshes, textures, frame, centre, side, up);
+        CastersDrawn = DrawCasters(meshes, textures, frame);
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -175,10 +178,10 @@ public sealed class ShadowMap : IDisposable
         return lastMatrix;
     }
 
-    /// <summary>What the map shows: every caster in the square by mesh, mesh version and placement.</summary>
-    private static int Signature(Engine engine, Vector3 centre, Vector3 side, Vector3 up)
+    /// <summary>Finds the casters in the square once a frame; the signature and the drawing both read the list.</summary>
+    private void GatherCasters(Engine engine, Vector3 centre, Vector3 side, Vector3 up)
     {
-        var hash = new HashCode();
+        casters.Clear();
         var objects = engine.Scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -186,26 +189,27 @@ public sealed class ShadowMap : IDisposable
             if (o.IsDestroyed) continue;
             var comps = o.Components;
             for (int j = 0; j < comps.Count; j++)
-            {
-                if (!IsCaster(comps[j], o, out var r) || !InSquare(r, o, centre, side, up, out var model)) continue;
-                hash.Add(r.mesh!.Id);
-                hash.Add(r.mesh.Version);
-                hash.Add(model);
-            }
+                if (IsCaster(comps[j], o, out var r) && InSquare(r, o, centre, side, up, out var model)) casters.Add((r, model));
+        }
+    }
+
+    /// <summary>What the map shows: every caster in the square by mesh, mesh version and placement.</summary>
+    private int Signature()
+    {
+        var hash = new HashCode();
+        foreach (var (r, model) in casters)
+        {
+            hash.Add(r.mesh!.Id);
+            hash.Add(r.mesh.Version);
+            hash.Add(model);
         }
         return hash.ToHashCode();
     }
 
     /// <summary>Frames the map is not redrawn, the casters' uploads still count as used, as the camera's do.</summary>
-    private static void KeepUploaded(Engine engine, MeshCache meshes, long frame)
+    private void KeepUploaded(MeshCache meshes, long frame)
     {
-        var objects = engine.Scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var comps = objects[i].Components;
-            for (int j = 0; j < comps.Count; j++)
-                if (IsCaster(comps[j], objects[i], out var r)) meshes.Keep(r.mesh!, frame);
-        }
+        foreach (var (r, _) in casters) meshes.Keep(r.mesh!, frame);
     }
 
     private static bool IsCaster(Component c, SceneObject o, out MeshRenderer r)
@@ -225,25 +229,17 @@ public sealed class ShadowMap : IDisposable
         return MathF.Abs(Vector3.Dot(rel, side)) <= HalfExtent + radius && MathF.Abs(Vector3.Dot(rel, up)) <= HalfExtent + radius;
     }
 
-    private unsafe int DrawCasters(Engine engine, MeshCache meshes, TextureCache textures, long frame, Vector3 centre, Vector3 side, Vector3 up)
+    private unsafe int DrawCasters(MeshCache meshes, TextureCache textures, long frame)
     {
         int drawn = 0;
-        var objects = engine.Scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        foreach (var (r, model) in casters)
         {
-            var o = objects[i];
-            if (o.IsDestroyed) continue;
-            var comps = o.Components;
-            for (int j = 0; j < comps.Count; j++)
-            {
-                if (!IsCaster(comps[j], o, out var r) || !InSquare(r, o, centre, side, up, out var model)) continue;
-                var entry = meshes.Get(r.mesh!, frame);
-                if (entry == null) continue;
-                depthMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(r.material!.texture);
-                var m = CoordinateSpace.ToRaylib(model);
-                for (int p = 0; p < entry.partCount; p++) Raylib.DrawMesh(entry.parts[p], depthMaterial, m);
-                drawn++;
-            }
+            var entry = meshes.Get(r.mesh!, frame);
+            if (entry == null) continue;
+            depthMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(r.material!.texture);
+            var m = CoordinateSpace.ToRaylib(model);
+            for (int p = 0; p < entry.partCount; p++) Raylib.DrawMesh(entry.parts[p], depthMaterial, m);
+            drawn++;
         }
         return drawn;
     }

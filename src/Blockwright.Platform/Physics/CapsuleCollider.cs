@@ -3,40 +3,8 @@ using System.Numerics;
 
 namespace Blockwright.Platform.Physics;
 
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : CapsuleShapedCollider
 {
-    private Vector3 center0;
-    public Vector3 center
-    {
-        get => center0;
-        set
-        {
-            center0 = value;
-            ShapeChanged();
-        }
-    }
-    private float radius0 = 0.5f;
-    public float radius
-    {
-        get => radius0;
-        set
-        {
-            radius0 = value;
-            ShapeChanged();
-        }
-    }
-    private float height0 = 2f;
-    /// <summary>Total height, end caps included.</summary>
-    public float height
-    {
-        get => height0;
-        set
-        {
-            height0 = value;
-            ShapeChanged();
-        }
-    }
-
     internal CapsuleShape worldCapsule;
 
     internal override bool RefreshBounds()

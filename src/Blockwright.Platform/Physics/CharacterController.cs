@@ -10,39 +10,8 @@ namespace Blockwright.Platform.Physics;
 /// is in the object's space. A disabled mover (or one on an inactive object) neither collides nor is
 /// hit: <see cref="Move"/> on it moves the object freely and reports no contact.
 /// </remarks>
-public sealed class CharacterController : Collider
+public sealed class CharacterController : CapsuleShapedCollider
 {
-    private Vector3 center0;
-    public Vector3 center
-    {
-        get => center0;
-        set
-        {
-            center0 = value;
-            ShapeChanged();
-        }
-    }
-    private float radius0 = 0.5f;
-    public float radius
-    {
-        get => radius0;
-        set
-        {
-            radius0 = value;
-            ShapeChanged();
-        }
-    }
-    private float height0 = 2f;
-    /// <summary>Total height, end caps included.</summary>
-    public float height
-    {
-        get => height0;
-        set
-        {
-            height0 = value;
-            ShapeChanged();
-        }
-    }
     /// <summary>Kept for scenes that set it; the mover does not climb ledges by itself.</summary>
     public float stepOffset = 0.3f;
     /// <summary>Steepest walkable slope in degrees; steeper faces act as walls.</summary>
