@@ -64,6 +64,19 @@ public sealed class WindowStats
         }
         if (standing.frame.Count == 0 && walking.frame.Count == 0)
             yield return "{\"name\":\"window_frame\",\"frames\":0}";
+        yield return MemoryLine();
+    }
+
+    /// <summary>
+    /// The most memory the process held at once (resident, what the machine had to give it) and
+    /// the managed heap at the end, so a view distance can be checked against the memory it costs.
+    /// </summary>
+    public static string MemoryLine()
+    {
+        using var self = Process.GetCurrentProcess();
+        var inv = CultureInfo.InvariantCulture;
+        string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0", inv);
+        return $"{{\"name\":\"window_memory\",\"peak_rss_mb\":{Mb(self.PeakWorkingSet64)},\"heap_mb\":{Mb(GC.GetTotalMemory(false))}}}";
     }
 
     /// <summary>Median, 95th and 99th percentile and maximum of the samples, the percentiles by nearest rank.</summary>

@@ -101,10 +101,12 @@ public sealed class ChunkDrawMesher
 
     private static void Emit(DrawBuffers.Group g, GameMesh mesh, List<int> others)
     {
+        // Most chunks have nothing but cube faces; their normals are then never worked out.
+        if (others.Count == 0) return;
         var v = mesh.vertices;
         var uv = mesh.uv;
         var nrm = mesh.normals;
-        var col = mesh.colors;
+        int colours = mesh.colourCount;
         for (int i = 0; i + 2 < others.Count; i += 3)
         {
             // A broken index would read outside the arrays: such a triangle is left out whole.
@@ -118,7 +120,7 @@ public sealed class ChunkDrawMesher
                 var u = s < uv.Length ? uv[s] : Vector2.Zero;
                 g.tile.Add(new Vector4(u.X, u.Y, 1, 1));
                 g.normals.Add(s < nrm.Length ? nrm[s] : Vector3.UnitY);
-                g.colors.Add(DrawBuffers.PackColour(s < col.Length ? col[s] : Vector4.One));
+                g.colors.Add(DrawBuffers.PackColour(s < colours ? mesh.ColourAt(s) : Vector4.One));
             }
         }
     }

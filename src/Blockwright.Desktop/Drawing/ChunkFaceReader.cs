@@ -21,9 +21,10 @@ public static class ChunkFaceReader
         others.Clear();
         var v = mesh.vertices;
         var uv = mesh.uv;
-        var col = mesh.colors;
         var tris = mesh.triangles;
-        bool hasUv = uv.Length == v.Length, hasCol = col.Length == v.Length;
+        // Colours are read one by one: spelling a chunk's palette colours out would keep sixteen
+        // bytes a vertex for as long as the chunk stands.
+        bool hasUv = uv.Length == v.Length, hasCol = mesh.colourCount == v.Length;
         int i = 0;
         while (i + 2 < tris.Length)
         {
@@ -32,10 +33,10 @@ public static class ChunkFaceReader
                 if (hasCol)
                 {
                     int n = f.flipped ? tris[i + 4] : tris[i];
-                    f.c0 = col[n];
-                    f.c1 = col[n + 1];
-                    f.c2 = col[n + 2];
-                    f.c3 = col[n + 3];
+                    f.c0 = mesh.ColourAt(n);
+                    f.c1 = mesh.ColourAt(n + 1);
+                    f.c2 = mesh.ColourAt(n + 2);
+                    f.c3 = mesh.ColourAt(n + 3);
                 }
                 else f.c0 = f.c1 = f.c2 = f.c3 = Vector4.One;
                 faces.Add(f);

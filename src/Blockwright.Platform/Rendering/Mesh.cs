@@ -15,7 +15,29 @@ public sealed class Mesh
     public Vector3[] vertices = Array.Empty<Vector3>();
     public Vector2[] uv = Array.Empty<Vector2>();
     public int[] triangles = Array.Empty<int>();
-    public Vector3[] normals = Array.Empty<Vector3>();
+
+    /// <summary>
+    /// Per-vertex normals. After <see cref="DeriveNormalsWhenRead"/> they are worked out from the
+    /// triangles on first read and kept from then on; until then the mesh holds none.
+    /// </summary>
+    public Vector3[] normals
+    {
+        get
+        {
+            if (normalArray == null) RecalculateNormals();
+            return normalArray!;
+        }
+        set => normalArray = value;
+    }
+
+    private Vector3[]? normalArray = Array.Empty<Vector3>();
+
+    /// <summary>
+    /// Leaves the normals to be derived when someone reads them. Chunk meshes are flat quads whose
+    /// normals follow from their corners, and most are never drawn as they are (only their
+    /// colliders and draw meshes read them), so holding twelve bytes a vertex for each is waste.
+    /// </summary>
+    public void DeriveNormalsWhenRead() => normalArray = null;
     /// <summary>
     /// Optional per-vertex colours (RGBA, 0..1); empty means white. Colours handed over as palette
     /// indices (<see cref="SetPaletteColours"/>) are spelled out here on first read.
@@ -33,6 +55,22 @@ public sealed class Mesh
             palette = null;
             Volatile.Write(ref colourIndices, null);
         }
+    }
+
+    /// <summary>How many vertex colours the mesh has, without spelling palette colours out.</summary>
+    public int colourCount => Volatile.Read(ref colourIndices)?.Length ?? colourArray.Length;
+
+    /// <summary>
+    /// Vertex i's colour, read from the palette while the colours are not spelled out, so reading a
+    /// few colours of a mesh does not make all of them (sixteen bytes a vertex, kept).
+    /// </summary>
+    public Vector4 ColourAt(int i)
+    {
+        var indices = Volatile.Read(ref colourIndices);
+        if (indices == null) return colourArray[i];
+        int c = indices[i];
+        var pal = palette!;
+        return c < pal.Length ? pal[c] : Vector4.One;
     }
 
     private Vector4[] colourArray = Array.Empty<Vector4>();
@@ -106,7 +144,7 @@ public sealed class Mesh
             float len = n[i].Length();
             n[i] = len > 1e-12f ? n[i] / len : Vector3.UnitY;
         }
-        normals = n;
+        normalArray = n;
     }
 
     public void RecalculateBounds()

@@ -8,7 +8,8 @@ public static class ChunkMeshes
 {
     /// <summary>
     /// A new mesh holding exactly the buffers' contents. The mesher's normals are what the mesh would
-    /// derive from the flat quads; only the bounds are worked out here. Only the solid mesh carries
+    /// derive from the flat quads, so the mesh derives them when they are first read instead of
+    /// holding a copy that the draw meshes and colliders never read. Only the solid mesh carries
     /// corner shading; water and plants stay white, so they get no colours.
     /// </summary>
     public static Mesh ToMesh(MeshBuffers b, string name, bool shaded = false)
@@ -18,8 +19,8 @@ public static class ChunkMeshes
             vertices = b.verts.ToArray(),
             uv = b.uvs.ToArray(),
             triangles = b.tris.ToArray(),
-            normals = b.normals.ToArray(),
         };
+        mesh.DeriveNormalsWhenRead();
         // The levels go over as they are: the colours are made only if the mesh is drawn.
         if (shaded) mesh.SetPaletteColours(b.colors.LevelsToArray(), AmbientOcclusion.Colours);
         mesh.RecalculateBounds();
