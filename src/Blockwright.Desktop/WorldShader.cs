@@ -57,6 +57,7 @@ public sealed class WorldShader : IDisposable
         uniform float lit;
         uniform float twoSided;      // 0 one-sided; 1 back faces show their reverse; -1 front faces do (mirrored objects)
         uniform float tileSpan;      // > 0: the texture coordinate repeats one atlas tile of this width per cell
+        uniform vec2 shadeFade;      // end > 0: vertex colours (corner shading) fade to white from start to end
         out vec4 finalColor;
         vec4 albedo()
         {
@@ -80,7 +81,9 @@ public sealed class WorldShader : IDisposable
         {{ShadowMap.FragmentCode}}
         void main()
         {
-            vec4 c = albedo() * colDiffuse * fragColor;
+            vec4 shade = fragColor;
+            if (shadeFade.y > 0.0) shade = mix(shade, vec4(1.0), smoothstep(shadeFade.x, shadeFade.y, length(fragWorld - viewPosition)));
+            vec4 c = albedo() * colDiffuse * shade;
             if (c.a < alphaCutoff) discard;
             vec3 rgb = c.rgb;
             if (lit > 0.5)
@@ -99,7 +102,7 @@ public sealed class WorldShader : IDisposable
         }
         """;
 
-    private readonly int locSun, locSunColor, locAmbient, locFogColor, locFogRange, locView, locCutoff, locLit, locTwoSided, locTileSpan;
+    private readonly int locSun, locSunColor, locAmbient, locFogColor, locFogRange, locView, locCutoff, locLit, locTwoSided, locTileSpan, locShadeFade;
 
     public Shader Shader { get; }
     /// <summary>False when the custom shader failed to compile and Raylib's default one is used.</summary>
@@ -113,7 +116,7 @@ public sealed class WorldShader : IDisposable
             Console.WriteLine("world shader failed to compile; drawing with the default shader");
             Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
             IsCustom = false;
-            locSun = locSunColor = locAmbient = locFogColor = locFogRange = locView = locCutoff = locLit = locTwoSided = locTileSpan = -1;
+            locSun = locSunColor = locAmbient = locFogColor = locFogRange = locView = locCutoff = locLit = locTwoSided = locTileSpan = locShadeFade = -1;
             return;
         }
         Shader = shader;
@@ -128,6 +131,7 @@ public sealed class WorldShader : IDisposable
         locLit = Raylib.GetShaderLocation(shader, "lit");
         locTwoSided = Raylib.GetShaderLocation(shader, "twoSided");
         locTileSpan = Raylib.GetShaderLocation(shader, "tileSpan");
+        locShadeFade = Raylib.GetShaderLocation(shader, "shadeFade");
     }
 
     /// <summary>Per-frame settings; directions and positions already in Raylib space.</summary>
@@ -162,6 +166,15 @@ public sealed class WorldShader : IDisposable
     public void SetTileSpan(float span)
     {
         if (locTileSpan >= 0) Raylib.SetShaderValue(Shader, locTileSpan, span, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>
+    /// Fades the vertex colours (the chunks' corner shading) to white between start and end blocks
+    /// from the camera; end 0 keeps them everywhere, as everything but the chunks needs.
+    /// </summary>
+    public void SetShadeFade(float start, float end)
+    {
+        if (locShadeFade >= 0) Raylib.SetShaderValue(Shader, locShadeFade, new Vector2(start, end), ShaderUniformDataType.Vec2);
     }
 
     private void Set(int loc, Vector3 v)

@@ -34,14 +34,26 @@ public sealed class ChunkDrawMesher
     /// <param name="t">One tile's share of the atlas, 1 / uvsize.</param>
     /// <param name="filter">Leave out the faces the neighbours hide and the bottoms of the lowest layer.</param>
     /// <param name="merge">Merge equal neighbouring faces into larger quads.</param>
+    /// <param name="far">The far form: every corner fully lit, as the shader shows the chunk beyond its shading's fade (<see cref="FarForm"/>).</param>
     public void Build(GameMesh mesh, BlockGrid grid, BlockClassTable classes, in HiddenFaceFilter.Neighbours around, float t,
-        DrawBuffers into, bool filter = true, bool merge = true)
+        DrawBuffers into, bool filter = true, bool merge = true, bool far = false)
     {
         into.Clear();
         ChunkFaceReader.Read(mesh, t, faces, others);
         kept.Clear();
         foreach (var f in faces)
-            if (!filter || !HiddenFaceFilter.Hidden(f, grid, classes, around)) kept.Add(f);
+        {
+            if (filter && HiddenFaceFilter.Hidden(f, grid, classes, around)) continue;
+            if (!far)
+            {
+                kept.Add(f);
+                continue;
+            }
+            var lit = f;
+            lit.c0 = lit.c1 = lit.c2 = lit.c3 = Vector4.One;
+            lit.flipped = false;
+            kept.Add(lit);
+        }
         merger.Merge(kept, grid.size_x, grid.size_y, grid.size_z, quads, merge);
         foreach (var q in quads) Emit(into.groups[q.k], q, t);
         EmitOthers(into.groups[DrawBuffers.OtherGroup], mesh);

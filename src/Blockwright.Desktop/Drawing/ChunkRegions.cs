@@ -44,6 +44,8 @@ public sealed class ChunkRegions : IDisposable
         public (int, int, int, int) neighbourMeshes;
         public readonly DrawBuffers buffers = new();
         public bool built;
+        /// <summary>Drawn in its far form (<see cref="FarForm"/>).</summary>
+        public bool far;
         public long seen;
         public Vector3 origin;
     }
@@ -170,7 +172,9 @@ public sealed class ChunkRegions : IDisposable
         {
             var mesh = e.renderer.mesh!;
             var around = NeighbourMeshes(key, e.chunk.size_x);
-            if (e.built && e.meshId == mesh.Id && e.meshVersion == mesh.Version && e.neighbourMeshes == around) continue;
+            bool far = merge && FarForm.Wants(e.far, FarForm.NearestDistance(e.origin, e.chunk.size_x, e.chunk.size_z, camera));
+            if (e.built && e.meshId == mesh.Id && e.meshVersion == mesh.Version && e.neighbourMeshes == around && e.far == far) continue;
+            e.far = far;
             e.built = false;
             MarkRegion(key);
         }
@@ -210,7 +214,7 @@ public sealed class ChunkRegions : IDisposable
             var around = new HiddenFaceFilter.Neighbours(
                 GridAt(key, 0, -1, e.chunk.size_x), GridAt(key, 0, 1, e.chunk.size_x),
                 GridAt(key, 1, 0, e.chunk.size_x), GridAt(key, -1, 0, e.chunk.size_x));
-            mesher.Build(mesh, e.chunk.Grid!, classes, around, tileShare, e.buffers, filter, merge);
+            mesher.Build(mesh, e.chunk.Grid!, classes, around, tileShare, e.buffers, filter, merge, e.far);
             e.buffers.TrimExcess();
             e.meshId = mesh.Id;
             e.meshVersion = mesh.Version;
@@ -245,6 +249,7 @@ public sealed class ChunkRegions : IDisposable
         Triangles = 0;
         DrawCalls = 0;
         shader.SetTileSpan(tileShare - 2f * QuadWriter.UvInset);
+        if (merge) shader.SetShadeFade(FarForm.ShadeFadeStart, FarForm.ShadeFadeEnd);
         foreach (var region in regions.Values)
         {
             if (region.material == null) continue;
@@ -285,6 +290,7 @@ public sealed class ChunkRegions : IDisposable
         }
         Rlgl.EnableBackfaceCulling();
         shader.SetTileSpan(0f);
+        shader.SetShadeFade(0f, 0f);
     }
 
     private static unsafe void SetMaterial(ref RlMaterial material, Blockwright.Platform.Material mat, TextureCache textures)
