@@ -26,11 +26,15 @@ public sealed class FaceMerger
         int volume = sx * sy * sz;
         if (cells.Length < volume) cells = new int[volume];
         Span<int> dims = stackalloc int[] { sx, sy, sz };
-        Span<int> at = stackalloc int[3];
+        // Cell (x, y, z) sits at (x * sy + y) * sz + z: one step along each axis moves this far.
+        Span<int> stride = stackalloc int[] { sy * sz, sz, 1 };
+        Span<int> lo = stackalloc int[3], hi = stackalloc int[3];
         for (int k = 0; k < 6; k++)
         {
             var (axisA, axisB, axisN) = Axes[k];
             int any = 0;
+            lo.Fill(int.MaxValue);
+            hi.Fill(-1);
             for (int i = 0; i < faces.Count; i++)
             {
                 var f = faces[i];
@@ -41,42 +45,57 @@ public sealed class FaceMerger
                     continue;
                 }
                 cells[(f.x * sy + f.y) * sz + f.z] = i + 1;
+                Widen(lo, hi, 0, f.x);
+                Widen(lo, hi, 1, f.y);
+                Widen(lo, hi, 2, f.z);
                 any++;
             }
             if (any == 0) continue;
 
-            int dimA = dims[axisA], dimB = dims[axisB], dimN = dims[axisN];
-            for (int n = 0; n < dimN; n++)
-            for (int b = 0; b < dimB; b++)
-            for (int a = 0; a < dimA; a++)
+            // Only the box the faces lie in is scanned, in the same order as the whole chunk would be:
+            // terrain fills a band of heights, and the rest of the chunk holds no face to start from.
+            int sa = stride[axisA], sb = stride[axisB], sn = stride[axisN];
+            int endA = hi[axisA] + 1, endB = hi[axisB] + 1;
+            for (int n = lo[axisN]; n <= hi[axisN]; n++)
+            for (int b = lo[axisB]; b < endB; b++)
+            for (int a = lo[axisA]; a < endA; a++)
             {
-                int start = Index(at, axisA, a, axisB, b, axisN, n, sy, sz);
+                int start = a * sa + b * sb + n * sn;
                 int first = cells[start];
                 if (first == 0) continue;
                 var key = faces[first - 1];
                 // Shade that changes along an edge forbids growing along that edge.
                 bool growA = key.ShadedAcrossFirstEdge, growB = key.ShadedAlongFirstEdge;
                 int w = 1;
-                while (growA && a + w < dimA && Same(faces, cells[Index(at, axisA, a + w, axisB, b, axisN, n, sy, sz)], key)) w++;
+                while (growA && a + w < endA && Same(faces, cells[start + w * sa], key)) w++;
                 int h = 1;
-                while (growB && b + h < dimB)
+                while (growB && b + h < endB)
                 {
                     bool row = true;
-                    for (int i = 0; i < w && row; i++) row = Same(faces, cells[Index(at, axisA, a + i, axisB, b + h, axisN, n, sy, sz)], key);
+                    int rowStart = start + h * sb;
+                    for (int i = 0; i < w && row; i++) row = Same(faces, cells[rowStart + i * sa], key);
                     if (!row) break;
                     h++;
                 }
                 for (int j = 0; j < h; j++)
                 for (int i = 0; i < w; i++)
-                    cells[Index(at, axisA, a + i, axisB, b + j, axisN, n, sy, sz)] = 0;
-                Index(at, axisA, a, axisB, b, axisN, n, sy, sz);
+                    cells[start + j * sb + i * sa] = 0;
+                int x = axisA == 0 ? a : axisB == 0 ? b : n;
+                int y = axisA == 1 ? a : axisB == 1 ? b : n;
+                int z = axisA == 2 ? a : axisB == 2 ? b : n;
                 quads.Add(new DrawQuad
                 {
-                    k = k, x = at[0], y = at[1], z = at[2], w = w, h = h, c = key.c, r = key.r,
+                    k = k, x = x, y = y, z = z, w = w, h = h, c = key.c, r = key.r,
                     c0 = key.c0, c1 = key.c1, c2 = key.c2, c3 = key.c3, flipped = key.flipped,
                 });
             }
         }
+    }
+
+    private static void Widen(Span<int> lo, Span<int> hi, int axis, int v)
+    {
+        if (v < lo[axis]) lo[axis] = v;
+        if (v > hi[axis]) hi[axis] = v;
     }
 
     private static DrawQuad Single(in DrawFace f) => new()
@@ -90,14 +109,6 @@ public sealed class FaceMerger
         if (cell == 0) return false;
         var f = faces[cell - 1];
         return f.c == key.c && f.r == key.r && f.c0 == key.c0 && f.c1 == key.c1 && f.c2 == key.c2 && f.c3 == key.c3;
-    }
-
-    private static int Index(Span<int> at, int axisA, int a, int axisB, int b, int axisN, int n, int sy, int sz)
-    {
-        at[axisA] = a;
-        at[axisB] = b;
-        at[axisN] = n;
-        return (at[0] * sy + at[1]) * sz + at[2];
     }
 
     private static (int, int, int)[] BuildAxes()
