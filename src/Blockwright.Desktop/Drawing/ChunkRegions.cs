@@ -250,8 +250,14 @@ public sealed class ChunkRegions : IDisposable
         DrawCalls = 0;
         shader.SetTileSpan(tileShare - 2f * QuadWriter.UvInset);
         if (merge) shader.SetShadeFade(FarForm.ShadeFadeStart, FarForm.ShadeFadeEnd);
+        bool flushedFirst = false;
         foreach (var region in regions.Values)
         {
+            if (!flushedFirst && Triangles >= DriverFlush.FirstBatch)
+            {
+                DriverFlush.Now();
+                flushedFirst = true;
+            }
             if (region.material == null) continue;
             var min = region.anchor + region.min;
             var max = region.anchor + region.max;
@@ -269,6 +275,7 @@ public sealed class ChunkRegions : IDisposable
                 DrawCalls++;
             }
         }
+        DriverFlush.Now();
         // Plants: cut-out and seen from both sides, so no facing test and no back-face culling.
         Rlgl.DisableBackfaceCulling();
         foreach (var region in regions.Values)
