@@ -120,7 +120,7 @@ public sealed class DesktopHost : IDisposable
             if (last && options.ScreenshotPath != null) captured = ScreenCapture.SavePng(options.ScreenshotPath);
             Raylib.EndDrawing();
             timer?.FrameEnded();
-            stats?.FrameEnded(StatsProbe.DiscComplete(engine), StatsProbe.PlayerPosition(engine),
+            stats?.FrameEnded(StatsProbe.Running, StatsProbe.DiscComplete(engine), StatsProbe.PlayerPosition(engine),
                 drawClock.Elapsed.TotalMilliseconds, renderer.Triangles, renderer.DrawCalls);
             if (last) break;
         }

@@ -10,6 +10,9 @@ public static class StatsProbe
 {
     private static ChunkManager? streamer;
 
+    /// <summary>A world has been started and the game runs.</summary>
+    public static bool Running => GlobalVars.gamestate == GlobalVars.GAME_RUNNING;
+
     /// <summary>The game runs, chunks stand and none waits in the streamer's list.</summary>
     public static bool DiscComplete(Engine engine)
     {

@@ -22,18 +22,22 @@ public sealed class WindowStats
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private long lastFrameEnd;
     private bool discStood;
+    private long runningSince = -1;
+    private double discFillSeconds = -1;
     private Vector3? lastPosition;
 
     /// <summary>Whether frames count from now: the disc has stood complete at least once.</summary>
     public bool Counting => discStood;
 
     /// <summary>
-    /// Call at the end of every frame. <paramref name="discComplete"/>: no chunk waits to be built
-    /// and the game runs; <paramref name="player"/>: where the player stands, null before there is one.
+    /// Call at the end of every frame. <paramref name="running"/>: the world has started;
+    /// <paramref name="discComplete"/>: no chunk waits to be built and the game runs;
+    /// <paramref name="player"/>: where the player stands, null before there is one.
     /// </summary>
-    public void FrameEnded(bool discComplete, Vector3? player, double drawMs, int triangles, int drawCalls)
+    public void FrameEnded(bool running, bool discComplete, Vector3? player, double drawMs, int triangles, int drawCalls)
     {
         long now = clock.ElapsedTicks;
+        if (running && runningSince < 0) runningSince = now;
         double frameMs = (now - lastFrameEnd) * 1000.0 / Stopwatch.Frequency;
         lastFrameEnd = now;
         bool moved = player.HasValue && lastPosition.HasValue && Vector3.DistanceSquared(player.Value, lastPosition.Value) > 1e-6f;
@@ -42,6 +46,7 @@ public sealed class WindowStats
         {
             // The frame that finds the disc complete still carried the last chunk's set-up.
             discStood = discComplete && player.HasValue;
+            if (discStood && runningSince >= 0) discFillSeconds = (double)(now - runningSince) / Stopwatch.Frequency;
             return;
         }
         var s = moved ? walking : standing;
@@ -64,6 +69,8 @@ public sealed class WindowStats
         }
         if (standing.frame.Count == 0 && walking.frame.Count == 0)
             yield return "{\"name\":\"window_frame\",\"frames\":0}";
+        if (discFillSeconds >= 0)
+            yield return $"{{\"name\":\"window_disc_fill\",\"seconds\":{discFillSeconds.ToString("0.00", CultureInfo.InvariantCulture)}}}";
         yield return MemoryLine();
     }
 
