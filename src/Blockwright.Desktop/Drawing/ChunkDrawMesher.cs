@@ -55,27 +55,30 @@ public sealed class ChunkDrawMesher
             kept.Add(lit);
         }
         merger.Merge(kept, grid.size_x, grid.size_y, grid.size_z, quads, merge);
-        foreach (var q in quads) Emit(into.groups[q.k], q, t);
+        foreach (var q in quads) into.groups[q.k].quads.Add(new StoredQuad(q));
         EmitOthers(into.groups[DrawBuffers.OtherGroup], mesh);
     }
 
-    /// <summary>Writes one quad: corners in the face's own order, stretched over w × h cells.</summary>
-    public static void Emit(DrawBuffers.Group g, in DrawQuad q, float t)
+    /// <summary>
+    /// Writes one quad of face k into four vertices from slot v and six indices: corners in the
+    /// face's own order, stretched over w × h cells and moved by offset.
+    /// </summary>
+    public static void Emit(in StoredQuad q, int k, float t, Vector3 offset, Span<Vector3> pos, Span<Vector2> rep, Span<Vector4> tile,
+        Span<uint> col, Span<int> idx, int v)
     {
-        var corners = CubeFaces.Corners[q.k];
-        var (axisA, axisB, _) = FaceMerger.Axes[q.k];
+        var corners = CubeFaces.Corners[k];
+        var (axisA, axisB, _) = FaceMerger.Axes[k];
         var size = Vector3.One;
         size = With(size, axisA, q.w);
         size = With(size, axisB, q.h);
-        var min = new Vector3(q.x, q.y, q.z);
-        int n = g.positions.Count;
-        var p = g.positions.Append(4);
+        var min = new Vector3(q.x, q.y, q.z) + offset;
+        var p = pos.Slice(v, 4);
         for (int i = 0; i < 4; i++) p[i] = min + corners[i] * size;
-        var rep = g.repeat.Append(4);
-        rep[0] = new Vector2(0, 0);
-        rep[1] = new Vector2(q.w, 0);
-        rep[2] = new Vector2(q.w, q.h);
-        rep[3] = new Vector2(0, q.h);
+        var r = rep.Slice(v, 4);
+        r[0] = new Vector2(0, 0);
+        r[1] = new Vector2(q.w, 0);
+        r[2] = new Vector2(q.w, q.h);
+        r[3] = new Vector2(0, q.h);
         if (q.w > 1 || q.h > 1)
         {
             // Reach a little past the cells (see Overlap); the shader clamps the repeat, so the
@@ -86,20 +89,19 @@ public sealed class ChunkDrawMesher
             p[1] += alongA - alongB;
             p[2] += alongA + alongB;
             p[3] += -alongA + alongB;
-            rep[0] += new Vector2(-Overlap, -Overlap);
-            rep[1] += new Vector2(Overlap, -Overlap);
-            rep[2] += new Vector2(Overlap, Overlap);
-            rep[3] += new Vector2(-Overlap, Overlap);
+            r[0] += new Vector2(-Overlap, -Overlap);
+            r[1] += new Vector2(Overlap, -Overlap);
+            r[2] += new Vector2(Overlap, Overlap);
+            r[3] += new Vector2(-Overlap, Overlap);
         }
-        var tile = new Vector4(t * q.c + QuadWriter.UvInset, t * q.r + QuadWriter.UvInset, q.w, q.h);
-        g.tile.Append(4).Fill(tile);
-        var cs = g.colors.Append(4);
-        cs[0] = DrawBuffers.PackColour(q.c0);
-        cs[1] = DrawBuffers.PackColour(q.c1);
-        cs[2] = DrawBuffers.PackColour(q.c2);
-        cs[3] = DrawBuffers.PackColour(q.c3);
-        if (q.flipped) QuadWriter.FlippedIndices(g.indices.Append(6), n);
-        else QuadWriter.Indices(g.indices.Append(6), n);
+        tile.Slice(v, 4).Fill(new Vector4(t * q.c + QuadWriter.UvInset, t * q.r + QuadWriter.UvInset, q.w, q.h));
+        var cs = col.Slice(v, 4);
+        cs[0] = q.c0;
+        cs[1] = q.c1;
+        cs[2] = q.c2;
+        cs[3] = q.c3;
+        if (q.flipped) QuadWriter.FlippedIndices(idx, v);
+        else QuadWriter.Indices(idx, v);
     }
 
     /// <summary>Every triangle of the mesh as it is, sampling its own texture coordinates (plants).</summary>

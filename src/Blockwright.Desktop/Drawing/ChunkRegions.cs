@@ -222,7 +222,7 @@ public sealed class ChunkRegions : IDisposable
             e.built = true;
         }
         region.material = region.chunks.Count > 0 ? region.chunks[0].renderer.material : null;
-        packer.Pack(region.chunks.ConvertAll(e => (e.buffers, e.origin - region.anchor)), region.parts, out region.min, out region.max);
+        packer.Pack(region.chunks.ConvertAll(e => (e.buffers, e.origin - region.anchor)), tileShare, region.parts, out region.min, out region.max);
 
         region.plantChunks.Clear();
         foreach (var (key, e) in plants)
@@ -239,7 +239,7 @@ public sealed class ChunkRegions : IDisposable
             e.built = true;
         }
         region.plantMaterial = region.plantChunks.Count > 0 ? region.plantChunks[0].renderer.material : null;
-        packer.Pack(region.plantChunks.ConvertAll(e => (e.buffers, e.origin - region.anchor)), region.plantParts, out region.plantMin, out region.plantMax);
+        packer.Pack(region.plantChunks.ConvertAll(e => (e.buffers, e.origin - region.anchor)), tileShare, region.plantParts, out region.plantMin, out region.plantMax);
         if (region.chunks.Count == 0 && region.plantChunks.Count == 0) regions.Remove(region.key);
     }
 

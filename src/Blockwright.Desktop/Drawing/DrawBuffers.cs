@@ -7,7 +7,8 @@ namespace Blockwright.Desktop.Drawing;
 /// <summary>
 /// What a chunk draws, in the chunk's own coordinates. Faces are grouped by the way they face
 /// (groups 0 to 5, the cube face numbering), so a whole group can be skipped where the camera sees
-/// only its backs; group 6 holds the rest (furniture shapes). Every vertex carries a repeat
+/// only its backs; group 6 holds the rest (furniture shapes). Face groups keep their merged quads
+/// (<see cref="StoredQuad"/>) and get vertices only when packed; every vertex carries a repeat
 /// coordinate (texture coordinate 0..w, 0..h over a merged quad of w × h cells) and its tile
 /// (lower corner of the tile's texture coordinates, and w, h); the world shader repeats the tile
 /// inside its atlas cell from those. A triangle that is not a cube face has repeat (0, 0), its
@@ -19,6 +20,8 @@ public sealed class DrawBuffers
 
     public sealed class Group
     {
+        /// <summary>Merged cube faces (groups 0 to 5), made into vertices when their region is packed.</summary>
+        public readonly GrowBuffer<StoredQuad> quads = new();
         public readonly GrowBuffer<Vector3> positions = new();
         public readonly GrowBuffer<Vector2> repeat = new();
         public readonly GrowBuffer<Vector4> tile = new();
@@ -28,10 +31,13 @@ public sealed class DrawBuffers
         public readonly GrowBuffer<uint> colors = new();
         public readonly GrowBuffer<int> indices = new();
 
-        public int Quads => indices.Count / 6;
+        /// <summary>Vertices and indices the group packs into.</summary>
+        public int Vertices => positions.Count + quads.Count * 4;
+        public int Indices => indices.Count + quads.Count * 6;
 
         public void Clear()
         {
+            quads.Clear();
             positions.Clear();
             repeat.Clear();
             tile.Clear();
@@ -42,6 +48,7 @@ public sealed class DrawBuffers
 
         public void TrimExcess()
         {
+            quads.TrimExcess();
             positions.TrimExcess();
             repeat.TrimExcess();
             tile.TrimExcess();
@@ -68,7 +75,7 @@ public sealed class DrawBuffers
         get
         {
             int n = 0;
-            foreach (var g in groups) n += g.indices.Count / 3;
+            foreach (var g in groups) n += g.Indices / 3;
             return n;
         }
     }

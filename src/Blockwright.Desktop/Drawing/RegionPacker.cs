@@ -30,7 +30,8 @@ public sealed class RegionPacker
     private int[] idx = new int[1536];
 
     /// <summary>Replaces the parts with the packed groups; min and max bound everything packed (min above max when nothing is).</summary>
-    public void Pack(List<(DrawBuffers buffers, Vector3 offset)> chunks, List<Part>[] parts, out Vector3 min, out Vector3 max)
+    /// <param name="tileShare">One tile's share of the atlas, 1 / uvsize, for the stored quads' tiles.</param>
+    public void Pack(List<(DrawBuffers buffers, Vector3 offset)> chunks, float tileShare, List<Part>[] parts, out Vector3 min, out Vector3 max)
     {
         Release(parts);
         min = new Vector3(float.MaxValue);
@@ -40,8 +41,8 @@ public sealed class RegionPacker
             int verts = 0, indices = 0;
             foreach (var (b, _) in chunks)
             {
-                verts += b.groups[k].positions.Count;
-                indices += b.groups[k].indices.Count;
+                verts += b.groups[k].Vertices;
+                indices += b.groups[k].Indices;
             }
             if (indices == 0) continue;
             Ensure(verts, indices);
@@ -60,6 +61,14 @@ public sealed class RegionPacker
                 for (int j = 0; j < src.Length; j++) idx[i + j] = src[j] + v;
                 v += p.Length;
                 i += src.Length;
+                var quads = g.quads.Span;
+                if (quads.Length > 0) nrm.AsSpan(v, quads.Length * 4).Fill(CubeFaces.Normals[k]);
+                for (int j = 0; j < quads.Length; j++)
+                {
+                    ChunkDrawMesher.Emit(quads[j], k, tileShare, offset, pos, rep, tile, col, idx.AsSpan(i, 6), v);
+                    v += 4;
+                    i += 6;
+                }
             }
             // Cut into parts: a triangle goes into the current part while all its corners fit.
             int start = 0, baseVertex = 0, top = -1;
