@@ -48,4 +48,18 @@ public static class DrawingFixture
         ChunkFaceReader.Read(mesh, Tile, faces, new List<int>());
         return faces;
     }
+
+    /// <summary>Every cell face a merged quad covers: face k of cell (x, y, z).</summary>
+    public static IEnumerable<(int k, int x, int y, int z)> CoveredCells(DrawQuad q)
+    {
+        var (a, b, _) = FaceMerger.Axes[q.k];
+        for (int i = 0; i < q.w; i++)
+        for (int j = 0; j < q.h; j++)
+        {
+            var at = new[] { q.x, q.y, q.z };
+            at[a] += i;
+            at[b] += j;
+            yield return (q.k, at[0], at[1], at[2]);
+        }
+    }
 }

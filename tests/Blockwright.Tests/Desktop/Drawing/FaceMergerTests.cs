@@ -24,18 +24,8 @@ public class FaceMergerTests
         return g;
     }
 
-    private static IEnumerable<(int k, int x, int y, int z, int c, int r, Vector4, Vector4, Vector4, Vector4)> Cells(DrawQuad q)
-    {
-        var (a, b, _) = FaceMerger.Axes[q.k];
-        for (int i = 0; i < q.w; i++)
-        for (int j = 0; j < q.h; j++)
-        {
-            var at = new[] { q.x, q.y, q.z };
-            at[a] += i;
-            at[b] += j;
-            yield return (q.k, at[0], at[1], at[2], q.c, q.r, q.c0, q.c1, q.c2, q.c3);
-        }
-    }
+    private static IEnumerable<(int k, int x, int y, int z, int c, int r, Vector4, Vector4, Vector4, Vector4)> Cells(DrawQuad q) =>
+        CoveredCells(q).Select(f => (f.k, f.x, f.y, f.z, q.c, q.r, q.c0, q.c1, q.c2, q.c3));
 
     [Fact]
     public void MergedQuadsCoverTheSameCellsWithTheSameTilesAndCornerShades()

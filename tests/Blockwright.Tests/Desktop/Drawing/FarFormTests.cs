@@ -57,21 +57,7 @@ public class FarFormTests
     }
 
     // Every cell face a quad covers, with its tile and its darkest corner light.
-    private static List<(int k, int x, int y, int z, int c, int r, Vector4 lit)> Cells(IReadOnlyList<DrawQuad> quads)
-    {
-        var cells = new List<(int, int, int, int, int, int, Vector4)>();
-        foreach (var q in quads)
-        {
-            var (a, b, _) = FaceMerger.Axes[q.k];
-            for (int i = 0; i < q.w; i++)
-            for (int j = 0; j < q.h; j++)
-            {
-                var at = new[] { q.x, q.y, q.z };
-                at[a] += i;
-                at[b] += j;
-                cells.Add((q.k, at[0], at[1], at[2], q.c, q.r, Vector4.Min(Vector4.Min(q.c0, q.c1), Vector4.Min(q.c2, q.c3))));
-            }
-        }
-        return cells.OrderBy(c => c.ToString(), StringComparer.Ordinal).ToList();
-    }
+    private static List<(int k, int x, int y, int z, int c, int r, Vector4 lit)> Cells(IReadOnlyList<DrawQuad> quads) =>
+        quads.SelectMany(q => CoveredCells(q).Select(f => (f.k, f.x, f.y, f.z, q.c, q.r, Vector4.Min(Vector4.Min(q.c0, q.c1), Vector4.Min(q.c2, q.c3)))))
+            .OrderBy(c => c.ToString(), StringComparer.Ordinal).ToList();
 }
