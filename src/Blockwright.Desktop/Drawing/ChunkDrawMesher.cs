@@ -42,21 +42,18 @@ public sealed class ChunkDrawMesher
         ChunkFaceReader.Read(mesh, t, faces, others);
         kept.Clear();
         foreach (var f in faces)
-        {
-            if (filter && HiddenFaceFilter.Hidden(f, grid, classes, around)) continue;
-            if (!far)
-            {
-                kept.Add(f);
-                continue;
-            }
-            var lit = f;
-            lit.c0 = lit.c1 = lit.c2 = lit.c3 = Vector4.One;
-            lit.flipped = false;
-            kept.Add(lit);
-        }
+            if (!filter || !HiddenFaceFilter.Hidden(f, grid, classes, around)) kept.Add(far ? FullyLit(f) : f);
         merger.Merge(kept, grid.size_x, grid.size_y, grid.size_z, quads, merge);
         foreach (var q in quads) into.groups[q.k].quads.Add(new StoredQuad(q));
         EmitOthers(into.groups[DrawBuffers.OtherGroup], mesh);
+    }
+
+    // Evenly lit, the cut along a diagonal no longer matters.
+    private static DrawFace FullyLit(DrawFace f)
+    {
+        f.c0 = f.c1 = f.c2 = f.c3 = Vector4.One;
+        f.flipped = false;
+        return f;
     }
 
     /// <summary>

@@ -54,8 +54,8 @@ public sealed class RegionPacker
                 for (int j = 0; j < p.Length; j++) pos[v + j] = p[j] + offset;
                 g.repeat.Span.CopyTo(rep.AsSpan(v));
                 g.tile.Span.CopyTo(tile.AsSpan(v));
-                if (k < DrawBuffers.OtherGroup) nrm.AsSpan(v, p.Length).Fill(CubeFaces.Normals[k]);
-                else g.normals.Span.CopyTo(nrm.AsSpan(v));
+                // Only shapes and plants come as vertices, each with its own normal.
+                g.normals.Span.CopyTo(nrm.AsSpan(v));
                 g.colors.Span.CopyTo(col.AsSpan(v));
                 var src = g.indices.Span;
                 for (int j = 0; j < src.Length; j++) idx[i + j] = src[j] + v;

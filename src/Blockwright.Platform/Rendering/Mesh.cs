@@ -68,10 +68,11 @@ public sealed class Mesh
     {
         var indices = Volatile.Read(ref colourIndices);
         if (indices == null) return colourArray[i];
-        int c = indices[i];
-        var pal = palette!;
-        return c < pal.Length ? pal[c] : Vector4.One;
+        return FromPalette(palette!, indices[i]);
     }
+
+    // An index outside the palette reads as white.
+    private static Vector4 FromPalette(Vector4[] pal, int c) => c < pal.Length ? pal[c] : Vector4.One;
 
     private Vector4[] colourArray = Array.Empty<Vector4>();
     private byte[]? colourIndices;
@@ -97,11 +98,7 @@ public sealed class Mesh
         var indices = Volatile.Read(ref colourIndices);
         if (indices == null || pal == null) return;
         var spelled = GC.AllocateUninitializedArray<Vector4>(indices.Length);
-        for (int i = 0; i < spelled.Length; i++)
-        {
-            int c = indices[i];
-            spelled[i] = c < pal.Length ? pal[c] : Vector4.One;
-        }
+        for (int i = 0; i < spelled.Length; i++) spelled[i] = FromPalette(pal, indices[i]);
         colourArray = spelled;
         Volatile.Write(ref colourIndices, null);
     }
