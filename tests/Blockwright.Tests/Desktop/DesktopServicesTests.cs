@@ -37,6 +37,33 @@ public class DesktopServicesTests
     }
 
     /// <summary>
+    /// With the sound drivers pointed at nothing (no ALSA configuration, no sound server) the device
+    /// cannot open: the game says so once, and none of the drivers' own lines reach the terminal.
+    /// </summary>
+    [Fact]
+    public void AStartWithoutAnAudioDeviceSaysSoOnceAndTheDriversStayQuiet()
+    {
+        var (wrapper, reason) = DesktopProcess.WindowLauncher();
+        if (wrapper == null) Assert.Skip(reason!);
+        var dir = NewDir();
+        try
+        {
+            var noDevice = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = Path.Combine(dir, "no-alsa.conf"), ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-pulse") };
+            var run = DesktopProcess.Run(wrapper, noDevice, "--data-dir", dir, "--autostart", "empty", "--seed", "5", "--fixed-dt", "0.0166", "--adverts", "off", "--frames", "30");
+            Assert.True(run.ExitCode == 0, run.ToString());
+            var lines = run.Output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines, l => l == "sound off: no audio device");
+            Assert.DoesNotContain(lines, l => l.Contains("ALSA", StringComparison.OrdinalIgnoreCase) || l.Contains("AUDIO:", StringComparison.Ordinal)
+                || l.Contains("miniaudio", StringComparison.OrdinalIgnoreCase) || l.Contains("pulse", StringComparison.OrdinalIgnoreCase));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>
     /// The same world, pose and frame with shadows off and on: the shadows only darken (beside
     /// trees and walls), and they darken a fair part of the picture.
     /// </summary>
