@@ -176,6 +176,8 @@ public class GameCore : Behaviour
     {
         var editor = GetComponent<AddDelCubes>() ?? AddDelCubes.instance;
         editor?.changes.Clear();
+        // Steps of the last world make no sense in the next one.
+        editor?.history.Clear();
         foreach (var chunk in Engine.Scene.FindGameObjectsWithTag("Chunk")) Engine.DestroyImmediate(chunk);
         foreach (var npc in Engine.Scene.FindGameObjectsWithTag("NPC")) Engine.DestroyImmediate(npc);
         var streamer = GetComponent<ChunkManager>();
