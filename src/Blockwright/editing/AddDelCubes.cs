@@ -44,6 +44,8 @@ public partial class AddDelCubes : Behaviour
     {
         changes = new ChangeLog();
         Singleton<AddDelCubes>.Claim(this);
+        // An erased world keeps none of its edits.
+        WorldEvents.Erased.Register(this, () => changes.Clear());
     }
 
     public override void OnDestroy() => Singleton<AddDelCubes>.Release(this);

@@ -42,6 +42,7 @@ public static class GameInterface
         // The panel manager goes live once it has its panels, but the panels' controls already call it.
         var managerObject = engine.CreateTemplate("ManageUI");
         var ui = managerObject.AddComponent<ManageUI>();
+        managerObject.AddComponent<BackKey>().panels = ui;
 
         var title = BuildTitle(f, canvasObject, atlas, core, ui, game.Saves);
         var (running, crosshair, input) = BuildRunning(f, canvasObject, game.Editing?.Builder, core);
