@@ -10,10 +10,12 @@ namespace Blockwright.Core;
 /// </summary>
 public static class ProcessState
 {
-    // In order: the singletons first, so no reset below can reach a behaviour of an old engine.
+    // In order: the singletons and the event listeners first, so no reset below can reach a
+    // behaviour of an old engine.
     private static readonly Action[] Resets =
     {
         Singleton.ReleaseAll,
+        WorldEvents.Reset,
         GlobalVars.Reset,
         MyInput.ResetSteering,
         GameCore.ResetTables,

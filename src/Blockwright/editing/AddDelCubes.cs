@@ -47,6 +47,12 @@ public partial class AddDelCubes : Behaviour
         changes = new ChangeLog();
         history = new EditHistory();
         Singleton<AddDelCubes>.Claim(this);
+        // An erased world keeps none of its edits, nor the steps to take them back.
+        WorldEvents.Erased.Register(this, () =>
+        {
+            changes.Clear();
+            history.Clear();
+        });
     }
 
     public override void OnDestroy() => Singleton<AddDelCubes>.Release(this);

@@ -22,6 +22,9 @@ public sealed class SoundManager : Behaviour
     public Sprite? music_off;
     [NotCloned] private List<AudioSource>? mine;
 
+    /// <summary>Every world starts with its music, if music is on.</summary>
+    public override void Awake() => WorldEvents.Started.Register(this, _ => StartMusic(SoundBank.Music));
+
     public override void Start()
     {
         var found = new List<AudioSource>();

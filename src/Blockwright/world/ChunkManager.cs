@@ -45,6 +45,9 @@ public class ChunkManager : Behaviour
     /// <summary>Streaming radius in whole chunks.</summary>
     public int Radius => (chunks_by_chunks - 1) / 2;
 
+    /// <summary>An erased world is streamed afresh around the player.</summary>
+    public override void Awake() => WorldEvents.Erased.Register(this, () => need_refresh = true);
+
     public override void Start()
     {
         chunk_spawn_list = new List<Vector3>();
