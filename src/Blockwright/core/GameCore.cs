@@ -133,7 +133,8 @@ public class GameCore : Behaviour
     {
         if (!flat_center_override) flat_center = false;
         EraseWorld();
-        seed = Engine.Random.Range(0, 100000);
+        Func<int> draw = () => Engine.Random.Range(0, 100000);
+        seed = GetComponent<ISeedChooser>()?.ChooseSeed(draw) ?? draw();
         GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
         WorldStarted = true;
         if (player != null) player.transform.SetPositionAndRotation(new Vector3(0, 40, 0), Quaternion.Identity);

@@ -45,6 +45,7 @@ public static class GameBuilder
         editor.add_distance = settings.AddDistance;
         editor.force = settings.Force;
 
+        root.AddComponent<DryStart>();
         var streamer = root.AddComponent<ChunkManager>();
         streamer.player = settings.Player;
         streamer.chunk_template = chunkTemplate;
