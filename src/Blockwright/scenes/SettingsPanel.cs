@@ -137,7 +137,7 @@ public static class SettingsPanel
     private static void Choices(Engine engine, UiFactory f, SceneObject page)
     {
         float y = -172;
-        var invert = f.TextButton(page, "btn_invert_mouse", InvertCaption(MouseLook.Inverted(engine.Prefs)), Centre, new Vector2(-150, y), new Vector2(280, 48));
+        var invert = f.TextButton(page, "btn_invert_mouse", InvertCaption(MouseLook.Inverted(engine.Prefs)), Centre, new Vector2(-170, y), new Vector2(360, 48));
         var invertLabel = invert.GetComponentInChildren<Text>()!;
         invert.onClick.AddListener(() =>
         {
@@ -156,7 +156,7 @@ public static class SettingsPanel
 
         var view = GameCore.instance?.GetComponent<ViewDistance>();
         if (view == null) return;
-        var button = f.TextButton(page, "btn_view", ViewDistance.Caption(view.view_blocks), Centre, new Vector2(150, y), new Vector2(240, 48), view.Next);
+        var button = f.TextButton(page, "btn_view", ViewDistance.Caption(view.view_blocks), Centre, new Vector2(190, y), new Vector2(240, 48), view.Next);
         view.label = button.GetComponentInChildren<Text>();
     }
 
