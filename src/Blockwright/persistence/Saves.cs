@@ -13,7 +13,7 @@ namespace Blockwright.Persistence;
 /// settings, the player's pose, the edit log) and the objects file (every placed thing, character
 /// and vehicle). The terrain itself is never stored; it grows again from the seed.
 /// </summary>
-public sealed class Saves : Behaviour
+public sealed class Saves : Behaviour, IWorldStore
 {
     /// <summary>The controls that continue the saved world: usable only when a world data file exists.</summary>
     public List<SceneObject> load_buttons = new();

@@ -58,9 +58,12 @@ public class Chunk : Behaviour
     private static readonly ChunkMeshBuffers SharedBuffers = new();
     private static readonly BlockClassTable SharedClasses = new();
 
+    /// <summary>A chunk is made only by the streamer of a live game core; without one it cannot build.</summary>
+    private static GameCore Core => GameCore.instance ?? throw new InvalidOperationException("no game core to build a chunk for");
+
     public override void Start()
     {
-        var core = GameCore.instance;
+        var core = Core;
         BLOCK_OAK_TRUNK = core.GetBlockIndex("trunk");
         BLOCK_LEAVES = core.GetBlockIndex("leaves");
         BLOCK_WATER = core.GetBlockIndex("water");
@@ -148,7 +151,7 @@ public class Chunk : Behaviour
     public void GenerateChunkData()
     {
         if (grid == null) return;
-        var s = TerrainSettingsFor(GameCore.instance);
+        var s = TerrainSettingsFor(Core);
         TerrainGenerator.Generate(grid, s);
     }
 
@@ -237,7 +240,7 @@ public class Chunk : Behaviour
     {
         if (grid == null) return;
         ApplyChanges();
-        var core = GameCore.instance;
+        var core = Core;
         SharedClasses.FillFromCatalogue(core.GetBlockIndex, BLOCK_WATER, BLOCK_LEAVES, BLOCK_WINDOW, plant_blocks, GameCore.uvtables);
         ChunkMesher.Build(grid, SharedClasses, ChunkMeshes.TileShare(core), SingleBlocks.instance?.meshes, SharedBuffers);
 
