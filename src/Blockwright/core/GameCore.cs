@@ -174,6 +174,7 @@ public class GameCore : Behaviour
     /// </summary>
     public void EraseWorld()
     {
+        GetComponent<Saves>()?.CancelLoad();
         var editor = GetComponent<AddDelCubes>() ?? AddDelCubes.instance;
         editor?.changes.Clear();
         foreach (var chunk in Engine.Scene.FindGameObjectsWithTag("Chunk")) Engine.DestroyImmediate(chunk);
@@ -204,12 +205,21 @@ public class GameCore : Behaviour
         AdsManager.instance?.showInterstitial();
     }
 
-    /// <summary>Continues the saved world; a missing or damaged file is reported by the loader and the world starts anyway.</summary>
+    /// <summary>
+    /// Continues the saved world; a missing or damaged file is reported by the loader and the world
+    /// starts anyway. A big world is read on a worker and starts in a later frame.
+    /// </summary>
     public void StartGameFromSave()
     {
         flat_center = false;
         EraseWorld();
-        GetComponent<Saves>()?.LoadData();
+        var saves = GetComponent<Saves>();
+        if (saves != null) saves.StartLoad(Engine.Paths.PersistentDataPath, SavedWorldLoaded);
+        else SavedWorldLoaded();
+    }
+
+    private void SavedWorldLoaded()
+    {
         Log.Write("seed: " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
         WorldStarted = true;

@@ -140,7 +140,9 @@ public class WorldFileTests
         Assert.Equal(-5, r.seed);
         Assert.Equal(w.position, r.position);
         Assert.Equal(new Vector2(-16, 0), Assert.Single(r.changes).chunk);
-        // The same file read under a dot culture fails at the pose instead of misplacing the player.
-        Assert.Equal(1, WorldFile.Read(lines, Inv).error?.Line);
+        // The same file read under a dot culture reads the same: a comma can only be the decimal mark.
+        var dot = WorldFile.Read(lines, Inv);
+        Assert.False(dot.Failed);
+        Assert.Equal(w.position, dot.position);
     }
 }
