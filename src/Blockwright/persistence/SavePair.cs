@@ -66,6 +66,8 @@ public static class SavePair
                 string path = Path.Combine(folder, Names[i]);
                 step?.Invoke("write " + Names[i] + SaveFiles.TempSuffix);
                 var seal = SaveFiles.WriteTemp(path, lines[i], step);
+                // Folders are never moved: one standing at a name the moves need fails the save here, before anything moved.
+                if (Directory.Exists(path)) throw new IOException($"{path} is a folder");
                 if (Directory.Exists(path + aside)) throw new IOException($"{path + aside} is a folder");
                 entries[i] = new Entry(Names[i], seal, SaveFiles.Taken(path));
             }

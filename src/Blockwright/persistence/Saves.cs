@@ -110,10 +110,7 @@ public sealed class Saves : Behaviour
         SavePair.Recover(folder, Log.Write);
         long size = 0;
         foreach (var name in SavePair.Names)
-        {
-            var facts = FileProbe.Of(Path.Combine(folder, name));
-            if (facts.Kind == FileKind.Regular) size += facts.Size;
-        }
+            if (SaveFiles.Refusal(Path.Combine(folder, name), out long bytes) == null) size += bytes;
         if (size <= background_load_bytes)
         {
             Apply(ReadPair(folder, CultureInfo.CurrentCulture, ChunkEdges(), null, CancellationToken.None), folder);
