@@ -14,7 +14,7 @@ namespace Blockwright.Core;
 /// </summary>
 public class GameCore : Behaviour
 {
-    public static GameCore instance => Singleton<GameCore>.Current!;
+    public static GameCore? instance => Singleton<GameCore>.Current;
 
     /// <summary>The atlas table: row i holds the 12 tile numbers of block id i. Shared by every chunk.</summary>
     public static int[][] uvtables = Array.Empty<int[]>();

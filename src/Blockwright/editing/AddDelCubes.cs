@@ -17,7 +17,7 @@ namespace Blockwright.Editing;
 /// </summary>
 public partial class AddDelCubes : Behaviour
 {
-    public static AddDelCubes instance => Singleton<AddDelCubes>.Current!;
+    public static AddDelCubes? instance => Singleton<AddDelCubes>.Current;
 
     /// <summary>The crosshair; its screen position is the aim point outside builder mode.</summary>
     public SceneObject? img_crosshair;

@@ -107,7 +107,8 @@ public static class InventoryInterface
         openButton.targetGraphic = openImage;
         openButton.pressedColor = new Color(1f, 0.85f, 0.4f);
         openButton.onClick.AddListener(toggle.Open);
-        f.Label(open, "caption", "items (E)", 16, TextAnchor.UpperCenter, new Vector2(0.5f, 1), new Vector2(0, 14), new Vector2(120, 24));
+        // No wider than the gap to the last box's key digit allows.
+        f.Label(open, "caption", "items (E)", 16, TextAnchor.UpperCenter, new Vector2(0.5f, 1), new Vector2(0, 14), new Vector2(104, 24));
         // An advert banner along the bottom would cover the bar and its control: they rise above it while it shows.
         var clear = running.AddComponent<ClearOfBanner>();
         clear.lifted.Add(inGame.GetRectTransform());
