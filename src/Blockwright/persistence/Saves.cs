@@ -16,7 +16,7 @@ namespace Blockwright.Persistence;
 /// replaced as one (<see cref="SavePair"/>), and a big world is read on a worker thread behind a
 /// progress bar while the game keeps drawing.
 /// </summary>
-public sealed class Saves : Behaviour
+public sealed class Saves : Behaviour, IWorldStore
 {
     /// <summary>The controls that continue the saved world: usable only when a world data file exists.</summary>
     public List<SceneObject> load_buttons = new();
@@ -36,6 +36,9 @@ public sealed class Saves : Behaviour
     // damaged instead of rotating the last good pair out of the backups.
     [NotCloned] private HashSet<string> damagedFolders = new();
     [NotCloned] private Loading? loading;
+
+    // A start or an erase drops a load still running: its world would land in the next one.
+    public override void Awake() => WorldEvents.Erased.Register(this, CancelLoad);
 
     public override void Start()
     {
@@ -104,7 +107,7 @@ public sealed class Saves : Behaviour
     /// in a later frame. done runs on the main thread once the world is there. A new start or erase
     /// (<see cref="CancelLoad"/>) drops a load still running.
     /// </summary>
-    public void StartLoad(string folder, Action? done = null)
+    public void StartLoad(string folder, Action done)
     {
         CancelLoad();
         SavePair.Recover(folder, Log.Write);

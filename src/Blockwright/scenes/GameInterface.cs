@@ -23,6 +23,7 @@ public static class GameInterface
     private const float ButtonSize = 104;
     // The switches sit small in one row, so the view stays free.
     private const float SwitchSize = 60, SwitchPitch = 84;
+    private static readonly Vector2 MessageSize = new(740, 72);
 
     /// <summary>
     /// Builds the interface over a built game object, binding every control to what it does as the
@@ -42,6 +43,7 @@ public static class GameInterface
         // The panel manager goes live once it has its panels, but the panels' controls already call it.
         var managerObject = engine.CreateTemplate("ManageUI");
         var ui = managerObject.AddComponent<ManageUI>();
+        managerObject.AddComponent<BackKey>().panels = ui;
 
         var title = BuildTitle(f, canvasObject, atlas, core, ui, game.Saves);
         var (running, crosshair, input) = BuildRunning(f, canvasObject, game.Editing?.Builder, core);
@@ -171,6 +173,9 @@ public static class GameInterface
         // Steering is read whatever panel shows, so MyInput sits on the canvas itself.
         var inputObject = f.Rect(canvas, "MyInput", Centre, Centre, Vector2.Zero, Vector2.Zero);
         var input = inputObject.AddComponent<MyInput>();
+        // Twice the walk (4.5 → 9 blocks a second, 18 running with Left Control): at walking pace
+        // a flight over the streamed land takes too long.
+        input.flight_speed_factor = 2f;
         var corner = new Vector2(0, 0);
         input.b_forward = Hold(f, pad, "b_forward", "forward", corner, new Vector2(190, 230));
         input.b_backward = Hold(f, pad, "b_backward", "backward", corner, new Vector2(190, 80));
@@ -291,7 +296,9 @@ public static class GameInterface
     {
         var template = engine.CreateTemplate("message");
         var rt = template.AddComponent<RectTransform>();
-        rt.Place(Centre, Centre, Vector2.Zero, new Vector2(1000, 56));
+        // Narrow enough to stay clear of the buttons at the right edge on a small screen, high enough
+        // for a long message to wrap onto a second line.
+        rt.Place(Centre, Centre, Vector2.Zero, MessageSize);
         // The message's own text is its shadow; its face, drawn after it, echoes it a little up and left.
         var text = template.AddComponent<Text>();
         text.fontSize = 30;
@@ -300,7 +307,7 @@ public static class GameInterface
         text.raycastTarget = false;
         template.AddComponent<FadeTextAlpha>().fade_time = 2.5f;
         var face = template.AddChild("face");
-        face.AddComponent<RectTransform>().Place(Centre, Centre, new Vector2(-2, 2), new Vector2(1000, 56));
+        face.AddComponent<RectTransform>().Place(Centre, Centre, new Vector2(-2, 2), MessageSize);
         var faceText = face.AddComponent<Text>();
         faceText.fontSize = 30;
         faceText.alignment = TextAnchor.MiddleCenter;
