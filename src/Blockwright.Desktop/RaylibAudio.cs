@@ -22,12 +22,18 @@ public sealed class RaylibAudio : AudioOutput, IDisposable
 
     public override bool Audible => true;
 
-    /// <summary>Opens the device; null when the machine has none, and the caller goes silent.</summary>
-    public static RaylibAudio? TryOpen()
+    /// <summary>
+    /// Opens the device; null when the machine has none, and the caller goes silent and says so.
+    /// The drivers stay quiet while they look for it; traceLevel is Raylib's level from then on.
+    /// </summary>
+    public static RaylibAudio? TryOpen(TraceLogLevel traceLevel)
     {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
-        return null;
+        bool ready = QuietAudioDriver.Open(() =>
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        }, traceLevel);
+        return ready ? new RaylibAudio() : null;
     }
 
     public override void Play(AudioSource source)

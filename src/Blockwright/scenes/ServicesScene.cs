@@ -29,7 +29,8 @@ public static class ServicesScene
     public static Built Build(Engine engine, UiFactory f, SceneObject canvas, ManageUI ui, SceneObject running, GameCore core)
     {
         // Top left, clear of the switches and the pad.
-        var openSettings = Switch(f, running, "btn_settings", "settings", new Vector2(0, 1), new Vector2(50, -58), "settings (O)", 60, 14);
+        // Its caption is no wider than the space left of the control's middle allows, so it stays on screen.
+        var openSettings = Switch(f, running, "btn_settings", "settings", new Vector2(0, 1), new Vector2(50, -58), "settings (O)", 60, 14, captionWidth: 96);
         openSettings.AddComponent<PressAction>().onPress.AddListener(() => ui.SetPanel("pnl_settings"));
         openSettings.AddComponent<KeyShortcut>().key = Key.O;
 
@@ -169,11 +170,11 @@ public static class ServicesScene
     }
 
     /// <summary>A square switch with an icon and a caption under it.</summary>
-    private static SceneObject Switch(UiFactory f, SceneObject parent, string name, string icon, Vector2 anchor, Vector2 position, string caption, float size = 88, int captionSize = 16)
+    private static SceneObject Switch(UiFactory f, SceneObject parent, string name, string icon, Vector2 anchor, Vector2 position, string caption, float size = 88, int captionSize = 16, float captionWidth = 160)
     {
         var o = f.Rect(parent, name, anchor, Centre, position, new Vector2(size, size));
         f.Picture(o, f.Sprites.Get(icon, false), sliced: true);
-        f.Label(o, "caption", caption, captionSize, TextAnchor.UpperCenter, new Vector2(0.5f, 0), new Vector2(0, -captionSize), new Vector2(160, captionSize + 8));
+        f.Label(o, "caption", caption, captionSize, TextAnchor.UpperCenter, new Vector2(0.5f, 0), new Vector2(0, -captionSize), new Vector2(captionWidth, captionSize + 8));
         return o;
     }
 

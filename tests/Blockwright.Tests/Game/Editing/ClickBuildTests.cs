@@ -121,7 +121,11 @@ public class ClickBuildTests
         Click(game, Key.MouseLeft);
         Assert.Equal(0, At(editor, block));
 
-        game.Engine.Input.mouseScroll = -1f; // the first quick block
+        Assert.Equal(builder.block_nums[0], editor.current_block); // the first quick block, from the start
+        game.Engine.Input.mouseScroll = -1f;
+        game.Host.Frames(1);
+        Assert.Equal(builder.block_nums[1], editor.current_block);
+        game.Engine.Input.mouseScroll = 1f; // and back to the first
         game.Host.Frames(1);
         Assert.Equal(builder.block_nums[0], editor.current_block);
         Assert.Equal(EditingScene_First(game), game.Object("current_block").GetComponent<Blockwright.Platform.UI.Text>()!.text);
