@@ -1,19 +1,18 @@
-using System.Numerics;
 using Blockwright.Desktop.Drawing;
+using Face = Blockwright.World.ChunkSurface.Face;
 
 namespace Blockwright.Tests.Desktop.Drawing;
 
 /// <summary>Faces merge only when they show the same tile: the same column and the same row of the atlas.</summary>
 public class FaceMergerTileTests
 {
-    // Two evenly lit top faces side by side along x.
+    // Two fully lit top faces side by side along x.
     private static List<DrawQuad> MergeTwo((int c, int r) left, (int c, int r) right)
     {
-        var lit = Vector4.One;
-        var faces = new List<DrawFace>
+        var faces = new List<Face>
         {
-            new() { k = 2, x = 0, y = 0, z = 0, c = left.c, r = left.r, c0 = lit, c1 = lit, c2 = lit, c3 = lit },
-            new() { k = 2, x = 1, y = 0, z = 0, c = right.c, r = right.r, c0 = lit, c1 = lit, c2 = lit, c3 = lit },
+            new(0, 0, 0, 2, left.c, left.r, Face.FullyLit, Face.Opaque),
+            new(1, 0, 0, 2, right.c, right.r, Face.FullyLit, Face.Opaque),
         };
         var quads = new List<DrawQuad>();
         new FaceMerger().Merge(faces, 2, 1, 1, quads);
