@@ -119,9 +119,6 @@ public sealed class FPController : Behaviour, IControllerColliderHitHandler
         m_CollisionFlags = m_CharacterController.Move(m_MoveDir * step);
     }
 
-    /// <summary>Sets walking or flying.</summary>
-    public void FlyMode(bool flymode) => fly_mode = flymode;
-
     private void GetInput(out float speed)
     {
         // The run toggle (or the run key) picks the running speed over the configured walking one.

@@ -112,7 +112,16 @@ public static class ServicesScene
         // Not now is the Escape key's back step: nothing is stored, so the request comes again.
         f.TextButton(box, "btn_rate_later", "Not now", Centre, new Vector2(0, -70), new Vector2(200, 64), ui.SetPrevPanel);
         f.TextButton(box, "btn_rate_never", "Never", Centre, new Vector2(225, -70), new Vector2(200, 64), rating.CloseDialog);
+        // The small print under the answers.
+        SmallPrint(f.TextButton(box, "btn_privacy_policy", "Privacy policy", Centre, new Vector2(-110, -134), new Vector2(200, 34), rating.PrivacyPolicyLink));
+        SmallPrint(f.TextButton(box, "btn_more_games", "More games", Centre, new Vector2(110, -134), new Vector2(200, 34), rating.MoreGamesLink));
         return panel;
+    }
+
+    private static void SmallPrint(Button link)
+    {
+        var caption = link.GetComponentInChildren<Text>();
+        if (caption != null) caption.fontSize = 18;
     }
 
     /// <summary>

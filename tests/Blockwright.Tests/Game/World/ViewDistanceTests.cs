@@ -68,17 +68,10 @@ public class ViewDistanceTests
     {
         var (w, view, _) = Make(null);
         using var _ = w;
-        void Tap()
-        {
-            w.Engine.Input.Press(Key.F4);
-            w.Host.Frames(1);
-            w.Engine.Input.Release(Key.F4);
-            w.Host.Frames(1);
-        }
-        Tap();
+        w.Host.Tap(Key.F4);
         Assert.Equal(128, view.view_blocks);
         GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
-        Tap();
+        w.Host.Tap(Key.F4);
         Assert.Equal(192, view.view_blocks);
     }
 
