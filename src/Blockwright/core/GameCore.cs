@@ -205,11 +205,14 @@ public class GameCore : Behaviour
     }
 
     /// <summary>Continues the saved world; a missing or damaged file is reported by the loader and the world starts anyway.</summary>
-    public void StartGameFromSave()
+    public void StartGameFromSave() => StartGameFromSave(Engine.Paths.PersistentDataPath);
+
+    /// <summary>Continues the world saved in a folder of its own (the world list's worlds).</summary>
+    public void StartGameFromSave(string folder)
     {
         flat_center = false;
         EraseWorld();
-        GetComponent<Saves>()?.LoadData();
+        GetComponent<Saves>()?.LoadData(folder);
         Log.Write("seed: " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
         WorldStarted = true;

@@ -30,7 +30,8 @@ public sealed class Saves : Behaviour
     /// save never puts a new world beside old objects. True when the world data file was saved.
     /// </summary>
     /// <param name="culture">The number format; null is the player's current culture.</param>
-    public bool SaveData(string path, CultureInfo? culture = null)
+    /// <param name="announce">False keeps it quiet: the outcome is only logged, for saves the player did not ask for.</param>
+    public bool SaveData(string path, CultureInfo? culture = null, bool announce = true)
     {
         culture ??= CultureInfo.CurrentCulture;
         var worldLines = WorldFile.Write(Snapshot(), culture);
@@ -69,26 +70,28 @@ public sealed class Saves : Behaviour
 
         if (worldSaved)
         {
-            Core?.ShowMessage("world data saved");
+            if (announce) Core?.ShowMessage("world data saved");
             SetLoadButtons(true);
         }
         else
         {
             Log.Write("write data error");
-            Core?.ShowMessage("write data error");
+            if (announce) Core?.ShowMessage("write data error");
         }
         if (!objectsSaved)
         {
             Log.Write("write characters error");
-            Core?.ShowMessage("write characters error");
+            if (announce) Core?.ShowMessage("write characters error");
         }
         return worldSaved;
     }
 
     /// <summary>Reads and applies both files of the persistent data folder; a failing file is reported and the other still read.</summary>
-    public void LoadData()
+    public void LoadData() => LoadData(Engine.Paths.PersistentDataPath);
+
+    /// <summary>Reads and applies both files of a world's folder; a failing file is reported and the other still read.</summary>
+    public void LoadData(string dir)
     {
-        string dir = Engine.Paths.PersistentDataPath;
         var inv = CultureInfo.InvariantCulture;
         try
         {
