@@ -143,7 +143,7 @@ public sealed class DesktopHost : IDisposable
         if (!captured) return 1;
         if (!autostarted || autostartFailed)
         {
-            Console.Error.WriteLine($"Blockwright: autostart {options.AutostartMode}: the start control never came up");
+            Console.Error.WriteLine($"Blockwright: autostart {options.AutostartMode}: the start control never came up or could not be pressed");
             return 3;
         }
         return 0;
@@ -178,7 +178,12 @@ public sealed class DesktopHost : IDisposable
     {
         try
         {
-            return GameBoot.Autostart(engine, mode);
+            // A start control that is there but cannot be pressed (Continue with nothing saved)
+            // ends the run as a start that did not come up.
+            bool? usable = GameBoot.StartControlUsable(engine, mode);
+            bool done = GameBoot.Autostart(engine, mode);
+            if (done && usable == false) failed = true;
+            return done;
         }
         catch (Exception e)
         {

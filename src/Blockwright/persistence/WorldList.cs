@@ -246,7 +246,8 @@ public sealed class WorldList : Behaviour
     {
         TouchPlayed(folder);
         string picture = Path.Combine(folder, WorldFolders.PictureFileName);
-        string temp = picture + SaveFiles.TempSuffix;
+        // The host writes by the name's ending, so the temporary picture ends in ".png" too.
+        string temp = Path.Combine(folder, "picture.saving.png");
         Engine.Screen.RequestSceneCapture(temp, PictureWidth, ok =>
         {
             try

@@ -65,7 +65,7 @@ public static class WorldsInterface
         };
         for (int i = 0; i < buttons.Length; i++)
             f.TextButton(box, buttons[i].name, buttons[i].caption, Centre, new Vector2(0, 165 - i * 68), size, buttons[i].action);
-        f.Label(box, "pause_hint", "The world also saves itself every 2 minutes and when the game ends.", 16,
+        f.Label(box, "pause_hint", "Autosave: every 2 minutes of play, and when the game ends.", 16,
             TextAnchor.MiddleCenter, Centre, new Vector2(0, -262), new Vector2(520, 24));
         return box;
     }
@@ -91,7 +91,7 @@ public static class WorldsInterface
         // The name field: a new world takes it, Rename gives it to a world of the list.
         f.Label(box, "worlds_name_caption", "Name", 22, TextAnchor.MiddleRight, Centre, new Vector2(-440, 232), new Vector2(120, 40));
         var field = f.Rect(box, "worlds_name", Centre, Centre, new Vector2(-120, 232), new Vector2(500, 50));
-        f.Picture(field, f.Sprites.Get("plain", true), sliced: true, catchesPointer: false);
+        f.Picture(field, f.Sprites.Get("plain", false), new Color(0.75f, 0.8f, 0.9f), sliced: true, catchesPointer: false);
         var fieldText = f.Label(field, "text", "", 22, TextAnchor.MiddleLeft, Centre, new Vector2(8, 0), new Vector2(470, 44));
         var text = field.AddComponent<TextField>();
         text.label = fieldText;
@@ -123,9 +123,9 @@ public static class WorldsInterface
             list.rows[i] = o;
         }
 
-        f.TextButton(box, "btn_worlds_previous", "‹ Previous", Centre, new Vector2(-400, -300), new Vector2(200, 52), list.PreviousPage);
+        list.previous = f.TextButton(box, "btn_worlds_previous", "Previous", Centre, new Vector2(-400, -300), new Vector2(200, 52), list.PreviousPage).gameObject;
         list.page_label = f.Label(box, "worlds_page", "", 18, TextAnchor.MiddleCenter, Centre, new Vector2(-200, -300), new Vector2(200, 30));
-        f.TextButton(box, "btn_worlds_next", "Next ›", Centre, new Vector2(0, -300), new Vector2(200, 52), list.NextPage);
+        list.next = f.TextButton(box, "btn_worlds_next", "Next", Centre, new Vector2(0, -300), new Vector2(200, 52), list.NextPage).gameObject;
         f.TextButton(box, "btn_worlds_back", "Back", Centre, new Vector2(400, -300), new Vector2(200, 52), ui.SetPrevPanel);
 
         var confirm = f.Box(box, "delete_question_box", new Vector2(680, 260));

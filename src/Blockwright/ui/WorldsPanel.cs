@@ -24,6 +24,8 @@ public sealed class WorldsPanel : Behaviour
     public Text[] details = Array.Empty<Text>();
     public SceneObject? confirm_box;
     public Text? confirm_text;
+    /// <summary>The page controls, shown while there is more than one page.</summary>
+    public SceneObject? previous, next;
 
     public int page;
     public List<WorldEntry> worlds = new();
@@ -57,7 +59,9 @@ public sealed class WorldsPanel : Behaviour
             pictures[i].texture = Picture(world);
             pictures[i].color = pictures[i].texture != null ? Color.White : new Color(0.2f, 0.25f, 0.3f, 1f);
         }
-        if (page_label != null) page_label.text = worlds.Count == 0 ? "no worlds yet" : $"page {page + 1} of {pages}";
+        if (page_label != null) page_label.text = worlds.Count == 0 ? "no worlds yet" : pages == 1 ? "" : $"page {page + 1} of {pages}";
+        previous?.SetActive(page > 0);
+        next?.SetActive(page < pages - 1);
         confirm_box?.SetActive(false);
     }
 
@@ -65,7 +69,7 @@ public sealed class WorldsPanel : Behaviour
     public static string Details(WorldEntry world, CultureInfo culture)
     {
         string seed = world.Seed is int s ? "seed " + s.ToString(culture) : "seed unknown";
-        string played = world.LastPlayed is DateTime t ? "last played " + t.ToLocalTime().ToString("yyyy-MM-dd HH:mm", culture) : "never played";
+        string played = world.LastPlayed is DateTime t ? "played " + t.ToLocalTime().ToString("yyyy-MM-dd HH:mm", culture) : "never played";
         string where = world.InDataFolder ? "  ·  in the data folder" : "";
         return seed + "  ·  " + played + where;
     }
