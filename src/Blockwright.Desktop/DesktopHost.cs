@@ -73,9 +73,10 @@ public sealed class DesktopHost : IDisposable
             engine.Prefs.SetInt(Blockwright.World.ViewDistance.PrefKey, view);
             engine.Prefs.Save();
         }
-        Blockwright.Player.MouseLook.sensitivity_override = options.MouseSensitivity;
         if (options.DebugScene) DebugScene.Install(engine);
         else GameBoot.Install(engine);
+        // After installing, which starts the process's state afresh; the scenes load at the first frame.
+        Blockwright.Player.MouseLook.sensitivity_override = options.MouseSensitivity;
 
         using var textures = new TextureCache();
         using var renderer = new SceneRenderer(textures, options.Occlusion, options.ChunkDrawing);

@@ -13,7 +13,7 @@ namespace Blockwright.Persistence;
 /// settings, the player's pose, the edit log) and the objects file (every placed thing, character
 /// and vehicle). The terrain itself is never stored; it grows again from the seed.
 /// </summary>
-public sealed class Saves : Behaviour
+public sealed class Saves : Behaviour, IWorldStore
 {
     /// <summary>The controls that continue the saved world: usable only when a world data file exists.</summary>
     public List<SceneObject> load_buttons = new();
@@ -30,8 +30,10 @@ public sealed class Saves : Behaviour
     /// save never puts a new world beside old objects. True when the world data file was saved.
     /// </summary>
     /// <param name="culture">The number format; null is the player's current culture.</param>
+    public bool SaveData(string path, CultureInfo? culture = null) => SaveData(path, announce: true, culture);
+
     /// <param name="announce">False keeps it quiet: the outcome is only logged, for saves the player did not ask for.</param>
-    public bool SaveData(string path, CultureInfo? culture = null, bool announce = true)
+    public bool SaveData(string path, bool announce, CultureInfo? culture = null)
     {
         culture ??= CultureInfo.CurrentCulture;
         var worldLines = WorldFile.Write(Snapshot(), culture);

@@ -10,7 +10,7 @@ namespace Blockwright.Persistence;
 /// replays its part when it is built, and the structure is saved with the world like any edit. The
 /// source is a structure voxel text or, without one, a template world in the save-file formats.
 /// </summary>
-public sealed class Structures : Behaviour
+public sealed class Structures : Behaviour, IStructureImport
 {
     public TextAsset? qef_u_data_file;
     public TextAsset? changes_data_file;

@@ -34,7 +34,7 @@ public static class WorldFolders
 
     // Refused by Windows file systems, and the separators everywhere; the names Windows keeps for devices.
     private static readonly char[] Refused = "<>:\"/\\|?*".ToCharArray();
-    private static readonly HashSet<string> DeviceNames = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly IReadOnlySet<string> DeviceNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
     {
         "CON", "PRN", "AUX", "NUL", "COM1", "COM2", "COM3", "COM4", "COM5", "COM6", "COM7", "COM8", "COM9",
         "LPT1", "LPT2", "LPT3", "LPT4", "LPT5", "LPT6", "LPT7", "LPT8", "LPT9",

@@ -40,7 +40,28 @@ public sealed class WorldList : Behaviour
     public string DataFolder => Engine.Paths.PersistentDataPath;
     public string WorldsFolder => Path.Combine(DataFolder, WorldFolders.WorldsFolderName);
 
-    public override void Awake() => Singleton<WorldList>.Claim(this);
+    /// <summary>True while one of the list's own starts runs, which chose the world's folder itself.</summary>
+    private bool starting;
+    /// <summary>A world started during the list's own start (a failed import starts none).</summary>
+    private bool startedNow;
+
+    public override void Awake()
+    {
+        Singleton<WorldList>.Claim(this);
+        // Any start opens a world; one the list did not make itself (the core's start modes called
+        // directly) must never be saved into the folder of the world before it, so it gets a new
+        // one at its first save, or the folder it was read from.
+        WorldEvents.Loaded.Register(this, folder =>
+        {
+            if (!starting) Current = folder;
+        });
+        WorldEvents.Started.Register(this, mode =>
+        {
+            if (!starting && mode != StartMode.Save) Current = null;
+            left = false;
+            startedNow = true;
+        });
+    }
     public override void OnDestroy() => Singleton<WorldList>.Release(this);
 
     /// <summary>Continue is usable while any world is there to continue, in a folder or in the data folder.</summary>
@@ -151,7 +172,7 @@ public sealed class WorldList : Behaviour
         if (c == null) return;
         Current = NewFolder(typed, DateTime.Now);
         left = false;
-        c.StartEmpty();
+        Starting(c.StartEmpty);
     }
 
     /// <summary>The village in a new folder. A failed import leaves no world open.</summary>
@@ -160,9 +181,8 @@ public sealed class WorldList : Behaviour
         var c = core;
         if (c == null) return;
         string folder = NewFolder(typed, DateTime.Now);
-        c.StartWithStructures();
-        left = false;
-        if (c.WorldStarted) Current = folder;
+        Starting(c.StartWithStructures);
+        if (startedNow) Current = folder;
         else TryDeleteEmpty(folder);
     }
 
@@ -174,9 +194,8 @@ public sealed class WorldList : Behaviour
         else
         {
             // Nothing to continue: what the save pair's loader says of a missing file.
-            core?.StartGameFromSave();
+            Starting(() => core?.StartGameFromSave());
             Current = DataFolder;
-            left = false;
         }
     }
 
@@ -185,11 +204,21 @@ public sealed class WorldList : Behaviour
     {
         var c = core;
         if (c == null) return;
-        if (world.InDataFolder) c.StartGameFromSave();
-        else c.StartGameFromSave(world.Folder);
+        Starting(() =>
+        {
+            if (world.InDataFolder) c.StartGameFromSave();
+            else c.StartGameFromSave(world.Folder);
+        });
         Current = world.Folder;
-        left = false;
         TouchPlayed(world.Folder);
+    }
+
+    private void Starting(Action start)
+    {
+        starting = true;
+        startedNow = false;
+        try { start(); }
+        finally { starting = false; }
     }
 
     /// <summary>Leaves the open world (to the title, or quitting without saving): nothing saves it from here on.</summary>
@@ -234,8 +263,12 @@ public sealed class WorldList : Behaviour
         var s = saves;
         if (!IsOpen || s == null) return false;
         string folder = FolderOfOpenWorld();
-        bool saved = s.SaveData(folder, announce: announce);
-        if (saved) AfterSave(folder);
+        bool saved = s.SaveData(folder, announce);
+        if (saved)
+        {
+            AfterSave(folder);
+            WorldEvents.Saved.Raise(folder);
+        }
         return saved;
     }
 

@@ -77,6 +77,7 @@ public sealed class FPController : Behaviour, IControllerColliderHitHandler
         if (fly_mode)
         {
             GetInput(out float flySpeed);
+            flySpeed *= MyInput.flight_factor;
             m_MoveDir = (transform.forward * m_Input.Z + transform.right * m_Input.X + transform.up * m_Input.Y) * flySpeed;
             m_CollisionFlags = m_CharacterController.Move(m_MoveDir * step);
             return;

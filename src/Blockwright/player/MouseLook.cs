@@ -15,8 +15,13 @@ public sealed class MouseLook : Behaviour
     public const string SensitivityKey = "mouse_sensitivity";
     public const float DefaultSensitivity = 0.15f;
 
-    /// <summary>Set by the host from its command line; beats the stored setting for this run only.</summary>
+    /// <summary>
+    /// Set by the host from its command line once the game flow is installed (installing puts it
+    /// back to none); beats the stored setting for this run only.
+    /// </summary>
     public static float? sensitivity_override;
+
+    public static void ResetOverride() => sensitivity_override = null;
 
     /// <summary>The world on screen: clicks on it capture; while it is hidden (a panel up) nothing is captured.</summary>
     public SceneObject? look_area;

@@ -2,6 +2,7 @@ using Blockwright.Core;
 using Blockwright.Editing;
 using Blockwright.Persistence;
 using Blockwright.Platform;
+using Blockwright.UI;
 using Blockwright.World;
 
 namespace Blockwright.Scenes;
@@ -33,6 +34,7 @@ public static class GameBuilder
 
         var root = engine.CreateTemplate("GameCore");
         var core = root.AddComponent<GameCore>();
+        root.AddComponent<EditorKeys>();
         core.uvfile = TextAssets.Load("atlas.txt");
         core.inventory_material = inventoryMaterial;
         core.player = settings.Player;
@@ -43,6 +45,7 @@ public static class GameBuilder
         editor.add_distance = settings.AddDistance;
         editor.force = settings.Force;
 
+        root.AddComponent<DryStart>();
         var streamer = root.AddComponent<ChunkManager>();
         streamer.player = settings.Player;
         streamer.chunk_template = chunkTemplate;

@@ -42,6 +42,7 @@ public static class GameInterface
         // The panel manager goes live once it has its panels, but the panels' controls already call it.
         var managerObject = engine.CreateTemplate("ManageUI");
         var ui = managerObject.AddComponent<ManageUI>();
+        managerObject.AddComponent<BackKey>().panels = ui;
 
         var worlds = core.GetComponent<WorldList>()!;
         var title = BuildTitle(f, canvasObject, atlas, core, ui, game.Saves, worlds);
@@ -173,6 +174,9 @@ public static class GameInterface
         // Steering is read whatever panel shows, so MyInput sits on the canvas itself.
         var inputObject = f.Rect(canvas, "MyInput", Centre, Centre, Vector2.Zero, Vector2.Zero);
         var input = inputObject.AddComponent<MyInput>();
+        // Twice the walk (4.5 → 9 blocks a second, 18 running with Left Control): at walking pace
+        // a flight over the streamed land takes too long.
+        input.flight_speed_factor = 2f;
         var corner = new Vector2(0, 0);
         input.b_forward = Hold(f, pad, "b_forward", "forward", corner, new Vector2(190, 230));
         input.b_backward = Hold(f, pad, "b_backward", "backward", corner, new Vector2(190, 80));

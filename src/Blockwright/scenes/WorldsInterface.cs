@@ -30,7 +30,8 @@ public static class WorldsInterface
         var worlds = BuildWorldsPanel(f, canvas, ui);
         f.TextButton(titleBox, "btn_worlds", "Worlds", Centre, new Vector2(0, -160), new Vector2(380, 54), worlds.Show);
 
-        var pause = canvas.AddComponent<PausePanel>();
+        // Beside the back key and after it, so the panel shows its right face in the frame Escape opens it.
+        var pause = ui.gameObject.AddComponent<PausePanel>();
         pause.ui = ui;
         pause.exit_box = exitBox;
         pause.pause_box = BuildPauseBox(f, exitPanel, pause);

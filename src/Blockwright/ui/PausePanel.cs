@@ -7,9 +7,9 @@ namespace Blockwright.UI;
 /// <summary>
 /// The panel Escape brings up, "pnl_exit": over a running world it is the pause menu (resume,
 /// save, settings, save and go to the title, save and quit, quit without saving after a question);
-/// over the title, where no world runs, it stays the question whether to leave. It sits on an
-/// object that is always active and decides in the late update, so the panel never shows the
-/// wrong face for a frame.
+/// over the title, where no world runs, it stays the question whether to leave. It sits after the
+/// back key on the panel manager's object and decides in the late update, once the back key has
+/// walked, so the panel never shows the wrong face for a frame.
 /// </summary>
 public sealed class PausePanel : Behaviour
 {

@@ -54,9 +54,12 @@ public class Chunk : Behaviour
     private static readonly ChunkMeshBuffers SharedBuffers = new();
     private static readonly BlockClassTable SharedClasses = new();
 
+    /// <summary>A chunk is made only by the streamer of a live game core; without one it cannot build.</summary>
+    private static GameCore Core => GameCore.instance ?? throw new InvalidOperationException("no game core to build a chunk for");
+
     public override void Start()
     {
-        var core = GameCore.instance;
+        var core = Core;
         BLOCK_OAK_TRUNK = core.GetBlockIndex("trunk");
         BLOCK_LEAVES = core.GetBlockIndex("leaves");
         BLOCK_WATER = core.GetBlockIndex("water");
@@ -144,7 +147,7 @@ public class Chunk : Behaviour
     public void GenerateChunkData()
     {
         if (grid == null) return;
-        var s = TerrainSettingsFor(GameCore.instance);
+        var s = TerrainSettingsFor(Core);
         TerrainGenerator.Generate(grid, s);
     }
 
@@ -233,7 +236,7 @@ public class Chunk : Behaviour
     {
         if (grid == null) return;
         ApplyChanges();
-        var core = GameCore.instance;
+        var core = Core;
         SharedClasses.FillFromCatalogue(core.GetBlockIndex, BLOCK_WATER, BLOCK_LEAVES, BLOCK_WINDOW, plant_blocks, GameCore.uvtables);
         ChunkMesher.Build(grid, SharedClasses, ChunkMeshes.TileShare(core), SingleBlocks.instance?.meshes, SharedBuffers);
 
@@ -262,7 +265,7 @@ public class Chunk : Behaviour
     public void AddQuad(Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, int uvx, int uvy, int v_count,
         List<Vector3> temp_verts, List<Vector2> temp_uvs, List<int> temp_trangles)
     {
-        int uvsize = GameCore.instance.uvsize;
+        int uvsize = Core.uvsize;
         QuadWriter.AddTile(temp_verts, temp_uvs, temp_trangles, v0, v1, v2, v3, uvx, uvy, uvsize > 0 ? 1f / uvsize : 1f, v_count);
     }
 }

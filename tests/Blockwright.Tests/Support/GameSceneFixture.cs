@@ -28,10 +28,10 @@ public sealed class GameSceneFixture : IDisposable
     }
 
     public Engine Engine => Host.Engine;
-    public GameCore Core => GameCore.instance;
+    public GameCore Core => GameCore.instance ?? throw new InvalidOperationException("no live game core");
     public ManageUI Panels => Engine.Scene.FindObjectOfType<ManageUI>()!;
     public MyInput Input => MyInput.instance!;
-    public AddDelCubes Editor => AddDelCubes.instance;
+    public AddDelCubes Editor => AddDelCubes.instance ?? throw new InvalidOperationException("no live editor");
 
     public SceneObject Object(string name) =>
         Engine.Scene.FindIncludingInactive(name) ?? throw new InvalidOperationException("no object " + name);

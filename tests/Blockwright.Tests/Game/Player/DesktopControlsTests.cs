@@ -155,6 +155,24 @@ public class DesktopControlsTests
     }
 
     [Theory]
+    // keys held for one second of flight -> blocks covered (walking is 4.5 a second, running 9)
+    [InlineData("W", 9f)]
+    [InlineData("W LeftControl", 18f)]
+    [InlineData("Space", 9f)]
+    [InlineData("LeftShift", 9f)]
+    public void FlightGoesAtTwiceTheWalkAndLeftControlFasterStill(string keys, float distance)
+    {
+        using var game = Running();
+        var body = game.Core.player!.transform;
+        game.Input.ToogleFlyMode();
+        game.Host.Frames(1);
+        var start = body.position;
+        foreach (var k in keys.Split(' ')) game.Engine.Input.Press(Enum.Parse<Key>(k));
+        game.Host.Frames(60);
+        Assert.Equal(distance, (body.position - start).Length(), 0);
+    }
+
+    [Theory]
     [InlineData(12, true)]   // 0.2 s between the taps: a double tap
     [InlineData(18, true)]   // 0.3 s: the edge of the window still counts
     [InlineData(30, false)]  // 0.5 s: two single taps
