@@ -47,6 +47,32 @@ public static class BigBoxBench
         }, runs: 9, warmup: 2);
     }
 
+    /// <summary>
+    /// Taking the 64-cell cube back, as Ctrl+Z does: every cell gets its earlier block through the
+    /// edit log and each chunk is rebuilt once, counted as the fill is. Each run first fills the
+    /// box again (not timed) over cells that already hold a record, as the main fill figure does.
+    /// </summary>
+    [Benchmark("undo")]
+    public static void Undo()
+    {
+        var a = new Vector3(-32, 20, -32);
+        var b = new Vector3(31, 83, 31);
+        using var w = new BenchWorld(Edge);
+        var chunks = new List<Chunk>();
+        for (int cx = -2; cx <= 1; cx++)
+        for (int cz = -2; cz <= 1; cz++)
+            chunks.Add(w.Make(new Vector3(cx * Edge, 0, cz * Edge)));
+        byte[] blocks = { w.core.GetBlockIndex("brick"), w.core.GetBlockIndex("planks") };
+        w.editor.BoxOfCubes(a, b, blocks[1]);
+        int i = 0;
+        Measure.Run("undo", () =>
+        {
+            if (!w.editor.Undo()) throw new InvalidOperationException("undo: nothing to undo");
+            foreach (var c in chunks)
+                w.engine.Physics.Raycast(new Vector3(c.x_offset + 8.5f, 120, c.z_offset + 8.5f), -Vector3.UnitY, out _, 200f);
+        }, runs: 9, warmup: 2, setup: () => w.editor.BoxOfCubes(a, b, blocks[i++ % 2]));
+    }
+
     [Benchmark("bigbox")]
     public static void BigBoxes()
     {

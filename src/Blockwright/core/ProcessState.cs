@@ -1,4 +1,5 @@
 using Blockwright.Player;
+using Blockwright.Services;
 
 namespace Blockwright.Core;
 
@@ -6,7 +7,9 @@ namespace Blockwright.Core;
 /// Every value the game keeps for the whole process, outside any scene, put back to its first
 /// value in one fixed order. The game flow does this when it starts in a new engine, and test
 /// fixtures through it, since one test process starts many engines. A scene load within a running
-/// engine leaves all of it alone.
+/// engine leaves all of it alone. A static field that can change while the game runs belongs in
+/// this list; the few that may outlive an engine (the chunk worker, pools, scratch buffers, caches
+/// of assets) are named with their reason beside the test that walks the game's types for them.
 /// </summary>
 public static class ProcessState
 {
@@ -18,7 +21,10 @@ public static class ProcessState
         WorldEvents.Reset,
         GlobalVars.Reset,
         MyInput.ResetSteering,
+        MouseLook.ResetOverride,
         GameCore.ResetTables,
+        SoundManager.ResetSounds,
+        ConsentManager.ResetNotice,
     };
 
     public static void Reset()

@@ -161,6 +161,10 @@ public partial class AddDelCubes
         var objects = ObjectManager.instance;
         if (objects == null) return;
         var at = npc ? cell : cell + new Vector3(0.5f, 0, 0.5f);
-        objects.Spawn(number, at, Quaternion.Identity, true);
+        var placed = objects.Spawn(number, at, Quaternion.Identity, true);
+        if (placed == null) return;
+        history.Begin();
+        history.NoteObject(number, placed);
+        history.Commit();
     }
 }

@@ -40,6 +40,8 @@ public sealed class FPController : Behaviour, IControllerColliderHitHandler
     public bool fly_mode;
     /// <summary>Degrees of turn per pixel of captured mouse movement; the desktop's mouse look sets it.</summary>
     public float mouse_sensitivity = MouseLook.DefaultSensitivity;
+    /// <summary>Moving the captured mouse forward looks down instead of up (a setting).</summary>
+    public bool invert_mouse_y;
 
     private static bool Running => GlobalVars.gamestate == GlobalVars.GAME_RUNNING;
     private readonly WaterProbe water = new();
@@ -150,9 +152,6 @@ public sealed class FPController : Behaviour, IControllerColliderHitHandler
         return true;
     }
 
-    /// <summary>Sets walking or flying.</summary>
-    public void FlyMode(bool flymode) => fly_mode = flymode;
-
     private void GetInput(out float speed)
     {
         // The run toggle (or the run key) picks the running speed over the configured walking one.
@@ -173,7 +172,7 @@ public sealed class FPController : Behaviour, IControllerColliderHitHandler
         if (mouse)
         {
             yRot += Input.mouseDelta.X * mouse_sensitivity;
-            xRot += Input.mouseDelta.Y * mouse_sensitivity;
+            xRot += Input.mouseDelta.Y * mouse_sensitivity * (invert_mouse_y ? -1f : 1f);
         }
         m_CharacterTargetRot *= Euler.FromEuler(0, yRot, 0);
         m_CameraTargetRot *= Euler.FromEuler(-xRot, 0, 0);

@@ -73,6 +73,7 @@ public static class EditingScene
         aimCursor.aim_object = cursor;
         aimCursor.adjust = CursorAdjust;
         builderRoot.AddComponent<ObjectKeys>();
+        builderRoot.AddComponent<UndoKeys>();
         builderRoot.SetActive(true);
         engine.MakeLive(builderRoot);
 

@@ -36,6 +36,9 @@ public sealed class SoundManager : Behaviour
         SetImage(music_button, GlobalVars.music ? music_on : music_off);
     }
 
+    /// <summary>Forgets the playable sources until the next manager starts.</summary>
+    public static void ResetSounds() => sounds = null;
+
     public override void OnDestroy()
     {
         // A later scene's manager fills the list again; until then nothing of this one plays.

@@ -51,8 +51,9 @@ public class ChunkManager : Behaviour
     public override void Start()
     {
         chunk_spawn_list = new List<Vector3>();
-        chunk_x_size = GameCore.instance.chunk_x_size;
-        chunk_z_size = GameCore.instance.chunk_z_size;
+        var core = GameCore.instance ?? throw new InvalidOperationException("the streamer needs the game core");
+        chunk_x_size = core.chunk_x_size;
+        chunk_z_size = core.chunk_z_size;
         StartCoroutine(SpawnChunks());
     }
 
