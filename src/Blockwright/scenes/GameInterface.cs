@@ -72,6 +72,7 @@ public static class GameInterface
         ServicesScene.Build(engine, f, canvasObject, ui, running, core);
 
         DesktopInterface.Build(engine, core, canvasObject, running, input.gameObject, inventory.Bar);
+        game.Saves.progress = ProgressBar.Build(f, canvasObject, "load_progress");
         ServicesScene.AddClickSounds(canvasObject);
     }
 
