@@ -15,6 +15,8 @@ public sealed class DesktopHost : IDisposable
 {
     /// <summary>A stall (window dragged, debugger) must not turn into one huge simulation step.</summary>
     private const float MaxFrameTime = 0.1f;
+    /// <summary>Raylib speaks up for warnings and errors only.</summary>
+    private const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
     /// <summary>Names the window and the player's data folder.</summary>
     public const string AppName = "Blockwright";
 
@@ -35,7 +37,7 @@ public sealed class DesktopHost : IDisposable
             Console.Error.WriteLine("Blockwright: " + noDisplay);
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, AppName);
         DisplayCheck.Release();
@@ -165,7 +167,7 @@ public sealed class DesktopHost : IDisposable
             engine.Log.Write("sound off: switched off on the command line");
             return null;
         }
-        var audio = RaylibAudio.TryOpen();
+        var audio = RaylibAudio.TryOpen(TraceLevel);
         if (audio == null)
         {
             engine.Log.Write("sound off: no audio device");

@@ -175,20 +175,26 @@ public class GameCore : Behaviour
         WorldEvents.Started.Raise(StartMode.Structures);
     }
 
-    /// <summary>Continues the saved world; a missing or damaged file is reported by the loader and the world starts anyway.</summary>
+    /// <summary>
+    /// Continues the saved world; a missing or damaged file is reported by the loader and the world
+    /// starts anyway. A big world is read on a worker and starts in a later frame.
+    /// </summary>
     public void StartGameFromSave() => StartGameFromSave(Engine.Paths.PersistentDataPath);
 
-    /// <summary>Continues the world saved in a folder of its own (the world list's worlds).</summary>
+    /// <summary>Continues the world saved in a folder of its own (the world list's worlds), as <see cref="StartGameFromSave()"/>.</summary>
     public void StartGameFromSave(string folder)
     {
         flat_center = false;
         EraseWorld();
         var store = GetComponent<IWorldStore>();
-        if (store != null)
-        {
-            store.LoadData(folder);
-            WorldEvents.Loaded.Raise(folder);
-        }
+        if (store != null) store.StartLoad(folder, () => SavedWorldLoaded(folder));
+        else SavedWorldLoaded(null);
+    }
+
+    // The saved world is in: at once for a small save, in a later frame for one read on a worker.
+    private void SavedWorldLoaded(string? folder)
+    {
+        if (folder != null) WorldEvents.Loaded.Raise(folder);
         Log.Write("seed: " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
         WorldStarted = true;

@@ -20,15 +20,16 @@ namespace Blockwright.Editing;
 public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
 {
     // Records in log order; null marks a removed record not squeezed out yet.
-    private readonly List<Change?> slots = new();
+    // Not read-only only so that a log built elsewhere can be taken over whole (TakeOver).
+    private List<Change?> slots = new();
     // Per slot, the next slot holding the same cell (-1: none). Only loaded records repeat a cell.
-    private readonly List<int> nextOfCell = new();
+    private List<int> nextOfCell = new();
     // Per cell of whole-number records, its first and last slot.
-    private readonly Dictionary<CellKey, (int first, int last)> cells = new();
-    private readonly Dictionary<(int, int), ChunkSlots> chunks = new();
+    private Dictionary<CellKey, (int first, int last)> cells = new();
+    private Dictionary<(int, int), ChunkSlots> chunks = new();
     // Slots of records with a coordinate off the whole numbers (a hand-made file): they fit no key
     // reliably, so a new edit compares against each of them. Normally empty.
-    private readonly List<int> strays = new();
+    private List<int> strays = new();
     private int live;
     // Set by edits by position; the next lookup rebuilds the indexes from the order.
     private bool indexStale;
@@ -75,6 +76,29 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
     public void AddRange(IEnumerable<Change> records)
     {
         foreach (var c in records) Add(c);
+    }
+
+    /// <summary>
+    /// Appends every record of another log, in its order, and leaves that one empty. Into an empty
+    /// log (a world being loaded) the other's records and indexes are taken over as they are, so a
+    /// log of millions of records built on a worker thread comes in at no cost to the frame.
+    /// </summary>
+    public void TakeOver(ChangeLog other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (ReferenceEquals(other, this)) return;
+        if (live == 0)
+        {
+            (slots, other.slots) = (other.slots, slots);
+            (nextOfCell, other.nextOfCell) = (other.nextOfCell, nextOfCell);
+            (cells, other.cells) = (other.cells, cells);
+            (chunks, other.chunks) = (other.chunks, chunks);
+            (strays, other.strays) = (other.strays, strays);
+            (live, other.live) = (other.live, live);
+            (indexStale, other.indexStale) = (other.indexStale, indexStale);
+        }
+        else AddRange(other);
+        other.Clear();
     }
 
     public void Clear()

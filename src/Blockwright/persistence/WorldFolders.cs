@@ -120,8 +120,8 @@ public static class WorldFolders
     /// <summary>A small text file written to a flushed temporary file and moved over the old one.</summary>
     public static void WriteSmall(string path, string text)
     {
-        string temp = SaveFiles.WriteTemp(path, new[] { text });
-        File.Move(temp, path, overwrite: true);
+        SaveFiles.WriteTemp(path, new[] { text });
+        File.Move(path + SaveFiles.TempSuffix, path, overwrite: true);
     }
 
     /// <summary>The seed on the header line of a world data file; null when there is none to read.</summary>

@@ -323,12 +323,14 @@ public sealed class WorldList : Behaviour
     private bool KeepDataFolderWorld()
     {
         if (!DataFolderPairIsItsOwn()) return true;
+        // A save cut short there is settled first, so the copy is of one whole pair.
+        SavePair.Recover(DataFolder, Log.Write);
         var own = Describe(DataFolder, inDataFolder: true);
         string folder = NewFolder(own.Name, DateTime.Now);
         try
         {
             foreach (var name in new[] { SaveFiles.WorldFileName, SaveFiles.ObjectsFileName })
-                foreach (var file in new[] { name, name + SaveFiles.BackupSuffix })
+                foreach (var file in new[] { name, name + SavePair.BackupSuffix })
                     CopyIfThere(Path.Combine(DataFolder, file), Path.Combine(folder, file));
             CopyIfThere(own.Picture, Path.Combine(folder, WorldFolders.PictureFileName));
             WorldFolders.WriteInfo(folder, new WorldFolders.Info { name = own.Name, played = own.LastPlayed });
@@ -414,10 +416,11 @@ public sealed class WorldList : Behaviour
 
     private void DeleteDataFolderPair()
     {
+        DeleteIfThere(Path.Combine(DataFolder, SavePair.RecordName));
         foreach (var name in new[] { SaveFiles.WorldFileName, SaveFiles.ObjectsFileName })
         {
             DeleteIfThere(Path.Combine(DataFolder, name));
-            DeleteIfThere(Path.Combine(DataFolder, name + SaveFiles.BackupSuffix));
+            DeleteIfThere(Path.Combine(DataFolder, name + SavePair.BackupSuffix));
         }
     }
 

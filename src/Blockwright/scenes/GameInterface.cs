@@ -23,6 +23,7 @@ public static class GameInterface
     private const float ButtonSize = 104;
     // The switches sit small in one row, so the view stays free.
     private const float SwitchSize = 60, SwitchPitch = 84;
+    private static readonly Vector2 MessageSize = new(740, 72);
 
     /// <summary>
     /// Builds the interface over a built game object, binding every control to what it does as the
@@ -73,6 +74,7 @@ public static class GameInterface
         ServicesScene.Build(engine, f, canvasObject, ui, running, core);
 
         DesktopInterface.Build(engine, core, canvasObject, running, input.gameObject, inventory.Bar);
+        game.Saves.progress = ProgressBar.Build(f, canvasObject, "load_progress");
         ServicesScene.AddClickSounds(canvasObject);
     }
 
@@ -310,7 +312,9 @@ public static class GameInterface
     {
         var template = engine.CreateTemplate("message");
         var rt = template.AddComponent<RectTransform>();
-        rt.Place(Centre, Centre, Vector2.Zero, new Vector2(1000, 56));
+        // Narrow enough to stay clear of the buttons at the right edge on a small screen, high enough
+        // for a long message to wrap onto a second line.
+        rt.Place(Centre, Centre, Vector2.Zero, MessageSize);
         // The message's own text is its shadow; its face, drawn after it, echoes it a little up and left.
         var text = template.AddComponent<Text>();
         text.fontSize = 30;
@@ -319,7 +323,7 @@ public static class GameInterface
         text.raycastTarget = false;
         template.AddComponent<FadeTextAlpha>().fade_time = 2.5f;
         var face = template.AddChild("face");
-        face.AddComponent<RectTransform>().Place(Centre, Centre, new Vector2(-2, 2), new Vector2(1000, 56));
+        face.AddComponent<RectTransform>().Place(Centre, Centre, new Vector2(-2, 2), MessageSize);
         var faceText = face.AddComponent<Text>();
         faceText.fontSize = 30;
         faceText.alignment = TextAnchor.MiddleCenter;
