@@ -54,6 +54,10 @@ public static class SaveText
     public static string Float(float value, CultureInfo culture)
     {
         if (value == 0f) value = 0f; // folds -0 into 0
+        // Whole values (cells, chunk origins: nearly every number of an edit log) below 10 000 000
+        // read the same as an integer, which is written several times faster; a save of a big
+        // world on the way out must not hold the window up.
+        if (MathF.Abs(value) < 1e7f && value == MathF.Truncate(value)) return ((int)value).ToString(culture);
         return value.ToString("G7", culture);
     }
 

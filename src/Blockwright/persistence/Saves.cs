@@ -55,13 +55,16 @@ public sealed class Saves : Behaviour, IWorldStore
     /// folder holds the old pair or the new one, never one of each. True when the pair was saved.
     /// </summary>
     /// <param name="culture">The number format; null is the player's current culture.</param>
-    public bool SaveData(string path, CultureInfo? culture = null)
+    public bool SaveData(string path, CultureInfo? culture = null) => SaveData(path, announce: true, culture);
+
+    /// <param name="announce">False keeps it quiet: the outcome is only logged, for saves the player did not ask for.</param>
+    public bool SaveData(string path, bool announce, CultureInfo? culture = null)
     {
         if (loading != null)
         {
             // What stands in the edit log now is a world half read: saving it would replace the save.
             Log.Write("not saved: the world is still loading");
-            Core?.ShowMessage("world still loading");
+            if (announce) Core?.ShowMessage("world still loading");
             return false;
         }
         culture ??= CultureInfo.CurrentCulture;
@@ -79,14 +82,14 @@ public sealed class Saves : Behaviour, IWorldStore
 
         if (saved)
         {
-            Core?.ShowMessage("world data saved");
+            if (announce) Core?.ShowMessage("world data saved");
             SetLoadButtons(true);
             return true;
         }
         Log.Write("write data error");
-        Core?.ShowMessage("write data error");
+        if (announce) Core?.ShowMessage("write data error");
         Log.Write("write characters error");
-        Core?.ShowMessage("write characters error");
+        if (announce) Core?.ShowMessage("write characters error");
         return false;
     }
 
