@@ -66,7 +66,7 @@ public static class WorldsInterface
         };
         for (int i = 0; i < buttons.Length; i++)
             f.TextButton(box, buttons[i].name, buttons[i].caption, Centre, new Vector2(0, 165 - i * 68), size, buttons[i].action);
-        f.Label(box, "pause_hint", "Autosave: every 2 minutes of play, and when the game ends.", 16,
+        pause.autosave_hint = f.Label(box, "pause_hint", PausePanel.AutosaveHint(Autosave.DefaultSeconds), 16,
             TextAnchor.MiddleCenter, Centre, new Vector2(0, -262), new Vector2(520, 24));
         return box;
     }
