@@ -57,9 +57,9 @@ public sealed class PausePanel : Behaviour
 
     /// <summary>The line under the pause menu's controls for an autosave interval in seconds (0 or less: off).</summary>
     public static string AutosaveHint(int seconds) =>
-        seconds <= 0 ? "Autosave is off: the world saves itself only when the game ends."
-        : seconds % 60 == 0 ? $"Autosave: every {Minutes(seconds / 60)} of play, and when the game ends."
-        : $"Autosave: every {seconds} seconds of play, and when the game ends.";
+        seconds <= 0 ? "Autosave is off; the world still saves at the end."
+        : seconds % 60 == 0 ? $"Autosave every {Minutes(seconds / 60)} of play and at the end."
+        : $"Autosave every {seconds} seconds of play and at the end.";
 
     private static string Minutes(int n) => n == 1 ? "minute" : $"{n} minutes";
 
