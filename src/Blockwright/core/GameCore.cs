@@ -179,11 +179,13 @@ public class GameCore : Behaviour
     /// Continues the saved world; a missing or damaged file is reported by the loader and the world
     /// starts anyway. A big world is read on a worker and starts in a later frame.
     /// </summary>
-    public void StartGameFromSave()
+    public void StartGameFromSave() => StartGameFromSave(Engine.Paths.PersistentDataPath);
+
+    /// <summary>Continues the world saved in a folder of its own (the world list's worlds), as <see cref="StartGameFromSave()"/>.</summary>
+    public void StartGameFromSave(string folder)
     {
         flat_center = false;
         EraseWorld();
-        string folder = Engine.Paths.PersistentDataPath;
         var store = GetComponent<IWorldStore>();
         if (store != null) store.StartLoad(folder, () => SavedWorldLoaded(folder));
         else SavedWorldLoaded(null);

@@ -73,6 +73,22 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
         if (slots.Count - live > Math.Max(live, MinHolesToSqueeze)) Reindex();
     }
 
+    /// <summary>Makes room for this many records in all, so appending a known number (a world being loaded) never regrows the indexes.</summary>
+    public void EnsureCapacity(int records)
+    {
+        slots.EnsureCapacity(records);
+        nextOfCell.EnsureCapacity(records);
+        cells.EnsureCapacity(records);
+    }
+
+    /// <summary>Gives back the room the lists grew into beyond their records: for a big log that stays as it is (a world just loaded).</summary>
+    public void TrimExcess()
+    {
+        slots.TrimExcess();
+        nextOfCell.TrimExcess();
+        foreach (var bucket in chunks.Values) bucket.slots.TrimExcess();
+    }
+
     public void AddRange(IEnumerable<Change> records)
     {
         foreach (var c in records) Add(c);

@@ -84,16 +84,23 @@ public static class WorldFile
         /// <summary>Lines handed in so far.</summary>
         public int Lines { get; private set; }
 
+        private readonly Range[] ranges = new Range[7];
+
         public void Add(string line)
         {
             int i = Lines++;
             if (result.error != null) return;
+            if (i >= 2)
+            {
+                // Records are nearly every line of a big world: read from the line itself, no string a field.
+                if (Record(line, c, result, numbers, ranges) is { } why) result.error = new TextError(i, why);
+                return;
+            }
             var f = SaveText.Fields(line);
             string? reason = i switch
             {
                 0 => Header(f, c, result),
-                1 => Pose(f, c, result, numbers),
-                _ => Record(f, c, result, numbers),
+                _ => Pose(f, c, result, numbers),
             };
             if (reason != null) result.error = new TextError(i, reason);
         }
@@ -126,12 +133,16 @@ public static class WorldFile
     }
 
     /// <summary>One record from its fields: five floats and two bytes (0 to 255).</summary>
-    private static string? Record(string[] f, CultureInfo c, WorldRead r, float[] v)
+    private static string? Record(string line, CultureInfo c, WorldRead r, float[] v, Range[] f)
     {
-        if (!Floats(f, 0, 5, c, v)) return "cell or chunk missing or not a number";
-        if (f.Length < 7) return "block or rotation missing";
-        if (!SaveText.TryByte(f[5], c, out byte block)) return "block is not a whole number from 0 to 255";
-        if (!SaveText.TryByte(f[6], c, out byte rot)) return "rotation is not a whole number from 0 to 255";
+        var s = line.AsSpan();
+        int n = SaveText.FieldRanges(s, f);
+        if (n < 5) return "cell or chunk missing or not a number";
+        for (int k = 0; k < 5; k++)
+            if (!SaveText.TryFloat(s[f[k]], c, out v[k])) return "cell or chunk missing or not a number";
+        if (n < 7) return "block or rotation missing";
+        if (!SaveText.TryByte(s[f[5]], c, out byte block)) return "block is not a whole number from 0 to 255";
+        if (!SaveText.TryByte(s[f[6]], c, out byte rot)) return "rotation is not a whole number from 0 to 255";
         if (v[0] == MathF.Floor(v[0]) && v[1] == MathF.Floor(v[1]) && v[2] == MathF.Floor(v[2]) && v[3] == MathF.Floor(v[3]) && v[4] == MathF.Floor(v[4]))
             r.changes.Add(new Change(new Vector3(v[0], v[1], v[2]), new Vector2(v[3], v[4]), block, rot));
         else if (OnItsCell(v, block, rot) is { } whole)
