@@ -66,7 +66,7 @@ public static class WorldsInterface
         };
         for (int i = 0; i < buttons.Length; i++)
             f.TextButton(box, buttons[i].name, buttons[i].caption, Centre, new Vector2(0, 165 - i * 68), size, buttons[i].action);
-        f.Label(box, "pause_hint", "Autosave: every 2 minutes of play, and when the game ends.", 16,
+        pause.autosave_hint = f.Label(box, "pause_hint", PausePanel.AutosaveHint(Autosave.DefaultSeconds), 16,
             TextAnchor.MiddleCenter, Centre, new Vector2(0, -262), new Vector2(520, 24));
         return box;
     }
@@ -130,7 +130,9 @@ public static class WorldsInterface
         f.TextButton(box, "btn_worlds_back", "Back", Centre, new Vector2(400, -300), new Vector2(200, 52), ui.SetPrevPanel);
 
         var confirm = f.Box(box, "delete_question_box", new Vector2(680, 260));
-        f.Box(confirm, "delete_question_backing", new Vector2(680, 260)).GetComponent<Image>()!.raycastTarget = false;
+        // Solid behind its words: the rows of the list must not show through.
+        var backing = f.Rect(confirm, "delete_question_backing", Centre, Centre, Vector2.Zero, new Vector2(664, 244));
+        f.Picture(backing, f.Sprites.White, new Color(0.13f, 0.16f, 0.22f, 1f), catchesPointer: false);
         list.confirm_text = f.Label(confirm, "delete_question", "", 26, TextAnchor.MiddleCenter, Centre, new Vector2(0, 45), new Vector2(640, 100));
         f.TextButton(confirm, "btn_delete_confirm", "Delete", Centre, new Vector2(-140, -75), new Vector2(230, 60), list.ConfirmDelete);
         f.TextButton(confirm, "btn_delete_keep", "Keep it", Centre, new Vector2(140, -75), new Vector2(230, 60), list.KeepWorld);

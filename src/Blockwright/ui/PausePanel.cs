@@ -21,6 +21,8 @@ public sealed class PausePanel : Behaviour
     public SceneObject? pause_box;
     /// <summary>"Quit without saving?", in place of the pause box.</summary>
     public SceneObject? confirm_box;
+    /// <summary>Says how often the world saves itself, as the preference stands.</summary>
+    public Platform.UI.Text? autosave_hint;
 
     /// <summary>The panel the pause menu came up over: where Resume and Escape go back to.</summary>
     public string resume_to = "pnl_running";
@@ -47,10 +49,19 @@ public sealed class PausePanel : Behaviour
         else resume_to = u.prev_pnl;
         inSettings = false;
         bool pause = resume_to != "pnl_title" && worlds is { IsOpen: true };
+        if (autosave_hint != null) autosave_hint.text = AutosaveHint(GameCore.instance?.GetComponent<Autosave>()?.IntervalSeconds ?? 0);
         exit_box?.SetActive(!pause);
         pause_box?.SetActive(pause);
         confirm_box?.SetActive(false);
     }
+
+    /// <summary>The line under the pause menu's controls for an autosave interval in seconds (0 or less: off).</summary>
+    public static string AutosaveHint(int seconds) =>
+        seconds <= 0 ? "Autosave is off; the world still saves at the end."
+        : seconds % 60 == 0 ? $"Autosave every {Minutes(seconds / 60)} of play and at the end."
+        : $"Autosave every {seconds} seconds of play and at the end.";
+
+    private static string Minutes(int n) => n == 1 ? "minute" : $"{n} minutes";
 
     public void Resume() => ui?.SetPanel(resume_to);
 

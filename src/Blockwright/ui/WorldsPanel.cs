@@ -132,7 +132,7 @@ public sealed class WorldsPanel : Behaviour
         }
         if (list.Rename(world, typed))
         {
-            Say($"Renamed to “{WorldFolders.CleanName(typed)}”.");
+            Say($"Renamed to \"{WorldFolders.CleanName(typed)}\".");
             name_field?.Clear();
         }
         else Say("The name could not be kept (is the data folder read-only?).");
@@ -143,7 +143,7 @@ public sealed class WorldsPanel : Behaviour
     {
         toDelete = At(row);
         if (toDelete == null || confirm_box == null) return;
-        if (confirm_text != null) confirm_text.text = $"Delete “{toDelete.Name}”?\nIts saves and picture are gone for good.";
+        if (confirm_text != null) confirm_text.text = $"Delete \"{toDelete.Name}\"?\nIts saves and picture are gone for good.";
         confirm_box.SetActive(true);
     }
 
@@ -153,7 +153,7 @@ public sealed class WorldsPanel : Behaviour
         toDelete = null;
         confirm_box?.SetActive(false);
         if (world == null || list == null) return;
-        Say(list.Delete(world) ? $"“{world.Name}” deleted." : $"“{world.Name}” could not be deleted.");
+        Say(list.Delete(world) ? $"\"{world.Name}\" deleted." : $"\"{world.Name}\" could not be deleted.");
         Refresh();
     }
 

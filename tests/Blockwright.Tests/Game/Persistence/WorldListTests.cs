@@ -210,4 +210,27 @@ public class WorldListTests
         Assert.Equal((seeds[0], "pnl_running"), (g.Core.seed, g.Panels.curr_pnl));
         Assert.Equal("one", Worlds.List()[0].Name);
     }
+
+    /// <summary>
+    /// Where nothing can be written under the data folder (here a file stands where the worlds
+    /// folder would go) the list still shows the world saved there, a new world plays on, and its
+    /// autosave says once that it failed.
+    /// </summary>
+    [Fact]
+    public void WithNowhereToWriteTheListStillShowsAndPlayGoesOn()
+    {
+        using var g = new GameSceneFixture(e =>
+        {
+            string dir = e.Paths.PersistentDataPath;
+            File.WriteAllText(Path.Combine(dir, SaveFiles.WorldFileName), "77 0 20 2\n1 30 2 0 0 0 1 0 0 0 1\n");
+            File.WriteAllText(Path.Combine(dir, WorldFolders.WorldsFolderName), "not a folder");
+        });
+        Assert.Equal(77, Assert.Single(Worlds.List()).Seed);
+        g.StartEmpty();
+        Assert.Equal("pnl_running", g.Panels.curr_pnl);
+        g.Host.Frames(4 * 125, 0.25f);
+        Assert.Equal(1, g.Engine.Log.Lines.Count(l => l == "autosave failed"));
+        Assert.True(g.Core.player!.transform.position.Y > -10); // still in the world, still playing
+        Assert.StartsWith("77 ", File.ReadAllText(Path.Combine(g.Host.DataDir, SaveFiles.WorldFileName)));
+    }
 }
