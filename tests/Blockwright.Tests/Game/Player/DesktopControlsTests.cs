@@ -23,14 +23,6 @@ public class DesktopControlsTests
         game.Host.Frames(1);
     }
 
-    private static void Tap(GameSceneFixture game, Key key, int framesAfter = 1)
-    {
-        game.Engine.Input.Press(key);
-        game.Host.Frames(1);
-        game.Engine.Input.Release(key);
-        game.Host.Frames(framesAfter);
-    }
-
     private static GameSceneFixture Running()
     {
         var game = new GameSceneFixture();
@@ -88,7 +80,7 @@ public class DesktopControlsTests
         Assert.True(input.cursorLocked);
         switch (how)
         {
-            case "escape": Tap(game, Key.Escape); break;
+            case "escape": game.Tap(Key.Escape); break;
             case "panel": game.Panels.SetPanel("pnl_message"); game.Host.Frames(1); break;
             default: input.SetFocus(false); break;
         }
@@ -179,9 +171,9 @@ public class DesktopControlsTests
     public void ADoubleTapOfSpaceTogglesFlying(int framesBetween, bool flies)
     {
         using var game = Running();
-        Tap(game, Key.Space, framesBetween - 1);
+        game.Tap(Key.Space, framesAfter: framesBetween - 1);
         Assert.False(game.Input.fly_mode);
-        Tap(game, Key.Space);
+        game.Tap(Key.Space);
         Assert.Equal(flies, game.Input.fly_mode);
         Assert.Equal(flies, game.Object("btn_fly").GetComponent<SteeringButtonToggle>()!.is_pressed);
     }
@@ -190,11 +182,11 @@ public class DesktopControlsTests
     public void ThreeQuickTapsToggleOnceAndTheSecondPairTogglesBack()
     {
         using var game = Running();
-        Tap(game, Key.Space, 5);
-        Tap(game, Key.Space, 5);
-        Tap(game, Key.Space, 5); // the third tap starts a new pair rather than finishing one
+        game.Tap(Key.Space, framesAfter: 5);
+        game.Tap(Key.Space, framesAfter: 5);
+        game.Tap(Key.Space, framesAfter: 5); // the third tap starts a new pair rather than finishing one
         Assert.True(game.Input.fly_mode);
-        Tap(game, Key.Space, 5);
+        game.Tap(Key.Space, framesAfter: 5);
         Assert.False(game.Input.fly_mode);
     }
 

@@ -50,8 +50,31 @@ public class ScreenLayoutTests
         AssertApart(game, width, height);
     }
 
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void TheSettingsPanelKeepsItsPiecesApart(int width, int height, bool keysPage)
+    {
+        using var game = new GameSceneFixture(e => (e.Screen.width, e.Screen.height) = (width, height));
+        game.StartEmpty();
+        game.Panels.SetPanel("pnl_settings");
+        if (!keysPage)
+        {
+            game.Host.Frames(1);
+            AssertApart(game, width, height);
+            return;
+        }
+        game.Object("btn_settings_keys").GetComponent<Button>()!.onClick.Invoke();
+        var flip = game.Object("settings_keys").GetComponent<PageFlip>()!;
+        for (int p = 0; p < flip.pages.Count; p++)
+        {
+            flip.Show(p);
+            game.Host.Frames(1);
+            AssertApart(game, width, height);
+        }
+    }
+
     private static readonly Type[] ControlTypes =
-        [typeof(Button), typeof(PressAction), typeof(SteeringButtonToggle), typeof(SteeringButton), typeof(InventoryBox)];
+        [typeof(Button), typeof(PressAction), typeof(SteeringButtonToggle), typeof(SteeringButton), typeof(InventoryBox), typeof(Slider)];
 
     /// <summary>Texts and controls as drawn this frame, each pair either one inside the other's object or apart.</summary>
     private static void AssertApart(GameSceneFixture game, int width, int height)
