@@ -6,6 +6,7 @@ using GameColor = Blockwright.Platform.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using Blockwright.Desktop.Drawing;
+using Blockwright.Player;
 
 namespace Blockwright.Desktop;
 
@@ -27,6 +28,11 @@ public sealed class SceneRenderer : IDisposable
     // Tops lit fully, sides by how they face the sun; the ambient floor keeps shade readable.
     private static readonly Vector3 Ambient = new(0.52f, 0.54f, 0.60f);
     private static readonly Vector3 DefaultSunTravel = Vector3.Normalize(new Vector3(0.35f, -0.85f, 0.4f));
+    // Under water the view turns blue-green and the fog closes in: a few blocks show clearly, by
+    // 16 everything has gone into the water's own colour.
+    private static readonly GameColor UnderWaterFog = new(0.09f, 0.30f, 0.36f);
+    private static readonly Vector3 UnderWaterTint = new(0.55f, 0.80f, 0.85f);
+    private static readonly Vector2 UnderWaterFogRange = new(0f, 16f);
 
     private readonly TextureCache textures;
     private readonly MeshCache meshes;
@@ -65,7 +71,8 @@ public sealed class SceneRenderer : IDisposable
         Triangles = 0;
         DrawCalls = 0;
         var cam = engine.Scene.MainCamera;
-        var sky = cam?.backgroundColor ?? new GameColor(0.55f, 0.75f, 0.95f);
+        bool underWater = cam != null && cam.gameObject.GetComponent<WaterView>()?.under_water == true;
+        var sky = underWater ? UnderWaterFog : cam?.backgroundColor ?? new GameColor(0.55f, 0.75f, 0.95f);
         Raylib.ClearBackground(ToRl(sky, 1f));
         if (cam == null || width <= 0 || height <= 0)
         {
@@ -87,7 +94,7 @@ public sealed class SceneRenderer : IDisposable
         var lightViewProjection = sunShadows ? shadows.Render(engine, meshes, textures, frame, camPos, travel) : Matrix4x4.Identity;
         shadows.Apply(shader.Shader, sunShadows, lightViewProjection);
 
-        DrawSky(sky, fwd, tanV, width, height);
+        if (!underWater) DrawSky(sky, fwd, tanV, width, height);
         regions?.BeginFrame();
         Collect(engine, camPos, fwd, right, up, tanV, aspect, far);
         regions?.Update(camPos);
@@ -106,7 +113,8 @@ public sealed class SceneRenderer : IDisposable
         var sunColor = light != null ? new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity * 0.55f : new Vector3(0.55f);
         shader.SetFrame(
             CoordinateSpace.ToRaylib(-Vector3.Normalize(travel)), sunColor, Ambient,
-            new Vector3(sky.r, sky.g, sky.b), new Vector2(cam.fogStart, cam.fogEnd), CoordinateSpace.ToRaylib(camPos));
+            new Vector3(sky.r, sky.g, sky.b), underWater ? UnderWaterFogRange : new Vector2(cam.fogStart, cam.fogEnd),
+            CoordinateSpace.ToRaylib(camPos), underWater ? UnderWaterTint : Vector3.One);
 
         // Opaque and cut-out surfaces replace what is behind them; only the last pass blends.
         Rlgl.DrawRenderBatchActive();

@@ -44,6 +44,7 @@ public sealed class FPController : Behaviour, IControllerColliderHitHandler
     public bool invert_mouse_y;
 
     private static bool Running => GlobalVars.gamestate == GlobalVars.GAME_RUNNING;
+    private readonly WaterProbe water = new();
 
     public override void Start()
     {
@@ -85,6 +86,8 @@ public sealed class FPController : Behaviour, IControllerColliderHitHandler
             return;
         }
 
+        if (Swim(step)) return;
+
         if (!m_Jump) m_Jump = MyInput.jump;
         GetInput(out float speed);
         var desired = transform.forward * m_Input.Z + transform.right * m_Input.X;
@@ -117,6 +120,36 @@ public sealed class FPController : Behaviour, IControllerColliderHitHandler
             m_Jump = false; // a jump asked for in the air is dropped
         }
         m_CollisionFlags = m_CharacterController.Move(m_MoveDir * step);
+    }
+
+    /// <summary>
+    /// A step in water, when the body's middle is in it, or when its feet are at the surface and
+    /// it presses against a bank with swim-up and forward held, which climbs out onto a bank one
+    /// block above the water. False, and nothing done, anywhere else: there walking goes on as ever.
+    /// </summary>
+    private bool Swim(float step)
+    {
+        var mover = m_CharacterController!;
+        var centre = transform.position;
+        float feet = centre.Y - mover.height / 2f;
+        bool up = MyInput.jump || MyInput.my_steering_up_down > 0f;
+        bool climb = up && MyInput.my_steering_v > 0f && (m_CollisionFlags & CollisionFlags.Sides) != 0
+            && (water.InWater(centre with { Y = feet + 0.1f }) || water.InWater(centre with { Y = feet - 0.9f }));
+        if (!climb && !water.InWater(centre)) return false;
+
+        GetInput(out float speed);
+        speed *= Swimming.SpeedFactor;
+        var desired = transform.forward * m_Input.Z + transform.right * m_Input.X;
+        float len = desired.Length();
+        desired = len > 0.00001f ? desired / len : Vector3.Zero;
+        m_MoveDir.X = desired.X * speed;
+        m_MoveDir.Z = desired.Z * speed;
+        m_MoveDir.Y = climb ? Swimming.RiseSpeed : Swimming.Vertical(m_MoveDir.Y, up, step);
+        // Water takes the jump: swim-up replaces it, and a jump asked for in water is dropped.
+        m_Jump = false;
+        m_Jumping = false;
+        m_CollisionFlags = mover.Move(m_MoveDir * step);
+        return true;
     }
 
     private void GetInput(out float speed)
