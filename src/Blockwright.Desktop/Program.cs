@@ -1,6 +1,7 @@
 // Entry point: reads the options, makes the desktop host and runs it.
 using Blockwright.Desktop;
 
+NativeHeap.Keep();
 var options = DesktopOptions.Read(args, out int exitCode, out var error);
 if (options == null || options.HelpRequested)
 {

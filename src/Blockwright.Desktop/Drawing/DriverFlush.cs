@@ -11,9 +11,12 @@ namespace Blockwright.Desktop.Drawing;
 /// last region, so the workers colour the land while the main thread feeds the rest of it, the
 /// plants, the water and the interface: at 128 blocks the frame drops from about 15 ms to 10.
 /// More flushes than that measured no better, and slower at 256 blocks, where the driver flushes
-/// by itself as its tile lists fill. On a GPU a flush is a cheap hint. glFlush is looked up once
-/// in the system's GL library (Raylib keeps its own loader to itself); where none is found,
-/// flushing does nothing.
+/// by itself as its tile lists fill. Measured again with the C library keeping its freed heap
+/// (<see cref="NativeHeap"/>), standing at 64 to 256 blocks, the frame was slower without these two
+/// flushes at every distance (median ms, with against without: 12 / 15 at 64, 21 / 28 at 128,
+/// 28 / 40 at 192, 42 / 45 at 256), so they stay at every distance. On a GPU a flush is a cheap
+/// hint. glFlush is looked up once in the system's GL library (Raylib keeps its own loader to
+/// itself); where none is found, flushing does nothing.
 /// </summary>
 public static unsafe class DriverFlush
 {
