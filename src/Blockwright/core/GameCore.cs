@@ -208,6 +208,7 @@ public class GameCore : Behaviour
     public bool SaveToPersistent()
     {
         string folder = Engine.Paths.PersistentDataPath;
+        WorldEvents.Saving.Raise();
         bool saved = GetComponent<IWorldStore>()?.SaveData(folder) ?? false;
         if (saved) WorldEvents.Saved.Raise(folder);
         return saved;
@@ -217,7 +218,11 @@ public class GameCore : Behaviour
     /// Development save into the authoring folder, in the form a template world is read from: in
     /// the invariant number format, as the template is read on every player's machine.
     /// </summary>
-    public void SaveEdit() => GetComponent<IWorldStore>()?.SaveData(EditorAssetsPath, System.Globalization.CultureInfo.InvariantCulture);
+    public void SaveEdit()
+    {
+        WorldEvents.Saving.Raise();
+        GetComponent<IWorldStore>()?.SaveData(EditorAssetsPath, System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     /// <summary>The editor's pause: stops game time, or lets it run again.</summary>
     public void TogglePause()

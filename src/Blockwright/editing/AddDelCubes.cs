@@ -50,9 +50,11 @@ public partial class AddDelCubes : Behaviour
         // An erased world keeps none of its edits, nor the steps to take them back.
         WorldEvents.Erased.Register(this, () =>
         {
+            CancelJob();
             changes.Clear();
             history.Clear();
         });
+        WorldEvents.Saving.Register(this, FinishJob);
     }
 
     public override void OnDestroy() => Singleton<AddDelCubes>.Release(this);
@@ -290,8 +292,12 @@ public partial class AddDelCubes : Behaviour
     }
 
     /// <summary>Notes a cell of a chunk into the step being made, by its world cell.</summary>
-    private void Note(Chunk chunk, int lx, int y, int lz, byte oldBlock, byte oldRot, byte newBlock, byte newRot) =>
-        history.Note(new CellEdit(chunk.x_offset + lx, y, chunk.z_offset + lz, oldBlock, oldRot, newBlock, newRot));
+    private void Note(Chunk chunk, int lx, int y, int lz, byte oldBlock, byte oldRot, byte newBlock, byte newRot)
+    {
+        var edit = new CellEdit(chunk.x_offset + lx, y, chunk.z_offset + lz, oldBlock, oldRot, newBlock, newRot);
+        if (jobStep != null) EditHistory.NoteTo(jobStep, edit);
+        else history.Note(edit);
+    }
 
     private static bool TryReadRot(Chunk chunk, int x, int y, int z, out byte rot)
     {

@@ -159,7 +159,8 @@ public sealed class MyBuilder : Behaviour
     /// <summary>Fills the box between the two corners with block num, then clears the corners and their markers.</summary>
     public void BuildBox(int num)
     {
-        AddDelCubes.instance?.BoxOfCubes(aim1, aim2, num);
+        // A big box fills over several frames; the corners are free for the next one at once.
+        AddDelCubes.instance?.FillBox(aim1, aim2, num);
         ClearCorners();
     }
 

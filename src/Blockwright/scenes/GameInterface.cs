@@ -75,6 +75,8 @@ public static class GameInterface
 
         DesktopInterface.Build(engine, core, canvasObject, running, input.gameObject, inventory.Bar);
         game.Saves.progress = ProgressBar.Build(f, canvasObject, "load_progress");
+        // On the running panel: a box filling goes on while the game does, and hides with the panel.
+        game.Editor.progress = ProgressBar.Build(f, running, "box_progress");
         ServicesScene.AddClickSounds(canvasObject);
     }
 
