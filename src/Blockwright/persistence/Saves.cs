@@ -68,7 +68,7 @@ public sealed class Saves : Behaviour, IWorldStore
             return false;
         }
         culture ??= CultureInfo.CurrentCulture;
-        var worldLines = WorldFile.Write(Snapshot(), culture);
+        var worldLines = WorldFile.Lines(Snapshot(), culture);
         var objectLines = ObjectsFile.Write(PlacedObjects(), culture);
         string key = FolderKey(path);
         bool saved = false;

@@ -46,18 +46,37 @@ public sealed class WorldRead
 /// </summary>
 public static class WorldFile
 {
-    public static List<string> Write(WorldData w, CultureInfo c)
+    public static List<string> Write(WorldData w, CultureInfo c) => Lines(w, c).ToList();
+
+    /// <summary>
+    /// The lines of a world, each made when it is asked for: a save writes a big world without
+    /// holding the text of all its records at once (3 million records are some 200 MB of strings).
+    /// The world must not change while they are read.
+    /// </summary>
+    public static IReadOnlyList<string> Lines(WorldData w, CultureInfo c) => new LineList(w, c);
+
+    private sealed class LineList(WorldData w, CultureInfo c) : IReadOnlyList<string>
     {
-        var lines = new List<string>(w.changes.Count + 2)
+        public int Count => w.changes.Count + 2;
+
+        public string this[int i] => i switch
         {
-            string.Join(" ", SaveText.Int(w.seed, c), w.flat_center ? "1" : "0", SaveText.Int(w.flat_center_height, c), SaveText.Int(w.flat_center_size, c)),
-            string.Join(" ",
+            0 => string.Join(" ", SaveText.Int(w.seed, c), w.flat_center ? "1" : "0", SaveText.Int(w.flat_center_height, c), SaveText.Int(w.flat_center_size, c)),
+            1 => string.Join(" ",
                 F(w.position.X, c), F(w.position.Y, c), F(w.position.Z, c),
                 F(w.camera_rot.X, c), F(w.camera_rot.Y, c), F(w.camera_rot.Z, c), F(w.camera_rot.W, c),
                 F(w.body_rot.X, c), F(w.body_rot.Y, c), F(w.body_rot.Z, c), F(w.body_rot.W, c)),
+            _ => RecordLine(w.changes[i - 2], c),
         };
-        foreach (var ch in w.changes) lines.Add(RecordLine(ch, c));
-        return lines;
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            yield return this[0];
+            yield return this[1];
+            foreach (var ch in w.changes) yield return RecordLine(ch, c);
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     /// <summary>One edit record: cell x y z, chunk origin x z, block, rotation.</summary>
