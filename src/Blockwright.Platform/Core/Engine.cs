@@ -180,15 +180,15 @@ public sealed class Engine
             fixedAccumulator -= step;
             steps++;
             Time.deltaTime = step;
-            ForEachComponent(static c => c.FixedUpdate());
+            ForEachComponent(static c => c.FixedUpdate(), FrameHooks.FixedUpdate);
             Physics.Step(step);
         }
         if (steps == MaxFixedStepsPerFrame) fixedAccumulator = 0; // a long stall: drop the backlog
         Time.deltaTime = dt * Time.timeScale;
 
-        ForEachComponent(static c => c.Update());
+        ForEachComponent(static c => c.Update(), FrameHooks.Update);
         Routines.Resume(endOfFrame: false);
-        ForEachComponent(static c => c.LateUpdate());
+        ForEachComponent(static c => c.LateUpdate(), FrameHooks.LateUpdate);
         Routines.Resume(endOfFrame: true);
 
         if (destroyQueue.Count > 0)
@@ -243,13 +243,14 @@ public sealed class Engine
         startBatch.Clear();
     }
 
-    private void ForEachComponent(Action<Component> hook)
+    private void ForEachComponent(Action<Component> hook, FrameHooks which)
     {
         var list = Scene.components;
         int count = list.Count; // components added during the pass wait for the next frame
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
+            if ((c.Hooks & which) == 0) continue;
             if (!c.started || c.destroyed || !c.enabled || !c.gameObject.activeInHierarchy) continue;
             try { hook(c); }
             catch (Exception e) { Log.Write($"{c.GetType().Name} failed: {e}"); }
