@@ -6,6 +6,7 @@ using GameColor = Blockwright.Platform.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using Blockwright.Desktop.Drawing;
+using Blockwright.Player;
 using Blockwright.World;
 
 namespace Blockwright.Desktop;
@@ -28,6 +29,11 @@ public sealed class SceneRenderer : IDisposable
     // Without a time of day: tops lit fully, sides by how they face the sun; the ambient floor keeps shade readable.
     private static readonly Vector3 Ambient = new(0.52f, 0.54f, 0.60f);
     private static readonly Vector3 DefaultSunTravel = Vector3.Normalize(new Vector3(0.35f, -0.85f, 0.4f));
+    // Under water the view turns blue-green and the fog closes in: a few blocks show clearly, by
+    // 16 everything has gone into the water's own colour.
+    private static readonly GameColor UnderWaterFog = new(0.09f, 0.30f, 0.36f);
+    private static readonly Vector3 UnderWaterTint = new(0.55f, 0.80f, 0.85f);
+    private static readonly Vector2 UnderWaterFogRange = new(0f, 16f);
 
     private readonly TextureCache textures;
     private readonly MeshCache meshes;
@@ -69,7 +75,9 @@ public sealed class SceneRenderer : IDisposable
         Triangles = 0;
         DrawCalls = 0;
         var cam = engine.Scene.MainCamera;
-        var sky = cam?.backgroundColor ?? new GameColor(0.55f, 0.75f, 0.95f);
+        bool underWater = cam != null && cam.gameObject.GetComponent<WaterView>()?.under_water == true;
+        if (clock == null || clock.gameObject.IsDestroyed) clock = engine.Scene.FindObjectOfType<DayClock>();
+        var sky = underWater ? UnderWater(clock) : cam?.backgroundColor ?? new GameColor(0.55f, 0.75f, 0.95f);
         Raylib.ClearBackground(ToRl(sky, 1f));
         if (cam == null || width <= 0 || height <= 0)
         {
@@ -84,7 +92,6 @@ public sealed class SceneRenderer : IDisposable
         float near = Math.Max(cam.nearClipPlane, 0.001f);
         float far = Math.Max(cam.farClipPlane, near + 0.01f);
 
-        if (clock == null || clock.gameObject.IsDestroyed) clock = engine.Scene.FindObjectOfType<DayClock>();
         var light = engine.Scene.FindObjectOfType<Light>();
         var travel = light != null ? light.transform.forward : DefaultSunTravel;
         if (travel.LengthSquared() < 1e-8f) travel = DefaultSunTravel;
@@ -104,9 +111,12 @@ public sealed class SceneRenderer : IDisposable
         var lightViewProjection = sunShadows ? shadows.Render(engine, meshes, textures, frame, camPos, travel) : Matrix4x4.Identity;
         shadows.Apply(shader.Shader, sunShadows, lightViewProjection);
 
-        var zenith = clock != null ? clock.sky.zenith : GameColor.Lerp(sky, new GameColor(0.22f, 0.42f, 0.82f), 0.65f);
-        DrawSky(sky, zenith, fwd, tanV, width, height);
-        if (clock != null) skyBodies.Draw(clock.sky, fwd, right, up, tanV, aspect, width, height);
+        if (!underWater)
+        {
+            var zenith = clock != null ? clock.sky.zenith : GameColor.Lerp(sky, new GameColor(0.22f, 0.42f, 0.82f), 0.65f);
+            DrawSky(sky, zenith, fwd, tanV, width, height);
+            if (clock != null) skyBodies.Draw(clock.sky, fwd, right, up, tanV, aspect, width, height);
+        }
         regions?.BeginFrame();
         Collect(engine, camPos, fwd, right, up, tanV, aspect, far);
         regions?.Update(camPos);
@@ -124,7 +134,8 @@ public sealed class SceneRenderer : IDisposable
 
         shader.SetFrame(
             CoordinateSpace.ToRaylib(-Vector3.Normalize(travel)), sunColor, ambient,
-            new Vector3(sky.r, sky.g, sky.b), new Vector2(cam.fogStart, cam.fogEnd), CoordinateSpace.ToRaylib(camPos));
+            new Vector3(sky.r, sky.g, sky.b), underWater ? UnderWaterFogRange : new Vector2(cam.fogStart, cam.fogEnd),
+            CoordinateSpace.ToRaylib(camPos), underWater ? UnderWaterTint : Vector3.One);
 
         // Opaque and cut-out surfaces replace what is behind them; only the last pass blends.
         Rlgl.DrawRenderBatchActive();
@@ -224,6 +235,16 @@ public sealed class SceneRenderer : IDisposable
     {
         for (int p = 0; p < entry.partCount; p++) Triangles += entry.parts[p].TriangleCount;
         DrawCalls += entry.partCount;
+    }
+
+    /// <summary>The water's colour seen from inside it: as dark as the daylight is, so a night dive is dark too.</summary>
+    private static GameColor UnderWater(DayClock? clock)
+    {
+        if (clock == null) return UnderWaterFog;
+        var a = clock.sky.ambient;
+        var day = DayCycle.DayAmbient;
+        float k = Math.Clamp((a.r + a.g + a.b) / (day.r + day.g + day.b), 0f, 1f);
+        return new GameColor(UnderWaterFog.r * k, UnderWaterFog.g * k, UnderWaterFog.b * k);
     }
 
     /// <summary>A gradient from the colour overhead down to the fog colour at the horizon.</summary>

@@ -52,6 +52,7 @@ public sealed class WorldShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;       // start, end
+        uniform vec3 tint;           // the whole view's colour: white, or blue-green under water
         uniform vec3 viewPosition;
         uniform float alphaCutoff;
         uniform float lit;
@@ -85,7 +86,7 @@ public sealed class WorldShader : IDisposable
             if (shadeFade.y > 0.0) shade = mix(shade, vec4(1.0), smoothstep(shadeFade.x, shadeFade.y, length(fragWorld - viewPosition)));
             vec4 c = albedo() * colDiffuse * shade;
             if (c.a < alphaCutoff) discard;
-            vec3 rgb = c.rgb;
+            vec3 rgb = c.rgb * tint;
             if (lit > 0.5)
             {
                 vec3 n = normalize(fragNormal);
@@ -102,7 +103,7 @@ public sealed class WorldShader : IDisposable
         }
         """;
 
-    private readonly int locSun, locSunColor, locAmbient, locFogColor, locFogRange, locView, locCutoff, locLit, locTwoSided, locTileSpan, locShadeFade;
+    private readonly int locSun, locSunColor, locAmbient, locFogColor, locFogRange, locView, locCutoff, locLit, locTwoSided, locTileSpan, locShadeFade, locTint;
 
     public Shader Shader { get; }
     /// <summary>False when the custom shader failed to compile and Raylib's default one is used.</summary>
@@ -116,7 +117,7 @@ public sealed class WorldShader : IDisposable
             Console.WriteLine("world shader failed to compile; drawing with the default shader");
             Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
             IsCustom = false;
-            locSun = locSunColor = locAmbient = locFogColor = locFogRange = locView = locCutoff = locLit = locTwoSided = locTileSpan = locShadeFade = -1;
+            locSun = locSunColor = locAmbient = locFogColor = locFogRange = locView = locCutoff = locLit = locTwoSided = locTileSpan = locShadeFade = locTint = -1;
             return;
         }
         Shader = shader;
@@ -132,12 +133,14 @@ public sealed class WorldShader : IDisposable
         locTwoSided = Raylib.GetShaderLocation(shader, "twoSided");
         locTileSpan = Raylib.GetShaderLocation(shader, "tileSpan");
         locShadeFade = Raylib.GetShaderLocation(shader, "shadeFade");
+        locTint = Raylib.GetShaderLocation(shader, "tint");
     }
 
-    /// <summary>Per-frame settings; directions and positions already in Raylib space.</summary>
-    public void SetFrame(Vector3 toSun, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 viewPosition)
+    /// <summary>Per-frame settings; directions and positions already in Raylib space. Tint multiplies every colour.</summary>
+    public void SetFrame(Vector3 toSun, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 viewPosition, Vector3 tint)
     {
         if (!IsCustom) return;
+        Set(locTint, tint);
         Set(locSun, toSun);
         Set(locSunColor, sunColor);
         Set(locAmbient, ambient);

@@ -201,9 +201,12 @@ public static class SavePair
             SaveFiles.RemoveFileOrLink(temp);
             if (moved)
             {
-                // Its temporary file gone while the record stands, what is at the name came from this save.
+                // Its temporary file gone while the record stands, this file was moved in. The old
+                // one comes back from aside; with none there, a file that is not the new one is the
+                // old one already put back (by a roll-back that was itself cut off) and stays.
+                bool isNew = SaveFiles.SealOf(path) == e.Seal;
                 if (e.Existed && SaveFiles.Taken(aside)) File.Move(aside, path, overwrite: true);
-                else SaveFiles.RemoveFileOrLink(path);
+                else if (!e.Existed && isNew) SaveFiles.RemoveFileOrLink(path);
             }
             else if (!SaveFiles.Taken(path) && e.Existed && SaveFiles.Taken(aside))
                 File.Move(aside, path, overwrite: false); // set aside, not yet replaced

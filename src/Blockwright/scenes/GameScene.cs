@@ -98,6 +98,7 @@ public static class GameScene
         eye.SetActive(true);
         eye.tag = "MainCamera";
         var camera = eye.AddComponent<Camera>();
+        eye.AddComponent<WaterView>();
         // The view distance setting moves the fog and the far plane with the streaming disc; these
         // are the default view's.
         (camera.fogStart, camera.fogEnd, camera.farClipPlane) = ViewDistance.Fog(ViewDistance.Default, ChunkEdge);

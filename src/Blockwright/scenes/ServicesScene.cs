@@ -10,8 +10,9 @@ namespace Blockwright.Scenes;
 
 /// <summary>
 /// The services of the game scene and their screens: the sound manager with one audio source per
-/// synthesised clip, the shadows switch of the sun, the frame counter, development captures, the
-/// settings panel (opened from the running panel), the rating request and the consent panel.
+/// synthesised clip, the shadows switch of the sun, the field of view and the master volume, the
+/// frame counter, development captures, the settings panel (opened from the running panel, built
+/// by <see cref="SettingsPanel"/>), the rating request and the consent panel.
 /// Every value of these lives here.
 /// </summary>
 public static class ServicesScene
@@ -37,7 +38,11 @@ public static class ServicesScene
         var fps = f.Label(running, "fps", "", 14, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(56, -12), new Vector2(100, 18));
         fps.gameObject.AddComponent<CountFPS>();
 
-        var (settings, soundButton, musicButton, shadowsButton) = BuildSettings(f, canvas, ui);
+        var optionsObject = engine.CreateObject("Options");
+        var fov = optionsObject.AddComponent<FieldOfView>();
+        fov.view_camera = engine.Scene.MainCamera;
+        var volume = optionsObject.AddComponent<MasterVolume>();
+        var (settings, soundButton, musicButton, shadowsButton) = SettingsPanel.Build(engine, f, canvas, ui, fov, volume);
         var rating = engine.CreateObject("Rating").AddComponent<Rating>();
         var rate = BuildRate(f, canvas, rating, ui);
         foreach (var panel in new[] { settings, rate })
@@ -54,7 +59,6 @@ public static class ServicesScene
         var sun = engine.Scene.Find("Sun")?.GetComponent<Light>();
         // The scene's sun casts shadows and its button says so; a first launch turns both off.
         if (sun != null) sun.shadows = LightShadows.Hard;
-        var optionsObject = engine.CreateObject("Options");
         var options = optionsObject.AddComponent<Options>();
         options.light = sun;
         options.button_lights = shadowsButton;
@@ -96,33 +100,6 @@ public static class ServicesScene
         root.SetActive(true);
         engine.MakeLive(root);
         return sound;
-    }
-
-    private static (SceneObject panel, SceneObject sound, SceneObject music, SceneObject shadows) BuildSettings(UiFactory f, SceneObject canvas, ManageUI ui)
-    {
-        var panel = f.Fill(canvas, "pnl_settings");
-        var box = f.Box(panel, "settings_box", new Vector2(640, 400));
-        f.Label(box, "settings_title", "Settings", 44, TextAnchor.MiddleCenter, Centre, new Vector2(0, 140), new Vector2(600, 60), UiFactory.Accent);
-        var sound = Switch(f, box, "btn_sound", "sound", Centre, new Vector2(-180, 20), "sound", 120);
-        var music = Switch(f, box, "btn_music", "music", Centre, new Vector2(0, 20), "music", 120);
-        var shadows = Switch(f, box, "btn_shadows", "shadows", Centre, new Vector2(180, 20), "shadows on", 120);
-        var toggle = shadows.AddComponent<SteeringButtonToggleText>();
-        // As the scene stands the shadows are on; the first launch flips this to off.
-        toggle.is_pressed = true;
-        toggle.text_pressed = "shadows on";
-        toggle.text_released = "shadows off";
-        AddViewChoice(f, box);
-        f.TextButton(box, "btn_settings_back", "Back", Centre, new Vector2(0, -140), new Vector2(240, 60), ui.SetPrevPanel);
-        return (panel, sound, music, shadows);
-    }
-
-    /// <summary>The view distance, stepped by a click (or F4 in the world); only where the game has the setting.</summary>
-    private static void AddViewChoice(UiFactory f, SceneObject box)
-    {
-        var view = GameCore.instance?.GetComponent<World.ViewDistance>();
-        if (view == null) return;
-        var button = f.TextButton(box, "btn_view", World.ViewDistance.Caption(view.view_blocks), Centre, new Vector2(0, -88), new Vector2(220, 40), view.Next);
-        view.label = button.GetComponentInChildren<Text>();
     }
 
     private static SceneObject BuildRate(UiFactory f, SceneObject canvas, Rating rating, ManageUI ui)
