@@ -91,7 +91,7 @@ public static class GameInterface
         BuildHills(f, panel, atlas);
         var box = f.Box(panel, "title_box", new Vector2(620, 560), new Vector2(0, 0));
         f.Label(box, "title", "Blockwright", 72, TextAnchor.MiddleCenter, Centre, new Vector2(0, 175), new Vector2(600, 90), UiFactory.Accent);
-        f.Label(box, "subtitle", "an endless world of blocks to walk, fly and build in", 20, TextAnchor.MiddleCenter, Centre, new Vector2(0, 118), new Vector2(600, 30));
+        f.Label(box, "subtitle", "an endless world of blocks to walk, fly and build in", 20, TextAnchor.MiddleCenter, Centre, new Vector2(0, 112), new Vector2(600, 30));
         var size = new Vector2(380, 62);
         // Each new world gets a folder of its own; Continue opens the world played last.
         core.start_controls["empty"] = f.TextButton(box, "btn_start_empty", "New world", Centre, new Vector2(0, 50), size, () =>
