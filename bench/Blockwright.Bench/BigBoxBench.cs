@@ -73,6 +73,51 @@ public static class BigBoxBench
         }, runs: 9, warmup: 2, setup: () => w.editor.BoxOfCubes(a, b, blocks[i++ % 2]));
     }
 
+    /// <summary>
+    /// A box with corners 200 apart (201 × 11 × 201 cells over 169 chunks) filled as the game fills
+    /// big boxes, a slice a frame: the figure is the time of each slice, the longest being the
+    /// frame the player waits for most. The box's whole time beside it, slices added up.
+    /// </summary>
+    [Benchmark("bigbox_frames")]
+    public static void Frames()
+    {
+        var a = new Vector3(-100, 30, -100);
+        var b = new Vector3(100, 40, 100);
+        using var w = new BenchWorld(Edge);
+        for (int cx = -7; cx <= 6; cx++)
+        for (int cz = -7; cz <= 6; cz++)
+            w.Make(new Vector3(cx * Edge, 0, cz * Edge));
+        byte[] blocks = { w.core.GetBlockIndex("brick"), w.core.GetBlockIndex("planks") };
+        var slices = new List<double>();
+        var totals = new List<double>();
+        var sw = new System.Diagnostics.Stopwatch();
+        for (int run = 0; run < 4; run++)
+        {
+            double total = 0;
+            sw.Restart();
+            w.editor.FillBox(a, b, blocks[run % 2]);
+            sw.Stop();
+            bool more = w.editor.IsBusy;
+            var times = new List<double> { sw.Elapsed.TotalMilliseconds };
+            while (more)
+            {
+                sw.Restart();
+                more = w.editor.StepJob();
+                sw.Stop();
+                times.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            total = times.Sum();
+            if (Environment.GetEnvironmentVariable("BENCH_DEBUG") != null)
+                Console.Error.WriteLine(string.Join(" ", times.Select(t => t.ToString("0"))));
+            // The first run warms up.
+            if (run == 0) continue;
+            slices.AddRange(times);
+            totals.Add(total);
+        }
+        Measure.Print("bigbox_frames", slices.ToArray());
+        Measure.Print("bigbox_frames_total", totals.ToArray());
+    }
+
     [Benchmark("bigbox")]
     public static void BigBoxes()
     {

@@ -115,6 +115,7 @@ public sealed class DesktopHost : IDisposable
             drawClock.Restart();
             renderer.Draw(engine, engine.Screen.width, engine.Screen.height);
             drawClock.Stop();
+            TakeSceneCaptures(engine);
             ui.Draw(engine);
             adverts.Draw(engine);
             textures.EndFrame();
@@ -132,13 +133,30 @@ public sealed class DesktopHost : IDisposable
         if (stats != null)
             foreach (var line in stats.Report()) Console.WriteLine(line);
         engine.Shutdown();
+        // What the game saved on its way out asks for a picture of the world: one more frame draws it.
+        if (engine.Screen.HasCaptureRequests)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(engine, engine.Screen.width, engine.Screen.height);
+            TakeSceneCaptures(engine);
+            while (engine.Screen.TakeCaptureRequest(out var capturePath, out var captureDone))
+                captureDone?.Invoke(ScreenCapture.SavePng(capturePath));
+            Raylib.EndDrawing();
+        }
         if (!captured) return 1;
         if (!autostarted || autostartFailed)
         {
-            Console.Error.WriteLine($"Blockwright: autostart {options.AutostartMode}: the start control never came up");
+            Console.Error.WriteLine($"Blockwright: autostart {options.AutostartMode}: the start control never came up or could not be pressed");
             return 3;
         }
         return 0;
+    }
+
+    /// <summary>Pictures of the scene alone, taken after the scene and before the interface is drawn.</summary>
+    private static void TakeSceneCaptures(Engine engine)
+    {
+        while (engine.Screen.TakeSceneCaptureRequest(out var path, out int maxWidth, out var done))
+            done?.Invoke(ScreenCapture.SavePng(path, maxWidth));
     }
 
     /// <summary>The audio device, or the silent output when sound is switched off or there is no device (said once).</summary>
@@ -163,7 +181,12 @@ public sealed class DesktopHost : IDisposable
     {
         try
         {
-            return GameBoot.Autostart(engine, mode);
+            // A start control that is there but cannot be pressed (Continue with nothing saved)
+            // ends the run as a start that did not come up.
+            bool? usable = GameBoot.StartControlUsable(engine, mode);
+            bool done = GameBoot.Autostart(engine, mode);
+            if (done && usable == false) failed = true;
+            return done;
         }
         catch (Exception e)
         {

@@ -51,7 +51,8 @@ public sealed class DesktopOptions
         without a display, run it under a virtual one:
           xvfb-run -a -s "-screen 0 1280x720x24" Blockwright.Desktop --autostart empty ...
         exit codes: 0 done, 1 no display, no window or screenshot not written, 2 bad options,
-                    3 unknown autostart mode, or the autostart never found its start control
+                    3 unknown autostart mode, or the autostart never found its start control or
+                      could not press it (--autostart save with nothing saved)
         """;
 
     /// <summary>Shortest and longest step --fixed-dt accepts: below it a run crawls, above it physics skips through walls.</summary>

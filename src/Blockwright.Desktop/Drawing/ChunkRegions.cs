@@ -31,6 +31,7 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
     private readonly Dictionary<(int, int), Shown> shown = new();
     private readonly List<(DrawBuffers, Vector3)> packing = new();
     private readonly RegionPacker packer = new();
+    private readonly bool merge;
 
     public int Triangles { get; private set; }
     public int DrawCalls { get; private set; }
@@ -42,8 +43,6 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
         this.merge = merge;
         packer.vertexColours = vertexColours;
     }
-
-    private readonly bool merge;
 
     public void BeginFrame() => book.BeginFrame();
 

@@ -158,7 +158,7 @@ public sealed class RegionBook
         for (int i = 0; i < dirty.Count && (i == 0 || packClock.Elapsed.TotalMilliseconds < packBudgetMs); i++) Pack(dirty[i], uploader);
     }
 
-    // Chunks not offered this frame are gone; a solid one takes its faces from beside its neighbours' borders.
+    // Chunks not offered this frame are gone; where a solid one stood, its neighbours' border faces may show again.
     private void Forget(Layer layer)
     {
         var table = entries[(int)layer];

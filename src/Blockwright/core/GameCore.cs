@@ -179,11 +179,13 @@ public class GameCore : Behaviour
     /// Continues the saved world; a missing or damaged file is reported by the loader and the world
     /// starts anyway. A big world is read on a worker and starts in a later frame.
     /// </summary>
-    public void StartGameFromSave()
+    public void StartGameFromSave() => StartGameFromSave(Engine.Paths.PersistentDataPath);
+
+    /// <summary>Continues the world saved in a folder of its own (the world list's worlds), as <see cref="StartGameFromSave()"/>.</summary>
+    public void StartGameFromSave(string folder)
     {
         flat_center = false;
         EraseWorld();
-        string folder = Engine.Paths.PersistentDataPath;
         var store = GetComponent<IWorldStore>();
         if (store != null) store.StartLoad(folder, () => SavedWorldLoaded(folder));
         else SavedWorldLoaded(null);
@@ -206,6 +208,7 @@ public class GameCore : Behaviour
     public bool SaveToPersistent()
     {
         string folder = Engine.Paths.PersistentDataPath;
+        WorldEvents.Saving.Raise();
         bool saved = GetComponent<IWorldStore>()?.SaveData(folder) ?? false;
         if (saved) WorldEvents.Saved.Raise(folder);
         return saved;
@@ -215,7 +218,11 @@ public class GameCore : Behaviour
     /// Development save into the authoring folder, in the form a template world is read from: in
     /// the invariant number format, as the template is read on every player's machine.
     /// </summary>
-    public void SaveEdit() => GetComponent<IWorldStore>()?.SaveData(EditorAssetsPath, System.Globalization.CultureInfo.InvariantCulture);
+    public void SaveEdit()
+    {
+        WorldEvents.Saving.Raise();
+        GetComponent<IWorldStore>()?.SaveData(EditorAssetsPath, System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     /// <summary>The editor's pause: stops game time, or lets it run again.</summary>
     public void TogglePause()

@@ -20,6 +20,12 @@ public static class WorldEvents
     /// <summary>A start mode got its world running (the game state is running); not raised when a start fails.</summary>
     public static readonly GameEvent<StartMode> Started = new();
 
+    /// <summary>
+    /// A save is about to be written: whatever is still changing the world over several frames (a
+    /// box being filled) finishes now, so the save holds the world as it will stand.
+    /// </summary>
+    public static readonly GameEvent Saving = new();
+
     /// <summary>The world was saved into the folder given (its world data file was written).</summary>
     public static readonly GameEvent<string> Saved = new();
 
@@ -29,6 +35,7 @@ public static class WorldEvents
         Erased.Clear();
         Loaded.Clear();
         Started.Clear();
+        Saving.Clear();
         Saved.Clear();
     }
 }

@@ -24,6 +24,11 @@ public partial class AddDelCubes
 
     public override void Update()
     {
+        if (Time.frameCount != jobFrame)
+        {
+            jobFrame = Time.frameCount;
+            StepJob();
+        }
         // A vehicle that is gone from under the driver (the world was erased) sets the driver down.
         if (in_car && (current_car == null || current_car.gameObject.IsDestroyed)) GetOutCar();
         bool pushable = false, talker = false, vehicle = false;

@@ -15,31 +15,11 @@ public partial class AddDelCubes
     // The chunks a step wrote to, found once each (null: not in the world now). Reused.
     private readonly List<(int x, int z, Chunk? chunk)> stepChunks = new();
 
-    /// <summary>Takes the last edit back; false, and a word on screen, when there is nothing to undo.</summary>
-    public bool Undo()
-    {
-        var step = history.TakeUndo();
-        if (step == null)
-        {
-            Core?.ShowMessage("nothing to undo");
-            return false;
-        }
-        Apply(step, back: true);
-        return true;
-    }
+    /// <summary>Takes the last edit back, all of it now; false, and a word on screen, when there is nothing to undo.</summary>
+    public bool Undo() => Replay(back: true, overFrames: false);
 
-    /// <summary>Does the last undone edit again; false, and a word on screen, when there is nothing to redo.</summary>
-    public bool Redo()
-    {
-        var step = history.TakeRedo();
-        if (step == null)
-        {
-            Core?.ShowMessage("nothing to redo");
-            return false;
-        }
-        Apply(step, back: false);
-        return true;
-    }
+    /// <summary>Does the last undone edit again, all of it now; false, and a word on screen, when there is nothing to redo.</summary>
+    public bool Redo() => Replay(back: false, overFrames: false);
 
     private void Apply(EditStep step, bool back)
     {

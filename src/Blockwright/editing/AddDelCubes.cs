@@ -50,9 +50,11 @@ public partial class AddDelCubes : Behaviour
         // An erased world keeps none of its edits, nor the steps to take them back.
         WorldEvents.Erased.Register(this, () =>
         {
+            CancelJob();
             changes.Clear();
             history.Clear();
         });
+        WorldEvents.Saving.Register(this, FinishJob);
     }
 
     public override void OnDestroy() => Singleton<AddDelCubes>.Release(this);
@@ -198,11 +200,8 @@ public partial class AddDelCubes : Behaviour
     public void BoxOfCubes(Vector3 v1, Vector3 v2, int num)
     {
         current_block = num;
-        int ax = (int)v1.X, ay = (int)v1.Y, az = (int)v1.Z;
-        int bx = (int)v2.X, by = (int)v2.Y, bz = (int)v2.Z;
-        int x0 = Math.Min(ax, bx), x1 = Math.Max(ax, bx);
-        int y0 = Math.Min(ay, by), y1 = Math.Max(ay, by);
-        int z0 = Math.Min(az, bz), z1 = Math.Max(az, bz);
+        var (lo, hi) = CellArithmetic.BoxBounds(v1, v2);
+        int x0 = lo.X, x1 = hi.X, y0 = lo.Y, y1 = hi.Y, z0 = lo.Z, z1 = hi.Z;
         byte block = (byte)num;
         var core = Core;
         int edgeX = core != null && core.chunk_x_size > 0 ? core.chunk_x_size : 16;
@@ -293,8 +292,12 @@ public partial class AddDelCubes : Behaviour
     }
 
     /// <summary>Notes a cell of a chunk into the step being made, by its world cell.</summary>
-    private void Note(Chunk chunk, int lx, int y, int lz, byte oldBlock, byte oldRot, byte newBlock, byte newRot) =>
-        history.Note(new CellEdit(chunk.x_offset + lx, y, chunk.z_offset + lz, oldBlock, oldRot, newBlock, newRot));
+    private void Note(Chunk chunk, int lx, int y, int lz, byte oldBlock, byte oldRot, byte newBlock, byte newRot)
+    {
+        var edit = new CellEdit(chunk.x_offset + lx, y, chunk.z_offset + lz, oldBlock, oldRot, newBlock, newRot);
+        if (jobStep != null) EditHistory.NoteTo(jobStep, edit);
+        else history.Note(edit);
+    }
 
     private static bool TryReadRot(Chunk chunk, int x, int y, int z, out byte rot)
     {

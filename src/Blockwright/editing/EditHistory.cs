@@ -21,6 +21,9 @@ public sealed class EditStep
     /// <summary>The placed object while it is in the world; a redo puts a new one there.</summary>
     public SceneObject? placed;
 
+    /// <summary>How many of the cells the history has counted against its budget.</summary>
+    internal int counted;
+
     public bool IsObject => objectNumber != 0;
     public bool IsEmpty => cells.Count == 0 && !IsObject;
 }
@@ -80,6 +83,36 @@ public sealed class EditHistory
         Push(undo, step);
     }
 
+    /// <summary>
+    /// Puts a new, empty step on the undo stack at once, for an edit that goes on over several
+    /// frames: edits made meanwhile come after it, and so are taken back before it.
+    /// </summary>
+    public EditStep Start()
+    {
+        var step = new EditStep();
+        redo.Clear();
+        Push(undo, step);
+        return step;
+    }
+
+    /// <summary>Notes a changed cell into a step of its own (see <see cref="Start"/>); a cell that keeps its content is left out.</summary>
+    public static void NoteTo(EditStep step, in CellEdit edit)
+    {
+        if (edit.OldBlock != edit.NewBlock || edit.OldRot != edit.NewRot) step.cells.Add(edit);
+    }
+
+    /// <summary>A started step took more cells: they count against the budget from now on.</summary>
+    public void Grew(EditStep step)
+    {
+        if (!undo.Contains(step) && !redo.Contains(step)) return;
+        cells += step.cells.Count - step.counted;
+        step.counted = step.cells.Count;
+        Trim(step);
+    }
+
+    /// <summary>True when the step is the next to undo.</summary>
+    public bool IsLatest(EditStep step) => undo.Count > 0 && undo[^1] == step;
+
     /// <summary>The step to undo, moved onto the redo stack; null when there is none.</summary>
     public EditStep? TakeUndo() => Move(undo, redo);
 
@@ -101,7 +134,7 @@ public sealed class EditHistory
         if (from.Count == 0) return null;
         var step = from[^1];
         from.RemoveAt(from.Count - 1);
-        cells -= step.cells.Count;
+        cells -= step.counted;
         Push(to, step);
         return step;
     }
@@ -109,7 +142,13 @@ public sealed class EditHistory
     private void Push(List<EditStep> stack, EditStep step)
     {
         stack.Add(step);
-        cells += step.cells.Count;
+        step.counted = step.cells.Count;
+        cells += step.counted;
+        Trim(step);
+    }
+
+    private void Trim(EditStep step)
+    {
         while (undo.Count > MaxSteps) DropOldest(undo);
         // Over the cell budget, the oldest undo steps go first, then the farthest redo steps; never the step just pushed.
         while (cells > MaxCells)
@@ -122,7 +161,7 @@ public sealed class EditHistory
 
     private void DropOldest(List<EditStep> stack)
     {
-        cells -= stack[0].cells.Count;
+        cells -= stack[0].counted;
         stack.RemoveAt(0);
     }
 }

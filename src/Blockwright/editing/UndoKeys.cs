@@ -4,7 +4,8 @@ using Blockwright.Platform;
 namespace Blockwright.Editing;
 
 /// <summary>
-/// Ctrl+Z takes the last edit back; Ctrl+Y, or Ctrl+Shift+Z, does it again. Only while a world runs.
+/// Ctrl+Z takes the last edit back; Ctrl+Y, or Ctrl+Shift+Z, does it again (a big one over several
+/// frames, with the progress bar). Only while a world runs.
 /// </summary>
 public sealed class UndoKeys : Behaviour
 {
@@ -17,9 +18,9 @@ public sealed class UndoKeys : Behaviour
         bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         if (Input.GetKeyDown(Key.Z))
         {
-            if (shift) editor.Redo();
-            else editor.Undo();
+            if (shift) editor.RedoOverFrames();
+            else editor.UndoOverFrames();
         }
-        else if (Input.GetKeyDown(Key.Y)) editor.Redo();
+        else if (Input.GetKeyDown(Key.Y)) editor.RedoOverFrames();
     }
 }

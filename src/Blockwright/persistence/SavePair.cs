@@ -54,7 +54,8 @@ public static class SavePair
         Action<string>? log = null, Action<string>? step = null)
     {
         Directory.CreateDirectory(folder);
-        Recover(folder, log);
+        // A save never starts over one it could not settle: its temporary files may be all that is left of the last save.
+        if (Recover(folder, log) == Settled.Unsettled) throw new IOException("an unfinished save in the folder could not be settled");
         string record = Path.Combine(folder, RecordName);
         var lines = new[] { world, objects };
         var entries = new Entry[Names.Length];
@@ -201,9 +202,12 @@ public static class SavePair
             SaveFiles.RemoveFileOrLink(temp);
             if (moved)
             {
-                // Its temporary file gone while the record stands, what is at the name came from this save.
+                // Its temporary file gone while the record stands, this file was moved in. The old
+                // one comes back from aside; with none there, a file that is not the new one is the
+                // old one already put back (by a roll-back that was itself cut off) and stays.
+                bool isNew = SaveFiles.SealOf(path) == e.Seal;
                 if (e.Existed && SaveFiles.Taken(aside)) File.Move(aside, path, overwrite: true);
-                else SaveFiles.RemoveFileOrLink(path);
+                else if (!e.Existed && isNew) SaveFiles.RemoveFileOrLink(path);
             }
             else if (!SaveFiles.Taken(path) && e.Existed && SaveFiles.Taken(aside))
                 File.Move(aside, path, overwrite: false); // set aside, not yet replaced

@@ -54,24 +54,79 @@ public static class SaveText
     public static string Float(float value, CultureInfo culture)
     {
         if (value == 0f) value = 0f; // folds -0 into 0
+        // Whole values (cells, chunk origins: nearly every number of an edit log) below 10 000 000
+        // read the same as an integer, which is written several times faster; a save of a big
+        // world on the way out must not hold the window up.
+        if (MathF.Abs(value) < 1e7f && value == MathF.Truncate(value)) return ((int)value).ToString(culture);
         return value.ToString("G7", culture);
     }
 
     public static string Int(int value, CultureInfo culture) => value.ToString(culture);
 
+    /// <summary>
+    /// The blank-separated fields of a line as ranges of it, without making a string of each: the
+    /// first ranges.Length of them go into ranges; returns how many fields the line has.
+    /// </summary>
+    public static int FieldRanges(ReadOnlySpan<char> line, Span<Range> ranges)
+    {
+        int n = 0, i = 0;
+        while (true)
+        {
+            while (i < line.Length && line[i] == ' ') i++;
+            if (i == line.Length) return n;
+            int start = i;
+            while (i < line.Length && line[i] != ' ') i++;
+            if (n < ranges.Length) ranges[n] = new Range(start, i);
+            n++;
+        }
+    }
+
+    /// <summary>
+    /// A field of plain ASCII digits with an optional leading hyphen-minus, at most 7 digits: the
+    /// form every whole number of a save takes in any culture, read here without the full parser.
+    /// Anything else is left to it.
+    /// </summary>
+    private static bool TryPlainWhole(ReadOnlySpan<char> f, out int value)
+    {
+        value = 0;
+        int i = f.Length > 0 && f[0] == '-' ? 1 : 0;
+        if (f.Length == i || f.Length - i > 7) return false;
+        for (int k = i; k < f.Length; k++)
+        {
+            int d = f[k] - '0';
+            if ((uint)d > 9) return false;
+            value = value * 10 + d;
+        }
+        if (i == 1) value = -value;
+        return true;
+    }
+
     public static bool TryInt(ReadOnlySpan<char> field, CultureInfo culture, out int value)
     {
+        if (TryPlainWhole(field, out value)) return true;
         if (int.TryParse(field, IntegerStyle, culture, out value)) return true;
         Span<char> plain = stackalloc char[MaxNumberLength];
         return Invariant(field, decimals: false, plain) is int n && int.TryParse(plain[..n], IntegerStyle, CultureInfo.InvariantCulture, out value);
     }
 
-    public static bool TryByte(ReadOnlySpan<char> field, CultureInfo culture, out byte value) =>
-        byte.TryParse(field, IntegerStyle, culture, out value);
+    public static bool TryByte(ReadOnlySpan<char> field, CultureInfo culture, out byte value)
+    {
+        if (field.Length <= 3 && field.Length > 0 && field[0] != '-' && TryPlainWhole(field, out int whole) && whole <= 255)
+        {
+            value = (byte)whole;
+            return true;
+        }
+        return byte.TryParse(field, IntegerStyle, culture, out value);
+    }
 
     /// <summary>A finite float: "NaN", infinity or a value beyond the float range would put things nowhere.</summary>
     public static bool TryFloat(ReadOnlySpan<char> field, CultureInfo culture, out float value)
     {
+        if (TryPlainWhole(field, out int whole))
+        {
+            value = whole;
+            return true;
+        }
         if (float.TryParse(field, FloatStyle, culture, out value)) return float.IsFinite(value);
         Span<char> plain = stackalloc char[MaxNumberLength];
         return Invariant(field, decimals: true, plain) is int n

@@ -55,17 +55,20 @@ public sealed class Saves : Behaviour, IWorldStore
     /// folder holds the old pair or the new one, never one of each. True when the pair was saved.
     /// </summary>
     /// <param name="culture">The number format; null is the player's current culture.</param>
-    public bool SaveData(string path, CultureInfo? culture = null)
+    public bool SaveData(string path, CultureInfo? culture = null) => SaveData(path, announce: true, culture);
+
+    /// <param name="announce">False keeps it quiet: the outcome is only logged, for saves the player did not ask for.</param>
+    public bool SaveData(string path, bool announce, CultureInfo? culture = null)
     {
         if (loading != null)
         {
             // What stands in the edit log now is a world half read: saving it would replace the save.
             Log.Write("not saved: the world is still loading");
-            Core?.ShowMessage("world still loading");
+            if (announce) Core?.ShowMessage("world still loading");
             return false;
         }
         culture ??= CultureInfo.CurrentCulture;
-        var worldLines = WorldFile.Write(Snapshot(), culture);
+        var worldLines = WorldFile.Lines(Snapshot(), culture);
         var objectLines = ObjectsFile.Write(PlacedObjects(), culture);
         string key = FolderKey(path);
         bool saved = false;
@@ -79,14 +82,14 @@ public sealed class Saves : Behaviour, IWorldStore
 
         if (saved)
         {
-            Core?.ShowMessage("world data saved");
+            if (announce) Core?.ShowMessage("world data saved");
             SetLoadButtons(true);
             return true;
         }
         Log.Write("write data error");
-        Core?.ShowMessage("write data error");
+        if (announce) Core?.ShowMessage("write data error");
         Log.Write("write characters error");
-        Core?.ShowMessage("write characters error");
+        if (announce) Core?.ShowMessage("write characters error");
         return false;
     }
 
@@ -199,18 +202,31 @@ public sealed class Saves : Behaviour, IWorldStore
         var p = new PairRead();
         try
         {
+            string path = Path.Combine(folder, SaveFiles.WorldFileName);
             var reader = new WorldFile.Reader(culture);
-            ReadLines(Path.Combine(folder, SaveFiles.WorldFileName), reader.Add, progress, cancel);
-            p.world = reader.result;
-            p.worldLines = reader.Lines;
+            Action<string> add = reader.Add;
             if (progress != null)
             {
-                // On the worker the log is built whole, indexes and all, so the frame that takes it has nothing to do.
-                p.log = new ChangeLog();
-                foreach (var change in p.world.changes) p.log.Add(CellArithmetic.Rehome(change, edges.x, edges.z));
-                p.world.changes.Clear();
-                p.world.changes.TrimExcess();
+                // On the worker the log is built whole, indexes and all, so the frame that takes it
+                // has nothing to do. Sized from a first count of the lines, its indexes never regrow,
+                // and the records pass through a small batch instead of a list of them all.
+                var log = p.log = new ChangeLog();
+                log.EnsureCapacity(Math.Max(0, CountLineFeeds(path, cancel) - 2));
+                var batch = reader.result.changes;
+                add = line =>
+                {
+                    reader.Add(line);
+                    if (batch.Count >= LoadBatch) MoveInto(log, batch, edges);
+                };
             }
+            ReadLines(path, add, progress, cancel);
+            if (p.log != null)
+            {
+                MoveInto(p.log, reader.result.changes, edges);
+                p.log.TrimExcess();
+            }
+            p.world = reader.result;
+            p.worldLines = reader.Lines;
         }
         catch (Exception e) when (SaveFiles.IsFileFault(e))
         {
@@ -231,6 +247,33 @@ public sealed class Saves : Behaviour, IWorldStore
             p.objectsMissing = !SaveFiles.Taken(Path.Combine(folder, SaveFiles.ObjectsFileName));
         }
         return p;
+    }
+
+    private const int LoadBatch = 1 << 14;
+
+    // Files from a time when chunks had another edge still land on their cells.
+    private static void MoveInto(ChangeLog log, List<Change> batch, (int x, int z) edges)
+    {
+        for (int i = 0; i < batch.Count; i++) log.Add(CellArithmetic.Rehome(batch[i], edges.x, edges.z));
+        batch.Clear();
+    }
+
+    /// <summary>
+    /// About how many lines a save file has, counted without making strings: its line feeds. Only
+    /// a size for the log to start with; a file of lone carriage returns just grows it as it goes.
+    /// </summary>
+    private static int CountLineFeeds(string path, CancellationToken cancel)
+    {
+        using var reader = SaveFiles.OpenLines(path, out _);
+        var stream = reader.BaseStream;
+        var buffer = new byte[1 << 16];
+        int lines = 0, n;
+        while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            cancel.ThrowIfCancellationRequested();
+            lines += buffer.AsSpan(0, n).Count((byte)'\n');
+        }
+        return lines;
     }
 
     private static void ReadLines(string path, Action<string> add, Loading? progress, CancellationToken cancel)

@@ -38,6 +38,14 @@ public static class DesktopInterface
         corners.text = Label(engine, running, "corner_hint", 16, TextAnchor.UpperCenter,
             new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(760, 48));
 
+        // The size of the box being marked, which its frame carries above it on screen.
+        var frame = engine.Scene.FindObjectOfType<BoxFrame>();
+        if (frame != null)
+        {
+            frame.label = Label(engine, running, "box_size", 20, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 28));
+            frame.label.gameObject.SetActive(false);
+        }
+
         var keys = canvas.AddComponent<InterfaceKeys>();
         keys.interface_group = canvas.GetComponent<CanvasGroup>() ?? canvas.AddComponent<CanvasGroup>();
         keys.running_panel = running;

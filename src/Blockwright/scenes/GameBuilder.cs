@@ -58,6 +58,9 @@ public static class GameBuilder
         shapes.meshes = ShapeMeshes.BuildAll(GameScene.AtlasTiles);
 
         var saves = root.AddComponent<Saves>();
+        // After the saves, which fade Continue before the world list makes it usable again.
+        root.AddComponent<WorldList>();
+        root.AddComponent<Autosave>();
         AddStructures(root);
 
         // Live before the editing parts, which read the block catalogue the core has just parsed.

@@ -229,7 +229,7 @@ public sealed class InventoryItem : Behaviour, IPointerDownHandler, IDragHandler
         }
         editor.current_block = num;
         var builder = MyBuilder.instance;
-        if (builder != null && builder.aim_stage == 2) builder.BuildBox(num);
+        if (builder != null && builder.aim_stage == 2) builder.RequestBox(num);
         else editor.AddCube();
     }
 

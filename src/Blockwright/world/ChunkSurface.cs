@@ -12,8 +12,9 @@ namespace Blockwright.World;
 public sealed class ChunkSurface
 {
     /// <summary>
-    /// Face k (<see cref="CubeFaces"/> numbering) of cell (x, y, z), showing atlas tile (c, r). Ten bytes:
-    /// a chunk keeps thousands of them for as long as it stands.
+    /// Face k (<see cref="CubeFaces"/> numbering) of cell (x, y, z), showing atlas tile (c, r). Eight
+    /// bytes: a chunk keeps thousands of them for as long as it stands, and a wide view hundreds of
+    /// chunks. The atlas has 16 × 16 tiles, so a byte holds a tile's column and row.
     /// </summary>
     public readonly struct Face
     {
@@ -21,8 +22,7 @@ public sealed class ChunkSurface
         /// <summary>Every corner at the open level: the light of a face with nothing around it.</summary>
         public const byte FullyLit = 0xFF;
 
-        public readonly short c, r;
-        public readonly byte x, y, z, k;
+        public readonly byte x, y, z, k, c, r;
         /// <summary>Corner levels of v0..v3 in bits 0-1, 2-3, 4-5, 6-7 (see <see cref="AmbientOcclusion.Colours"/>).</summary>
         public readonly byte light;
         /// <summary><see cref="Flipped"/>: the quad is cut along v1–v3; <see cref="Opaque"/>: the face of an opaque cube, which neighbours can hide.</summary>
@@ -34,8 +34,8 @@ public sealed class ChunkSurface
             this.y = (byte)y;
             this.z = (byte)z;
             this.k = (byte)k;
-            this.c = (short)c;
-            this.r = (short)r;
+            this.c = (byte)c;
+            this.r = (byte)r;
             this.light = (byte)light;
             this.flags = (byte)flags;
         }

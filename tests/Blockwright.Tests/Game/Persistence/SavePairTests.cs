@@ -127,6 +127,27 @@ public class SavePairTests
         Assert.Contains("an unfinished save was undone: the previous save stays", log);
     }
 
+    /// <summary>A roll-back cut off after it put the old world file back is finished by the next look, which leaves that file be.</summary>
+    [Fact]
+    public void ARollBackCutOffHalfWayIsFinishedByTheNextLook()
+    {
+        using var scratch = new ScratchFolder();
+        SavePair.Commit(scratch.Path, OldWorld, OldObjects);
+        Dictionary<string, byte[]>? files = null;
+        SavePair.Commit(scratch.Path, NewWorld, NewObjects, step: s => { if (s == "move npcdata.txt") files = Take(scratch.Path); });
+        files!["npcdata.txt.tmp"] = files["npcdata.txt.tmp"][..3];
+        // The roll-back's first move, then the kill.
+        files["obdata.txt"] = files["obdata.txt.bak"];
+        files.Remove("obdata.txt.bak");
+
+        using var next = new ScratchFolder();
+        Put(next.Path, files);
+        Assert.Equal(Settled.Back, SavePair.Recover(next.Path));
+        var left = Take(next.Path);
+        AssertNothingTemporary(left, "after the second look");
+        Assert.True(Is(left, "", OldPair));
+    }
+
     /// <summary>
     /// The first save of a player, killed once its commit record stood: the next launch completes it
     /// before the title looks for a save, so Continue is usable and brings the new world.

@@ -73,6 +73,31 @@ public class ScreenLayoutTests
         }
     }
 
+    public static readonly TheoryData<int, int, string> Panels = new();
+
+    static ScreenLayoutTests()
+    {
+        foreach (var (w, h) in new[] { (800, 600), (1280, 720), (1920, 1080), (1024, 768) })
+        foreach (var panel in new[] { "pnl_title", "pnl_exit", "pnl_message", "pnl_rate", "pnl_inventory" })
+            Panels.Add(w, h, panel);
+    }
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void EveryOtherPanelKeepsItsPiecesApart(int width, int height, string panel)
+    {
+        using var game = new GameSceneFixture(e => (e.Screen.width, e.Screen.height) = (width, height));
+        if (panel == "pnl_title") game.Host.Frames(1);
+        else
+        {
+            game.StartEmpty();
+            if (panel == "pnl_message") game.Panels.SetMessage("The saved world could not be read: the file ends in the middle of a line. Nothing was changed.");
+            else game.Panels.SetPanel(panel);
+            game.Host.Frames(1);
+        }
+        AssertApart(game, width, height);
+    }
+
     private static readonly Type[] ControlTypes =
         [typeof(Button), typeof(PressAction), typeof(SteeringButtonToggle), typeof(SteeringButton), typeof(InventoryBox), typeof(Slider)];
 
