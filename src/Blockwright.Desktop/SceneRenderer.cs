@@ -151,7 +151,10 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         transparent.Sort(FarthestFirst);
         Rlgl.DisableDepthMask();
+        // Blended geometry is water: from below its surface shows the daylight above it.
+        shader.SetLitFromAbove(underWater);
         DrawPass(transparent, 0.01f);
+        shader.SetLitFromAbove(false);
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
