@@ -5,7 +5,7 @@ using Blockwright.World;
 namespace Blockwright.Bench;
 
 /// <summary>
-/// The draw mesh of one chunk at the game's chunk edge (faces read back, hidden ones left out,
+/// The draw mesh of one chunk at the game's chunk edge (the surface's faces, hidden ones left out,
 /// equal ones merged): the renderer derives one on the main thread whenever a chunk or its
 /// neighbour arrives or changes, so it bounds how smooth streaming can be.
 /// </summary>
@@ -20,17 +20,13 @@ public static class DrawMeshBench
         var centre = w.Make(new Vector3(Edge * 3, 0, Edge * 3));
         // Neighbours on all four sides, so the border faces they hide are tested too.
         var around = new HiddenFaceFilter.Neighbours(
-            w.Make(new Vector3(Edge * 3, 0, Edge * 2)).Grid, w.Make(new Vector3(Edge * 3, 0, Edge * 4)).Grid,
-            w.Make(new Vector3(Edge * 4, 0, Edge * 3)).Grid, w.Make(new Vector3(Edge * 2, 0, Edge * 3)).Grid);
-        var classes = new BlockClassTable();
-        var core = w.core;
-        classes.FillFromCatalogue(core.GetBlockIndex, core.GetBlockIndex("water"), core.GetBlockIndex("leaves"), core.GetBlockIndex("window"),
-            centre.plant_blocks, Blockwright.Core.GameCore.uvtables);
+            w.Make(new Vector3(Edge * 3, 0, Edge * 2)).Surface, w.Make(new Vector3(Edge * 3, 0, Edge * 4)).Surface,
+            w.Make(new Vector3(Edge * 4, 0, Edge * 3)).Surface, w.Make(new Vector3(Edge * 2, 0, Edge * 3)).Surface);
         var mesh = centre.GetComponent<Blockwright.Platform.MeshRenderer>()!.mesh!;
+        var surface = centre.Surface!;
         var mesher = new ChunkDrawMesher();
         var into = new DrawBuffers();
-        float t = ChunkMeshes.TileShare(core);
-        Measure.Run("drawmesh", () => mesher.Build(mesh, centre.Grid!, classes, around, t, into), runs: 100, warmup: 10);
-        Measure.Run("drawmesh_far", () => mesher.Build(mesh, centre.Grid!, classes, around, t, into, far: true), runs: 100, warmup: 10);
+        Measure.Run("drawmesh", () => mesher.Build(surface, mesh, around, into), runs: 100, warmup: 10);
+        Measure.Run("drawmesh_far", () => mesher.Build(surface, mesh, around, into, far: true), runs: 100, warmup: 10);
     }
 }

@@ -39,7 +39,7 @@ public static class WanderBench
         objects.objects_limit = int.MaxValue;
         var people = Numbers(objects, t => t.GetComponent<Talk>() != null);
         var cars = Numbers(objects, t => t.GetComponent<Vehicle>() != null);
-        var centre = GameCore.instance.player!.transform.position;
+        var centre = GameCore.instance!.player!.transform.position;
         int placed = 0;
         for (int i = 0; i < characters + vehicles; i++)
         {

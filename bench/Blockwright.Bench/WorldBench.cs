@@ -45,7 +45,7 @@ public static class WorldBench
         var rnd = new Random(5);
         byte brick = w.core.GetBlockIndex("brick");
         for (int i = 0; i < 50; i++)
-            AddDelCubes.instance.DoChange(new Vector3(rnd.Next(Edge), rnd.Next(100), rnd.Next(Edge)), new Vector2(origin.X, origin.Z),
+            w.editor.DoChange(new Vector3(rnd.Next(Edge), rnd.Next(100), rnd.Next(Edge)), new Vector2(origin.X, origin.Z),
                 (byte)(i % 3 == 0 ? 0 : brick), (byte)rnd.Next(4));
         Chunk? last = null;
         Measure.Run("chunk", () => last = w.Make(origin), runs: 100, warmup: 10, setup: () =>
@@ -58,7 +58,7 @@ public static class WorldBench
     public static void RebuildUnderALargeLog()
     {
         using var w = new BenchWorld(Edge);
-        var log = AddDelCubes.instance.changes;
+        var log = w.editor.changes;
         var rnd = new Random(11);
         byte[] kinds = { w.core.GetBlockIndex("brick"), w.core.GetBlockIndex("planks"), w.core.GetBlockIndex("leaves"), w.core.GetBlockIndex("chair"), 0 };
         // 10,000 edited cells spread over 100 chunks, 100 each, every cell edited once.

@@ -15,6 +15,8 @@ public sealed class DesktopHost : IDisposable
 {
     /// <summary>A stall (window dragged, debugger) must not turn into one huge simulation step.</summary>
     private const float MaxFrameTime = 0.1f;
+    /// <summary>Raylib speaks up for warnings and errors only.</summary>
+    private const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
     /// <summary>Names the window and the player's data folder.</summary>
     public const string AppName = "Blockwright";
 
@@ -35,7 +37,7 @@ public sealed class DesktopHost : IDisposable
             Console.Error.WriteLine("Blockwright: " + noDisplay);
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, AppName);
         DisplayCheck.Release();
@@ -73,9 +75,11 @@ public sealed class DesktopHost : IDisposable
             engine.Prefs.SetInt(Blockwright.World.ViewDistance.PrefKey, view);
             engine.Prefs.Save();
         }
-        Blockwright.Player.MouseLook.sensitivity_override = options.MouseSensitivity;
         if (options.DebugScene) DebugScene.Install(engine);
         else GameBoot.Install(engine);
+        // After installing, which starts the process's state afresh; the scenes load at the first frame.
+        Blockwright.Player.MouseLook.sensitivity_override = options.MouseSensitivity;
+        Blockwright.World.DayClock.start_override = options.StartHour;
 
         using var textures = new TextureCache();
         using var renderer = new SceneRenderer(textures, options.Occlusion, options.ChunkDrawing);
@@ -112,6 +116,7 @@ public sealed class DesktopHost : IDisposable
             drawClock.Restart();
             renderer.Draw(engine, engine.Screen.width, engine.Screen.height);
             drawClock.Stop();
+            TakeSceneCaptures(engine);
             ui.Draw(engine);
             adverts.Draw(engine);
             textures.EndFrame();
@@ -129,13 +134,30 @@ public sealed class DesktopHost : IDisposable
         if (stats != null)
             foreach (var line in stats.Report()) Console.WriteLine(line);
         engine.Shutdown();
+        // What the game saved on its way out asks for a picture of the world: one more frame draws it.
+        if (engine.Screen.HasCaptureRequests)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(engine, engine.Screen.width, engine.Screen.height);
+            TakeSceneCaptures(engine);
+            while (engine.Screen.TakeCaptureRequest(out var capturePath, out var captureDone))
+                captureDone?.Invoke(ScreenCapture.SavePng(capturePath));
+            Raylib.EndDrawing();
+        }
         if (!captured) return 1;
         if (!autostarted || autostartFailed)
         {
-            Console.Error.WriteLine($"Blockwright: autostart {options.AutostartMode}: the start control never came up");
+            Console.Error.WriteLine($"Blockwright: autostart {options.AutostartMode}: the start control never came up or could not be pressed");
             return 3;
         }
         return 0;
+    }
+
+    /// <summary>Pictures of the scene alone, taken after the scene and before the interface is drawn.</summary>
+    private static void TakeSceneCaptures(Engine engine)
+    {
+        while (engine.Screen.TakeSceneCaptureRequest(out var path, out int maxWidth, out var done))
+            done?.Invoke(ScreenCapture.SavePng(path, maxWidth));
     }
 
     /// <summary>The audio device, or the silent output when sound is switched off or there is no device (said once).</summary>
@@ -146,7 +168,7 @@ public sealed class DesktopHost : IDisposable
             engine.Log.Write("sound off: switched off on the command line");
             return null;
         }
-        var audio = RaylibAudio.TryOpen();
+        var audio = RaylibAudio.TryOpen(TraceLevel);
         if (audio == null)
         {
             engine.Log.Write("sound off: no audio device");
@@ -160,7 +182,12 @@ public sealed class DesktopHost : IDisposable
     {
         try
         {
-            return GameBoot.Autostart(engine, mode);
+            // A start control that is there but cannot be pressed (Continue with nothing saved)
+            // ends the run as a start that did not come up.
+            bool? usable = GameBoot.StartControlUsable(engine, mode);
+            bool done = GameBoot.Autostart(engine, mode);
+            if (done && usable == false) failed = true;
+            return done;
         }
         catch (Exception e)
         {

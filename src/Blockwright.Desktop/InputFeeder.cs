@@ -79,6 +79,8 @@ public sealed class InputFeeder
         else input.SetPointer(Input.MouseId, new Vector2(mouse.X, height - mouse.Y), held[(int)Key.MouseLeft]);
         lastFeedTime = now;
         input.mouseScroll = Raylib.GetMouseWheelMove();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c > 0 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) input.Type(char.ConvertFromUtf32(c));
         FeedTouches(input, mouse, height);
     }
 

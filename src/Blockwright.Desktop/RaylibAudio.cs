@@ -17,17 +17,24 @@ public sealed class RaylibAudio : AudioOutput, IDisposable
     private readonly Dictionary<AudioSource, Sound> voices = new();
     private readonly List<AudioSource> looping = new();
     private readonly List<AudioSource> gone = new();
+    private float appliedVolume = 1f;
 
     private RaylibAudio() { }
 
     public override bool Audible => true;
 
-    /// <summary>Opens the device; null when the machine has none, and the caller goes silent.</summary>
-    public static RaylibAudio? TryOpen()
+    /// <summary>
+    /// Opens the device; null when the machine has none, and the caller goes silent and says so.
+    /// The drivers stay quiet while they look for it; traceLevel is Raylib's level from then on.
+    /// </summary>
+    public static RaylibAudio? TryOpen(TraceLogLevel traceLevel)
     {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
-        return null;
+        bool ready = QuietAudioDriver.Open(() =>
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        }, traceLevel);
+        return ready ? new RaylibAudio() : null;
     }
 
     public override void Play(AudioSource source)
@@ -51,9 +58,15 @@ public sealed class RaylibAudio : AudioOutput, IDisposable
     public override bool IsPlaying(AudioSource source) =>
         looping.Contains(source) || (voices.TryGetValue(source, out var v) && Raylib.IsSoundPlaying(v));
 
-    /// <summary>Once per frame: restarts looping sources that came to their end, lets go of destroyed ones.</summary>
+    /// <summary>Once per frame: follows the master volume, restarts looping sources that came to their end, lets go of destroyed ones.</summary>
     public void Update()
     {
+        float volume = Math.Clamp(masterVolume, 0f, 1f);
+        if (volume != appliedVolume)
+        {
+            appliedVolume = volume;
+            Raylib.SetMasterVolume(volume);
+        }
         gone.Clear();
         foreach (var source in voices.Keys)
             if (source.gameObject.IsDestroyed) gone.Add(source);

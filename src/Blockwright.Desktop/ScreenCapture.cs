@@ -10,7 +10,8 @@ namespace Blockwright.Desktop;
 /// </summary>
 public static class ScreenCapture
 {
-    public static bool SavePng(string path)
+    /// <param name="maxWidth">When above 0, the picture is scaled down to at most this width, keeping its shape.</param>
+    public static bool SavePng(string path, int maxWidth = 0)
     {
         try
         {
@@ -19,6 +20,8 @@ public static class ScreenCapture
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
+            if (maxWidth > 0 && image.Width > maxWidth)
+                Raylib.ImageResize(ref image, maxWidth, Math.Max(1, (int)((long)image.Height * maxWidth / image.Width)));
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (!ok) Console.Error.WriteLine($"could not write the screenshot {full}");

@@ -12,8 +12,8 @@ namespace Blockwright.Desktop;
 /// Turns <see cref="UiSystem.BuildDrawList"/> into Raylib quads and texts. Commands come bottom-up
 /// (origin bottom-left); Raylib draws top-down, so rectangles are flipped here. Texture coordinates
 /// arrive as they belong on screen (top-left, bottom-right, flips folded in) and are used as given.
-/// Texts use Raylib's built-in font; layouts are cached per widget, so a steady interface draws
-/// without allocating.
+/// Texts use Raylib's built-in font, light ones with a dark rim (<see cref="TextOutline"/>); layouts
+/// are cached per widget, so a steady interface draws without allocating.
 /// </summary>
 public sealed class UiRenderer
 {
@@ -116,6 +116,9 @@ public sealed class UiRenderer
             _ => top + cmd.height - blockH,
         };
         var col = ToRl(cmd.color);
+        var rim = TextOutline.For(cmd.color) is { } r ? ToRl(r) : (RlColor?)null;
+        float pixel = size / Math.Max(1, font.BaseSize);
+        var offsets = TextOutline.Offsets;
         for (int i = 0; i < layout.lines.Count; i++, y += size)
         {
             float w = layout.widths[i];
@@ -125,8 +128,14 @@ public sealed class UiRenderer
                 1 => cmd.x + (cmd.width - w) * 0.5f,
                 _ => cmd.x + cmd.width - w,
             };
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
             fixed (byte* p = layout.lines[i])
-                Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, col);
+            {
+                if (rim is { } rimColor)
+                    for (int k = 0; k < offsets.Length; k += 2)
+                        Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(offsets[k], offsets[k + 1]) * pixel, size, spacing, rimColor);
+                Raylib.DrawTextEx(font, (sbyte*)p, at, size, spacing, col);
+            }
         }
     }
 

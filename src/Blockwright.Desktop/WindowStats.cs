@@ -26,9 +26,6 @@ public sealed class WindowStats
     private double discFillSeconds = -1;
     private Vector3? lastPosition;
 
-    /// <summary>Whether frames count from now: the disc has stood complete at least once.</summary>
-    public bool Counting => discStood;
-
     /// <summary>
     /// Call at the end of every frame. <paramref name="running"/>: the world has started;
     /// <paramref name="discComplete"/>: no chunk waits to be built and the game runs;

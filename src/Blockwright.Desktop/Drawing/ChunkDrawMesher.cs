@@ -1,15 +1,18 @@
-// Derives what the renderer draws of a chunk from the chunk's own mesh, its grid and its neighbours.
+// Derives what the renderer draws of a chunk from the chunk's surface and its neighbours'.
 using System.Numerics;
 using Blockwright.World;
+using Face = Blockwright.World.ChunkSurface.Face;
 using GameMesh = Blockwright.Platform.Mesh;
 
 namespace Blockwright.Desktop.Drawing;
 
 /// <summary>
 /// The chunk mesh stays exactly what the game builds (it is also the collider and what aiming
-/// hits); the draw mesh is the same picture in fewer triangles: faces no one can see left out
-/// (<see cref="HiddenFaceFilter"/>), equal neighbouring faces merged (<see cref="FaceMerger"/>).
-/// One instance holds the working lists, reused from chunk to chunk.
+/// hits); the draw mesh is the same picture in fewer triangles, made from the faces the mesher
+/// listed beside it (<see cref="ChunkSurface"/>): faces no one can see left out
+/// (<see cref="HiddenFaceFilter"/>), equal neighbouring faces merged (<see cref="FaceMerger"/>), and
+/// the shaped blocks' triangles taken over from the mesh as they are. One instance holds the
+/// working lists, reused from chunk to chunk.
 /// </summary>
 public sealed class ChunkDrawMesher
 {
@@ -21,40 +24,34 @@ public sealed class ChunkDrawMesher
     /// </summary>
     public const float Overlap = 1f / 1024f;
 
-    private readonly List<DrawFace> faces = new();
-    private readonly List<DrawFace> kept = new();
-    private readonly List<int> others = new();
+    private readonly List<Face> kept = new();
     private readonly List<DrawQuad> quads = new();
     private readonly FaceMerger merger = new();
 
-    /// <summary>Faces read and kept in the last build, for figures.</summary>
-    public int FacesRead => faces.Count;
     public IReadOnlyList<DrawQuad> Quads => quads;
 
-    /// <param name="t">One tile's share of the atlas, 1 / uvsize.</param>
+    /// <param name="mesh">The solid mesh the surface came with: the shaped blocks' triangles are read from it.</param>
     /// <param name="filter">Leave out the faces the neighbours hide and the bottoms of the lowest layer.</param>
     /// <param name="merge">Merge equal neighbouring faces into larger quads.</param>
     /// <param name="far">The far form: every corner fully lit, as the shader shows the chunk beyond its shading's fade (<see cref="FarForm"/>).</param>
-    public void Build(GameMesh mesh, BlockGrid grid, BlockClassTable classes, in HiddenFaceFilter.Neighbours around, float t,
+    public void Build(ChunkSurface surface, GameMesh mesh, in HiddenFaceFilter.Neighbours around,
         DrawBuffers into, bool filter = true, bool merge = true, bool far = false)
     {
         into.Clear();
-        ChunkFaceReader.Read(mesh, t, faces, others);
         kept.Clear();
-        foreach (var f in faces)
-            if (!filter || !HiddenFaceFilter.Hidden(f, grid, classes, around)) kept.Add(far ? FullyLit(f) : f);
-        merger.Merge(kept, grid.size_x, grid.size_y, grid.size_z, quads, merge);
+        foreach (ref readonly var f in surface.Faces)
+            if (!filter || !HiddenFaceFilter.Hidden(f, surface, around)) kept.Add(far ? FullyLit(f) : f);
+        merger.Merge(kept, surface.sizeX, surface.sizeY, surface.sizeZ, quads, merge);
         foreach (var q in quads) into.groups[q.k].quads.Add(new StoredQuad(q));
-        EmitOthers(into.groups[DrawBuffers.OtherGroup], mesh);
+        var shapes = surface.ShapeTriangles;
+        var tris = mesh.triangles;
+        for (int i = 0; i + 1 < shapes.Length; i += 2)
+            if ((uint)shapes[i] <= (uint)tris.Length && (uint)shapes[i + 1] <= (uint)(tris.Length - shapes[i]))
+                Emit(into.groups[DrawBuffers.OtherGroup], mesh, tris.AsSpan(shapes[i], shapes[i + 1]));
     }
 
     // Evenly lit, the cut along a diagonal no longer matters.
-    private static DrawFace FullyLit(DrawFace f)
-    {
-        f.c0 = f.c1 = f.c2 = f.c3 = Vector4.One;
-        f.flipped = false;
-        return f;
-    }
+    private static Face FullyLit(in Face f) => new(f.x, f.y, f.z, f.k, f.c, f.r, Face.FullyLit, f.flags & ~Face.Flipped);
 
     /// <summary>
     /// Writes one quad of face k into four vertices from slot v and six indices: corners in the
@@ -102,23 +99,18 @@ public sealed class ChunkDrawMesher
     }
 
     /// <summary>Every triangle of the mesh as it is, sampling its own texture coordinates (plants).</summary>
-    public static void CopyTriangles(GameMesh mesh, DrawBuffers.Group g)
-    {
-        var all = new List<int>(mesh.triangles);
-        Emit(g, mesh, all);
-    }
+    public static void CopyTriangles(GameMesh mesh, DrawBuffers.Group g) => Emit(g, mesh, mesh.triangles);
 
-    private void EmitOthers(DrawBuffers.Group g, GameMesh mesh) => Emit(g, mesh, others);
-
-    private static void Emit(DrawBuffers.Group g, GameMesh mesh, List<int> others)
+    // The triangles of these indices, three a triangle, as they are in the mesh.
+    private static void Emit(DrawBuffers.Group g, GameMesh mesh, ReadOnlySpan<int> others)
     {
         // Most chunks have nothing but cube faces; their normals are then never worked out.
-        if (others.Count == 0) return;
+        if (others.Length == 0) return;
         var v = mesh.vertices;
         var uv = mesh.uv;
         var nrm = mesh.normals;
         int colours = mesh.colourCount;
-        for (int i = 0; i + 2 < others.Count; i += 3)
+        for (int i = 0; i + 2 < others.Length; i += 3)
         {
             // A broken index would read outside the arrays: such a triangle is left out whole.
             if ((uint)others[i] >= (uint)v.Length || (uint)others[i + 1] >= (uint)v.Length || (uint)others[i + 2] >= (uint)v.Length) continue;

@@ -1,5 +1,6 @@
 // Merges coplanar neighbouring faces of the same tile and light into larger quads.
 using Blockwright.World;
+using Face = Blockwright.World.ChunkSurface.Face;
 
 namespace Blockwright.Desktop.Drawing;
 
@@ -19,8 +20,8 @@ public sealed class FaceMerger
 
     private int[] cells = Array.Empty<int>();
 
-    /// <param name="sx">Chunk size in cells along x, y and z; every face lies inside it.</param>
-    public void Merge(List<DrawFace> faces, int sx, int sy, int sz, List<DrawQuad> quads, bool merge = true)
+    /// <param name="sx">The grid's size in cells along x, y and z; every face lies inside it.</param>
+    public void Merge(List<Face> faces, int sx, int sy, int sz, List<DrawQuad> quads, bool merge = true)
     {
         quads.Clear();
         int volume = sx * sy * sz;
@@ -39,7 +40,7 @@ public sealed class FaceMerger
             {
                 var f = faces[i];
                 if (f.k != k) continue;
-                if (!merge || !(f.ShadedAcrossFirstEdge || f.ShadedAlongFirstEdge) || (uint)f.x >= (uint)sx || (uint)f.y >= (uint)sy || (uint)f.z >= (uint)sz)
+                if (!merge || !(ShadedAcrossFirstEdge(f) || ShadedAlongFirstEdge(f)) || (uint)f.x >= (uint)sx || (uint)f.y >= (uint)sy || (uint)f.z >= (uint)sz)
                 {
                     quads.Add(Single(f));
                     continue;
@@ -65,7 +66,7 @@ public sealed class FaceMerger
                 if (first == 0) continue;
                 var key = faces[first - 1];
                 // Shade that changes along an edge forbids growing along that edge.
-                bool growA = key.ShadedAcrossFirstEdge, growB = key.ShadedAlongFirstEdge;
+                bool growA = ShadedAcrossFirstEdge(key), growB = ShadedAlongFirstEdge(key);
                 int w = 1;
                 while (growA && a + w < endA && Same(faces, cells[start + w * sa], key)) w++;
                 int h = 1;
@@ -83,11 +84,7 @@ public sealed class FaceMerger
                 int x = axisA == 0 ? a : axisB == 0 ? b : n;
                 int y = axisA == 1 ? a : axisB == 1 ? b : n;
                 int z = axisA == 2 ? a : axisB == 2 ? b : n;
-                quads.Add(new DrawQuad
-                {
-                    k = k, x = x, y = y, z = z, w = w, h = h, c = key.c, r = key.r,
-                    c0 = key.c0, c1 = key.c1, c2 = key.c2, c3 = key.c3, flipped = key.flipped,
-                });
+                quads.Add(Quad(key, x, y, z, w, h));
             }
         }
     }
@@ -98,17 +95,33 @@ public sealed class FaceMerger
         if (v > hi[axis]) hi[axis] = v;
     }
 
-    private static DrawQuad Single(in DrawFace f) => new()
-    {
-        k = f.k, x = f.x, y = f.y, z = f.z, w = 1, h = 1, c = f.c, r = f.r,
-        c0 = f.c0, c1 = f.c1, c2 = f.c2, c3 = f.c3, flipped = f.flipped,
-    };
+    /// <summary>
+    /// The shade changes only from the first edge (v0 v1) to the opposite one: along the first edge
+    /// such faces can merge, since the shade between the edges stays the same however long they are.
+    /// </summary>
+    public static bool ShadedAcrossFirstEdge(in Face f) => f.Level(0) == f.Level(1) && f.Level(3) == f.Level(2);
 
-    private static bool Same(List<DrawFace> faces, int cell, in DrawFace key)
+    /// <summary>The shade changes only along the first edge: such faces can merge along the second.</summary>
+    public static bool ShadedAlongFirstEdge(in Face f) => f.Level(0) == f.Level(3) && f.Level(1) == f.Level(2);
+
+    private static DrawQuad Single(in Face f) => Quad(f, f.x, f.y, f.z, 1, 1);
+
+    private static DrawQuad Quad(in Face f, int x, int y, int z, int w, int h)
+    {
+        var colours = AmbientOcclusion.Colours;
+        return new DrawQuad
+        {
+            k = f.k, x = x, y = y, z = z, w = w, h = h, c = f.c, r = f.r,
+            c0 = colours[f.Level(0)], c1 = colours[f.Level(1)], c2 = colours[f.Level(2)], c3 = colours[f.Level(3)], flipped = f.IsFlipped,
+        };
+    }
+
+    // Same tile and same corner light: merged, the larger quad shows what each face showed.
+    private static bool Same(List<Face> faces, int cell, in Face key)
     {
         if (cell == 0) return false;
         var f = faces[cell - 1];
-        return f.c == key.c && f.r == key.r && f.c0 == key.c0 && f.c1 == key.c1 && f.c2 == key.c2 && f.c3 == key.c3;
+        return f.c == key.c && f.r == key.r && f.light == key.light;
     }
 
     private static (int, int, int)[] BuildAxes()

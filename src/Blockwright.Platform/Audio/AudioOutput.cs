@@ -10,6 +10,9 @@ public class AudioOutput
     /// <summary>False for the silent output.</summary>
     public virtual bool Audible => false;
 
+    /// <summary>Scales every source's volume, 0 to 1; an output that sounds applies it to all it plays.</summary>
+    public float masterVolume { get; set; } = 1f;
+
     public virtual void Play(AudioSource source) { }
 
     public virtual void Stop(AudioSource source) { }

@@ -2,4 +2,4 @@
 namespace Blockwright.Platform;
 
 /// <summary>The kind of what a path leads to (links followed), whether the path itself is a link, and the size.</summary>
-internal readonly record struct FileFacts(FileKind Kind, bool IsLink, long Size);
+public readonly record struct FileFacts(FileKind Kind, bool IsLink, long Size);

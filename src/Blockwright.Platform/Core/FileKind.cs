@@ -1,7 +1,7 @@
 // What sits at a path, as far as reading and replacing a file there is concerned.
 namespace Blockwright.Platform;
 
-internal enum FileKind
+public enum FileKind
 {
     /// <summary>Nothing there, or a link that leads nowhere.</summary>
     Missing,

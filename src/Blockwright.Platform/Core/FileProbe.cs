@@ -6,7 +6,8 @@ using System.Runtime.InteropServices;
 
 namespace Blockwright.Platform;
 
-internal static class FileProbe
+/// <summary>What is at a path, asked without opening it (links followed for the kind, and told apart).</summary>
+public static class FileProbe
 {
     private const int AtCurrentFolder = -100;
     private const int AtNoFollow = 0x100;

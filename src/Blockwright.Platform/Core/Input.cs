@@ -114,9 +114,21 @@ public sealed class Input
     /// <summary>A touch ended: the pointer is gone.</summary>
     public void RemovePointer(int id) => pointers.RemoveAll(p => p.id == id);
 
+    /// <summary>The characters typed this frame, in order, as the keyboard layout makes them (for text fields).</summary>
+    public string typedText => typed.ToString();
+    private readonly System.Text.StringBuilder typed = new();
+
+    /// <summary>The host (or a test) reports typed text; control characters are left out.</summary>
+    public void Type(string text)
+    {
+        foreach (char c in text)
+            if (!char.IsControl(c)) typed.Append(c);
+    }
+
     /// <summary>Called by the engine after each frame.</summary>
     internal void EndFrame()
     {
+        typed.Clear();
         pressedThisFrame.Clear();
         consumed.Clear();
         delta = Vector2.Zero;

@@ -118,7 +118,8 @@ public sealed class PreferenceStore
 
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes);
+            // Some editors start a UTF-8 file with a byte-order mark, which the JSON reader refuses.
+            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(WithoutByteOrderMark(bytes));
             if (read == null) throw new JsonException("empty document");
             foreach (var (k, v) in read) values[k] = v;
         }
@@ -129,6 +130,12 @@ public sealed class PreferenceStore
             // Keep the damaged file for a look later instead of losing it at the next save.
             if (replaceable) KeepDamagedCopy(bytes);
         }
+    }
+
+    private static ReadOnlySpan<byte> WithoutByteOrderMark(byte[] bytes)
+    {
+        ReadOnlySpan<byte> mark = [0xEF, 0xBB, 0xBF];
+        return bytes.AsSpan().StartsWith(mark) ? bytes.AsSpan(mark.Length) : bytes;
     }
 
     private void LeaveAlone(string why)

@@ -1,21 +1,20 @@
 using System.Numerics;
-using Blockwright.Editing;
-using Blockwright.Persistence;
 using Blockwright.Platform;
 using Blockwright.Platform.UI;
-using Blockwright.UI;
-using Blockwright.Services;
-using Blockwright.World;
 
 namespace Blockwright.Core;
 
 /// <summary>
 /// The game scene's central behaviour: world settings, the block catalogue, and the operations that
-/// start and erase a world. Everyone reaches it through <see cref="instance"/>.
+/// start, erase and save a world. Everyone reaches it through <see cref="instance"/>. It sits at the
+/// base of the game and knows no subsystem above it: what a start or an erase means to music,
+/// adverts, the streamer or the editor, they say themselves by subscribing to <see cref="WorldEvents"/>;
+/// reading and writing worlds goes through the <see cref="IWorldStore"/> and
+/// <see cref="IStructureImport"/> on its object.
 /// </summary>
 public class GameCore : Behaviour
 {
-    public static GameCore instance => Singleton<GameCore>.Current!;
+    public static GameCore? instance => Singleton<GameCore>.Current;
 
     /// <summary>The atlas table: row i holds the 12 tile numbers of block id i. Shared by every chunk.</summary>
     public static int[][] uvtables = Array.Empty<int[]>();
@@ -110,31 +109,6 @@ public class GameCore : Behaviour
         if (text != null) text.text = str;
     }
 
-    /// <summary>The back key walks the panels; inside the editor, P pauses the game.</summary>
-    public override void Update()
-    {
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            var ui = Engine.Scene.FindObjectOfType<ManageUI>();
-            if (ui != null)
-            {
-                if (ui.curr_pnl == "pnl_running" || ui.curr_pnl == "pnl_title")
-                    ui.SetPanel("pnl_exit");
-                else
-                {
-                    if (ui.curr_pnl == "pnl_inventory") ui.SetInventoryBarTransform(0);
-                    ui.SetPanel(ui.prev_pnl);
-                }
-            }
-        }
-        if (Engine.IsEditor && Input.GetKeyDown(Key.P))
-        {
-            paused = !paused;
-            Time.timeScale = paused ? 0f : 1f;
-        }
-        if (Engine.IsEditor && Input.GetKeyDown(Key.I)) SaveEdit();
-    }
-
     /// <summary>Deletes every stored preference and says so; the world and panel stay as they are.</summary>
     public void ResetPrefs()
     {
@@ -159,27 +133,25 @@ public class GameCore : Behaviour
     {
         if (!flat_center_override) flat_center = false;
         EraseWorld();
-        seed = Engine.Random.Range(0, 100000);
+        Func<int> draw = () => Engine.Random.Range(0, 100000);
+        seed = GetComponent<ISeedChooser>()?.ChooseSeed(draw) ?? draw();
         GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
         WorldStarted = true;
         if (player != null) player.transform.SetPositionAndRotation(new Vector3(0, 40, 0), Quaternion.Identity);
         Log.Write("start");
-        SoundManager.StartMusic(SoundBank.Music);
-        AdsManager.instance?.showInterstitial();
+        WorldEvents.Started.Raise(StartMode.Empty);
     }
 
     /// <summary>
-    /// Removes the current world: the edit log, every chunk and every placed object, all at once so
-    /// the streamer's existence test cannot find them; then asks the streamer to rebuild.
+    /// Removes the current world: every chunk and every placed object, all at once so the streamer's
+    /// existence test cannot find them; then tells <see cref="WorldEvents.Erased"/>, on which the
+    /// editor empties the edit log and the streamer rebuilds.
     /// </summary>
     public void EraseWorld()
     {
-        var editor = GetComponent<AddDelCubes>() ?? AddDelCubes.instance;
-        editor?.changes.Clear();
         foreach (var chunk in Engine.Scene.FindGameObjectsWithTag("Chunk")) Engine.DestroyImmediate(chunk);
         foreach (var npc in Engine.Scene.FindGameObjectsWithTag("NPC")) Engine.DestroyImmediate(npc);
-        var streamer = GetComponent<ChunkManager>();
-        if (streamer != null) streamer.need_refresh = true;
+        WorldEvents.Erased.Raise();
     }
 
     // ---- worlds that last: prebuilt structures, continuing and saving ----
@@ -192,7 +164,7 @@ public class GameCore : Behaviour
     {
         flat_center = true;
         EraseWorld();
-        var structures = GetComponent<Structures>();
+        var structures = GetComponent<IStructureImport>();
         if (structures != null && !structures.AddStructure())
         {
             Log.Write("structure import failed");
@@ -200,31 +172,64 @@ public class GameCore : Behaviour
         }
         GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
         WorldStarted = true;
-        SoundManager.StartMusic(SoundBank.Music);
-        AdsManager.instance?.showInterstitial();
+        WorldEvents.Started.Raise(StartMode.Structures);
     }
 
-    /// <summary>Continues the saved world; a missing or damaged file is reported by the loader and the world starts anyway.</summary>
-    public void StartGameFromSave()
+    /// <summary>
+    /// Continues the saved world; a missing or damaged file is reported by the loader and the world
+    /// starts anyway. A big world is read on a worker and starts in a later frame.
+    /// </summary>
+    public void StartGameFromSave() => StartGameFromSave(Engine.Paths.PersistentDataPath);
+
+    /// <summary>Continues the world saved in a folder of its own (the world list's worlds), as <see cref="StartGameFromSave()"/>.</summary>
+    public void StartGameFromSave(string folder)
     {
         flat_center = false;
         EraseWorld();
-        GetComponent<Saves>()?.LoadData();
+        var store = GetComponent<IWorldStore>();
+        if (store != null) store.StartLoad(folder, () => SavedWorldLoaded(folder));
+        else SavedWorldLoaded(null);
+    }
+
+    // The saved world is in: at once for a small save, in a later frame for one read on a worker.
+    private void SavedWorldLoaded(string? folder)
+    {
+        if (folder != null) WorldEvents.Loaded.Raise(folder);
         Log.Write("seed: " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
         WorldStarted = true;
-        SoundManager.StartMusic(SoundBank.Music);
-        AdsManager.instance?.showInterstitial();
+        WorldEvents.Started.Raise(StartMode.Save);
     }
 
-    /// <summary>Saves the world into the persistent data folder. True when the world data file was written.</summary>
-    public bool SaveToPersistent() => GetComponent<Saves>()?.SaveData(Engine.Paths.PersistentDataPath) ?? false;
+    /// <summary>
+    /// Saves the world into the persistent data folder and, when the world data file was written,
+    /// tells <see cref="WorldEvents.Saved"/>. True then.
+    /// </summary>
+    public bool SaveToPersistent()
+    {
+        string folder = Engine.Paths.PersistentDataPath;
+        WorldEvents.Saving.Raise();
+        bool saved = GetComponent<IWorldStore>()?.SaveData(folder) ?? false;
+        if (saved) WorldEvents.Saved.Raise(folder);
+        return saved;
+    }
 
     /// <summary>
     /// Development save into the authoring folder, in the form a template world is read from: in
     /// the invariant number format, as the template is read on every player's machine.
     /// </summary>
-    public void SaveEdit() => GetComponent<Saves>()?.SaveData(EditorAssetsPath, System.Globalization.CultureInfo.InvariantCulture);
+    public void SaveEdit()
+    {
+        WorldEvents.Saving.Raise();
+        GetComponent<IWorldStore>()?.SaveData(EditorAssetsPath, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The editor's pause: stops game time, or lets it run again.</summary>
+    public void TogglePause()
+    {
+        paused = !paused;
+        Time.timeScale = paused ? 0f : 1f;
+    }
 
     /// <summary>The authoring editor's project folder, relative to where the game runs.</summary>
     public const string EditorAssetsPath = "./Assets";

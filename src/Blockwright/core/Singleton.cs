@@ -7,6 +7,11 @@ namespace Blockwright.Core;
 /// releases it when it is destroyed; <see cref="ReleaseAll"/> empties every slot when the game flow
 /// starts in a new engine. So a slot names a live behaviour of the running engine, or nothing, and
 /// callers never have to ask which engine or scene a static came from.
+///
+/// One rule for the accessors: every kind's static <c>instance</c> is nullable
+/// (<c>public static X? instance => Singleton&lt;X&gt;.Current;</c>), since any slot is empty before
+/// its behaviour wakes, after it is destroyed and in a fresh engine. Code that can do without the
+/// behaviour asks with <c>?.</c>; code that cannot says why in a throw rather than a <c>!</c>.
 /// </summary>
 public static class Singleton
 {

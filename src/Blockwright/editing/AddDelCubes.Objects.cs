@@ -24,6 +24,11 @@ public partial class AddDelCubes
 
     public override void Update()
     {
+        if (Time.frameCount != jobFrame)
+        {
+            jobFrame = Time.frameCount;
+            StepJob();
+        }
         // A vehicle that is gone from under the driver (the world was erased) sets the driver down.
         if (in_car && (current_car == null || current_car.gameObject.IsDestroyed)) GetOutCar();
         bool pushable = false, talker = false, vehicle = false;
@@ -161,6 +166,10 @@ public partial class AddDelCubes
         var objects = ObjectManager.instance;
         if (objects == null) return;
         var at = npc ? cell : cell + new Vector3(0.5f, 0, 0.5f);
-        objects.Spawn(number, at, Quaternion.Identity, true);
+        var placed = objects.Spawn(number, at, Quaternion.Identity, true);
+        if (placed == null) return;
+        history.Begin();
+        history.NoteObject(number, placed);
+        history.Commit();
     }
 }

@@ -17,7 +17,7 @@ namespace Blockwright.Editing;
 /// </summary>
 public partial class AddDelCubes : Behaviour
 {
-    public static AddDelCubes instance => Singleton<AddDelCubes>.Current!;
+    public static AddDelCubes? instance => Singleton<AddDelCubes>.Current;
 
     /// <summary>The crosshair; its screen position is the aim point outside builder mode.</summary>
     public SceneObject? img_crosshair;
@@ -35,6 +35,8 @@ public partial class AddDelCubes : Behaviour
 
     /// <summary>The edit log, in order.</summary>
     [NotCloned] public ChangeLog changes = new();
+    /// <summary>The steps the player can undo and redo in this world.</summary>
+    [NotCloned] public EditHistory history = new();
 
     // The chunks a box has written to, in the order it first reached them; each is rebuilt once
     // when the box ends. Reused between boxes.
@@ -43,7 +45,16 @@ public partial class AddDelCubes : Behaviour
     public override void Awake()
     {
         changes = new ChangeLog();
+        history = new EditHistory();
         Singleton<AddDelCubes>.Claim(this);
+        // An erased world keeps none of its edits, nor the steps to take them back.
+        WorldEvents.Erased.Register(this, () =>
+        {
+            CancelJob();
+            changes.Clear();
+            history.Clear();
+        });
+        WorldEvents.Saving.Register(this, FinishJob);
     }
 
     public override void OnDestroy() => Singleton<AddDelCubes>.Release(this);
@@ -82,6 +93,13 @@ public partial class AddDelCubes : Behaviour
     /// <summary>What <see cref="AddCube()"/> does once the aim hit something.</summary>
     public void AddCubeAt(in RaycastHit hit)
     {
+        history.Begin();
+        try { PlaceAt(hit); }
+        finally { history.Commit(); }
+    }
+
+    private void PlaceAt(in RaycastHit hit)
+    {
         var target = hit.gameObject;
         if (target == null) return;
         var cell = Locate(hit.point + hit.normal / 2f);
@@ -105,11 +123,21 @@ public partial class AddDelCubes : Behaviour
         // that object instead, on the aimed cell.
         var objects = ObjectManager.instance;
         if (objects != null && objects.isStandalone(current_block))
-            objects.Spawn(current_block, cell.World, Quaternion.Identity, true);
+        {
+            var placed = objects.Spawn(current_block, cell.World, Quaternion.Identity, true);
+            if (placed != null) history.NoteObject(current_block, placed);
+        }
     }
 
     /// <summary>What <see cref="DelCube"/> does once the aim hit something.</summary>
     public void DelCubeAt(in RaycastHit hit)
+    {
+        history.Begin();
+        try { RemoveAt(hit); }
+        finally { history.Commit(); }
+    }
+
+    private void RemoveAt(in RaycastHit hit)
     {
         if (!TryAimedBlock(hit, out var chunk, out var cell)) return;
         int lx = cell.lx, y = cell.y, lz = cell.lz;
@@ -119,6 +147,7 @@ public partial class AddDelCubes : Behaviour
         if (!TryReadRot(chunk, lx, y, lz, out byte rot)) return;
         // The emptied cell keeps its turn, so a block placed there later takes it over.
         DoChange(new Vector3(lx, y, lz), OriginOf(chunk), 0, rot);
+        Note(chunk, lx, y, lz, chunk.GetBlocks(lx, y, lz), rot, 0, rot);
         chunk.SetBlocks(lx, y, lz, 0);
         chunk.RebuildMesh();
         SoundManager.Play("remove");
@@ -127,11 +156,20 @@ public partial class AddDelCubes : Behaviour
     /// <summary>What <see cref="RotateCube"/> does once the aim hit something.</summary>
     public void RotateCubeAt(in RaycastHit hit)
     {
+        history.Begin();
+        try { TurnAt(hit); }
+        finally { history.Commit(); }
+    }
+
+    private void TurnAt(in RaycastHit hit)
+    {
         if (!TryAimedBlock(hit, out var chunk, out var cell)) return;
         int lx = cell.lx, y = cell.y, lz = cell.lz;
+        if (!TryReadRot(chunk, lx, y, lz, out byte before)) return;
         chunk.BlockRotate(lx, y, lz);
-        if (!TryReadRot(chunk, lx, y, lz, out byte rot)) return;
-        DoChange(new Vector3(lx, y, lz), OriginOf(chunk), chunk.GetBlocks(lx, y, lz), rot);
+        byte rot = chunk.GetBlocksRot(lx, y, lz), block = chunk.GetBlocks(lx, y, lz);
+        DoChange(new Vector3(lx, y, lz), OriginOf(chunk), block, rot);
+        Note(chunk, lx, y, lz, block, before, block, rot);
         chunk.RebuildMesh();
         SoundManager.Play("turn");
     }
@@ -144,7 +182,12 @@ public partial class AddDelCubes : Behaviour
         var cell = Locate(new Vector3(x, y, z));
         if (!cell.IsSomewhere) return;
         var chunk = FindChunk(cell.chunkX, cell.chunkZ);
-        if (chunk != null && PlaceCell(chunk, cell, (byte)current_block)) chunk.RebuildMesh();
+        history.Begin();
+        try
+        {
+            if (chunk != null && PlaceCell(chunk, cell, (byte)current_block)) chunk.RebuildMesh();
+        }
+        finally { history.Commit(); }
     }
 
     /// <summary>
@@ -157,11 +200,8 @@ public partial class AddDelCubes : Behaviour
     public void BoxOfCubes(Vector3 v1, Vector3 v2, int num)
     {
         current_block = num;
-        int ax = (int)v1.X, ay = (int)v1.Y, az = (int)v1.Z;
-        int bx = (int)v2.X, by = (int)v2.Y, bz = (int)v2.Z;
-        int x0 = Math.Min(ax, bx), x1 = Math.Max(ax, bx);
-        int y0 = Math.Min(ay, by), y1 = Math.Max(ay, by);
-        int z0 = Math.Min(az, bz), z1 = Math.Max(az, bz);
+        var (lo, hi) = CellArithmetic.BoxBounds(v1, v2);
+        int x0 = lo.X, x1 = hi.X, y0 = lo.Y, y1 = hi.Y, z0 = lo.Z, z1 = hi.Z;
         byte block = (byte)num;
         var core = Core;
         int edgeX = core != null && core.chunk_x_size > 0 ? core.chunk_x_size : 16;
@@ -169,6 +209,8 @@ public partial class AddDelCubes : Behaviour
         bool complete = true;
         boxChunks.Clear();
         Chunk? last = null;
+        // However large, a box is one step back.
+        history.Begin();
         try
         {
             for (int y = y0; y <= y1 && complete; y++)
@@ -204,6 +246,7 @@ public partial class AddDelCubes : Behaviour
             foreach (var chunk in boxChunks) chunk.RebuildMesh();
             if (boxChunks.Count > 0) SoundManager.Play("fill");
             boxChunks.Clear();
+            history.Commit();
         }
         if (complete)
         {
@@ -243,8 +286,17 @@ public partial class AddDelCubes : Behaviour
     {
         if (!TryReadRot(chunk, cell.lx, cell.y, cell.lz, out byte rot)) return false;
         DoChange(cell.LocalPos, cell.ChunkOrigin, block, rot);
+        Note(chunk, cell.lx, cell.y, cell.lz, chunk.GetBlocks(cell.lx, cell.y, cell.lz), rot, block, rot);
         chunk.SetBlocks(cell.lx, cell.y, cell.lz, block);
         return true;
+    }
+
+    /// <summary>Notes a cell of a chunk into the step being made, by its world cell.</summary>
+    private void Note(Chunk chunk, int lx, int y, int lz, byte oldBlock, byte oldRot, byte newBlock, byte newRot)
+    {
+        var edit = new CellEdit(chunk.x_offset + lx, y, chunk.z_offset + lz, oldBlock, oldRot, newBlock, newRot);
+        if (jobStep != null) EditHistory.NoteTo(jobStep, edit);
+        else history.Note(edit);
     }
 
     private static bool TryReadRot(Chunk chunk, int x, int y, int z, out byte rot)

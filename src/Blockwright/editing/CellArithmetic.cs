@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Blockwright.Editing;
 
+/// <summary>Three whole numbers: a cell, or a box's edge lengths in cells.</summary>
+public readonly record struct Int3(int X, int Y, int Z);
+
 /// <summary>A world cell named the way the edit log names it: its chunk's origin and its place inside that chunk.</summary>
 public readonly struct EditCell
 {
@@ -79,6 +82,24 @@ public static class CellArithmetic
         var cell = Locate(new Vector3((float)((double)ox + px), c.pos.Y, (float)((double)oz + pz)), x, z);
         if (!cell.IsSomewhere) return c;
         return new Change(new Vector3(cell.lx, c.pos.Y, cell.lz), cell.ChunkOrigin, c.block, c.rot);
+    }
+
+    /// <summary>
+    /// The cells of the box between two corners as filling takes them: each coordinate truncated
+    /// toward zero, then the smaller and the larger per axis, both inclusive.
+    /// </summary>
+    public static (Int3 lo, Int3 hi) BoxBounds(Vector3 a, Vector3 b)
+    {
+        int ax = (int)a.X, ay = (int)a.Y, az = (int)a.Z;
+        int bx = (int)b.X, by = (int)b.Y, bz = (int)b.Z;
+        return (new Int3(Math.Min(ax, bx), Math.Min(ay, by), Math.Min(az, bz)), new Int3(Math.Max(ax, bx), Math.Max(ay, by), Math.Max(az, bz)));
+    }
+
+    /// <summary>The number of cells of the box between two corners.</summary>
+    public static long BoxCells(Vector3 a, Vector3 b)
+    {
+        var (lo, hi) = BoxBounds(a, b);
+        return ((long)hi.X - lo.X + 1) * ((long)hi.Y - lo.Y + 1) * ((long)hi.Z - lo.Z + 1);
     }
 
     private static bool Fits(double v) => v > int.MinValue && v <= int.MaxValue;

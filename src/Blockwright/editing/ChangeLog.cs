@@ -20,15 +20,16 @@ namespace Blockwright.Editing;
 public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
 {
     // Records in log order; null marks a removed record not squeezed out yet.
-    private readonly List<Change?> slots = new();
+    // Not read-only only so that a log built elsewhere can be taken over whole (TakeOver).
+    private List<Change?> slots = new();
     // Per slot, the next slot holding the same cell (-1: none). Only loaded records repeat a cell.
-    private readonly List<int> nextOfCell = new();
+    private List<int> nextOfCell = new();
     // Per cell of whole-number records, its first and last slot.
-    private readonly Dictionary<CellKey, (int first, int last)> cells = new();
-    private readonly Dictionary<(int, int), ChunkSlots> chunks = new();
+    private Dictionary<CellKey, (int first, int last)> cells = new();
+    private Dictionary<(int, int), ChunkSlots> chunks = new();
     // Slots of records with a coordinate off the whole numbers (a hand-made file): they fit no key
     // reliably, so a new edit compares against each of them. Normally empty.
-    private readonly List<int> strays = new();
+    private List<int> strays = new();
     private int live;
     // Set by edits by position; the next lookup rebuilds the indexes from the order.
     private bool indexStale;
@@ -72,9 +73,48 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
         if (slots.Count - live > Math.Max(live, MinHolesToSqueeze)) Reindex();
     }
 
+    /// <summary>Makes room for this many records in all, so appending a known number (a world being loaded) never regrows the indexes.</summary>
+    public void EnsureCapacity(int records)
+    {
+        slots.EnsureCapacity(records);
+        nextOfCell.EnsureCapacity(records);
+        cells.EnsureCapacity(records);
+    }
+
+    /// <summary>Gives back the room the lists grew into beyond their records: for a big log that stays as it is (a world just loaded).</summary>
+    public void TrimExcess()
+    {
+        slots.TrimExcess();
+        nextOfCell.TrimExcess();
+        foreach (var bucket in chunks.Values) bucket.slots.TrimExcess();
+    }
+
     public void AddRange(IEnumerable<Change> records)
     {
         foreach (var c in records) Add(c);
+    }
+
+    /// <summary>
+    /// Appends every record of another log, in its order, and leaves that one empty. Into an empty
+    /// log (a world being loaded) the other's records and indexes are taken over as they are, so a
+    /// log of millions of records built on a worker thread comes in at no cost to the frame.
+    /// </summary>
+    public void TakeOver(ChangeLog other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (ReferenceEquals(other, this)) return;
+        if (live == 0)
+        {
+            (slots, other.slots) = (other.slots, slots);
+            (nextOfCell, other.nextOfCell) = (other.nextOfCell, nextOfCell);
+            (cells, other.cells) = (other.cells, cells);
+            (chunks, other.chunks) = (other.chunks, chunks);
+            (strays, other.strays) = (other.strays, strays);
+            (live, other.live) = (other.live, live);
+            (indexStale, other.indexStale) = (other.indexStale, indexStale);
+        }
+        else AddRange(other);
+        other.Clear();
     }
 
     public void Clear()
@@ -239,8 +279,64 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
         if (indexStale || slots.Count != live) Reindex();
     }
 
-    /// <summary>Drops the holes and builds both indexes again from the order.</summary>
+    /// <summary>
+    /// Drops the holes. When only holes came in since the indexes were built, the records close up
+    /// and the indexes have their slot numbers moved along, which touches each record once and
+    /// allocates next to nothing; after an edit by position both indexes are built again from the
+    /// order. A big box over cells that hold records makes a hole per cell, and this runs inside
+    /// one of its frames.
+    /// </summary>
     private void Reindex()
+    {
+        if (!indexStale)
+        {
+            Compact();
+            return;
+        }
+        Rebuild();
+    }
+
+    private void Compact()
+    {
+        int count = slots.Count;
+        var remap = new int[count];
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var c = slots[i];
+            if (c == null)
+            {
+                remap[i] = -1;
+                continue;
+            }
+            remap[i] = n;
+            slots[n] = c;
+            nextOfCell[n] = nextOfCell[i];
+            n++;
+        }
+        slots.RemoveRange(n, count - n);
+        nextOfCell.RemoveRange(n, count - n);
+        // A live record's next record of the same cell is live too: only the first of a cell ever leaves.
+        for (int i = 0; i < n; i++)
+            if (nextOfCell[i] >= 0) nextOfCell[i] = remap[nextOfCell[i]];
+        foreach (var key in cells.Keys)
+        {
+            ref var run = ref CollectionsMarshal.GetValueRefOrNullRef(cells, key);
+            run = (remap[run.first], remap[run.last]);
+        }
+        for (int i = 0; i < strays.Count; i++) strays[i] = remap[strays[i]];
+        foreach (var bucket in chunks.Values)
+        {
+            var list = bucket.slots;
+            int k = 0;
+            for (int i = 0; i < list.Count; i++)
+                if (remap[list[i]] >= 0) list[k++] = remap[list[i]];
+            list.RemoveRange(k, list.Count - k);
+        }
+    }
+
+    /// <summary>Builds both indexes again from the order, the holes left out.</summary>
+    private void Rebuild()
     {
         int n = 0;
         for (int i = 0; i < slots.Count; i++)

@@ -17,7 +17,7 @@ public sealed class ClickBuild : Behaviour
 {
     public const float RepeatInterval = 0.25f;
 
-    /// <summary>The quick block in use, 0 to 5; −1 until the player chooses one.</summary>
+    /// <summary>The quick block in use, 0 to 5: the first from the start; −1 only while the bar has no block.</summary>
     public int slot = -1;
     /// <summary>Names the current block beside the crosshair.</summary>
     public Text? label;
@@ -32,6 +32,15 @@ public sealed class ClickBuild : Behaviour
     private float sinceChange;
 
     private static readonly Key[] SlotKeys = { Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6 };
+
+    /// <summary>The first quick block is the one in use from the start, so the first click places what the bar rings.</summary>
+    public override void Start()
+    {
+        var editor = AddDelCubes.instance;
+        var builder = MyBuilder.instance;
+        if (slot < 0 && editor != null && builder != null && builder.block_nums.Length > 0 && builder.block_nums[0] > 0)
+            Select(editor, builder, 0);
+    }
 
     public override void Update()
     {

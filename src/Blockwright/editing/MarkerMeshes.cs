@@ -7,7 +7,8 @@ namespace Blockwright.Editing;
 /// <summary>
 /// Meshes of the editing markers, centred on their origin because the markers stand at cell
 /// centres: a solid cube for the box corners and a wire cube of twelve thin bars for the cursor,
-/// which any renderer draws as edges without a line mode.
+/// which any renderer draws as edges without a line mode; and the wire frame of a whole box, which
+/// starts at the box's minimum corner.
 /// </summary>
 public static class MarkerMeshes
 {
@@ -32,6 +33,24 @@ public static class MarkerMeshes
             b.Box(new Vector3(-h - t, u - t, v - t), new Vector3(h + t, u + t, v + t));
             b.Box(new Vector3(u - t, -h - t, v - t), new Vector3(u + t, h + t, v + t));
             b.Box(new Vector3(u - t, v - t, -h - t), new Vector3(u + t, v + t, h + t));
+        }
+        return b.Build(name);
+    }
+
+    /// <summary>
+    /// The twelve edges of a box from the origin to size, as bars of the given thickness centred
+    /// on the edges, so they stand just clear of the faces of the blocks inside.
+    /// </summary>
+    public static Mesh WireBox(string name, Vector3 size, float thickness)
+    {
+        var b = new Lists();
+        float t = thickness / 2;
+        foreach (float u in new[] { 0f, 1f })
+        foreach (float v in new[] { 0f, 1f })
+        {
+            b.Box(new Vector3(-t, u * size.Y - t, v * size.Z - t), new Vector3(size.X + t, u * size.Y + t, v * size.Z + t));
+            b.Box(new Vector3(u * size.X - t, -t, v * size.Z - t), new Vector3(u * size.X + t, size.Y + t, v * size.Z + t));
+            b.Box(new Vector3(u * size.X - t, v * size.Y - t, -t), new Vector3(u * size.X + t, v * size.Y + t, size.Z + t));
         }
         return b.Build(name);
     }

@@ -28,6 +28,11 @@ public sealed class MyBuilder : Behaviour
     public Vector3 aim2;
     /// <summary>Block ids of the quick keys 1 to 6.</summary>
     public int[] block_nums = new int[6];
+    /// <summary>The block a box too big to fill unasked waits to be filled with, once asked again; −1 when none waits.</summary>
+    public int confirm_block = -1;
+
+    /// <summary>Boxes of more cells than this ask first: filling one takes a while and adds a record per cell to the save.</summary>
+    public const long ConfirmCells = 1_000_000;
 
     public const string Aim1Name = "aim1";
     public const string Aim2Name = "aim2";
@@ -46,17 +51,28 @@ public sealed class MyBuilder : Behaviour
     private bool Aim(out RaycastHit hit) => AimRay.Cast(Engine, edit_mode, img_crosshair, ray_length, out hit);
 
     /// <summary>The centre of the free cell in front of the aimed face; the origin when nothing is within reach.</summary>
-    public Vector3 PlaceCursor()
+    public Vector3 PlaceCursor() => TryPlaceCursor(out var centre) ? centre : Vector3.Zero;
+
+    /// <summary>The centre of the free cell in front of the aimed face; false when nothing is within reach.</summary>
+    public bool TryPlaceCursor(out Vector3 centre)
     {
-        if (!Aim(out var hit)) return Vector3.Zero;
+        centre = Vector3.Zero;
+        if (!Aim(out var hit)) return false;
         var p = hit.point + hit.normal / 2f;
-        return new Vector3(MathF.Floor(p.X), MathF.Floor(p.Y), MathF.Floor(p.Z)) + Half;
+        centre = new Vector3(MathF.Floor(p.X), MathF.Floor(p.Y), MathF.Floor(p.Z)) + Half;
+        return true;
     }
 
     public override void Update()
     {
-        // X does what keypad 0 does, for keyboards without a keypad.
-        if (Input.GetKeyDown(Key.Keypad0) || Input.GetKeyDown(Key.X)) PlaceCorner();
+        if (Input.GetKeyDown(Key.Keypad0)) PlaceCorner();
+        else if (Input.GetKeyDown(Key.X)) MarkOrClear();
+        // Escape lets go of the corners before it means anything to the panels.
+        if (aim_stage > 0 && Input.GetKeyDown(Key.Escape) && OnRunningPanel())
+        {
+            Input.Consume(Key.Escape);
+            ClearCorners();
+        }
 
         if (!edit_mode) return;
         var editor = AddDelCubes.instance;
@@ -65,7 +81,7 @@ public sealed class MyBuilder : Behaviour
         {
             if (!Input.GetKeyDown(DigitKeys[k])) continue;
             int num = k < block_nums.Length ? block_nums[k] : 0;
-            if (aim_stage == 2) BuildBox(num);
+            if (aim_stage == 2) RequestBox(num);
             else
             {
                 editor.current_block = num;
@@ -95,13 +111,63 @@ public sealed class MyBuilder : Behaviour
         aim_stage++;
     }
 
+    /// <summary>
+    /// X, the corner key of keyboards without a keypad, as a player expects it: aimed at nothing it
+    /// marks nothing and says so (keypad 0 would put the corner at the origin); aimed at a corner
+    /// already set it clears the corners; otherwise it sets the next corner as keypad 0 does.
+    /// </summary>
+    private void MarkOrClear()
+    {
+        if (!TryPlaceCursor(out var centre))
+        {
+            GameCore.instance?.ShowMessage("nothing in reach to mark");
+            return;
+        }
+        var cell = centre - Half;
+        if ((aim_stage >= 1 && cell == aim1) || (aim_stage == 2 && cell == aim2))
+        {
+            ClearCorners();
+            GameCore.instance?.ShowMessage("box corners cleared");
+            return;
+        }
+        PlaceCorner();
+    }
+
+    /// <summary>Forgets both corners and removes their markers; a box waiting to be asked again is dropped.</summary>
+    public void ClearCorners()
+    {
+        aim_stage = 0;
+        confirm_block = -1;
+        RemoveAll(Aim1Name);
+        RemoveAll(Aim2Name);
+    }
+
+    /// <summary>
+    /// A player's request to fill the box with num: a box of more than <see cref="ConfirmCells"/>
+    /// cells waits for the same request a second time (the corner line asks for it).
+    /// </summary>
+    public void RequestBox(int num)
+    {
+        if (aim_stage == 2 && confirm_block != num && CellArithmetic.BoxCells(aim1, aim2) > ConfirmCells)
+        {
+            confirm_block = num;
+            return;
+        }
+        BuildBox(num);
+    }
+
     /// <summary>Fills the box between the two corners with block num, then clears the corners and their markers.</summary>
     public void BuildBox(int num)
     {
-        AddDelCubes.instance?.BoxOfCubes(aim1, aim2, num);
-        aim_stage = 0;
-        RemoveAll(Aim1Name);
-        RemoveAll(Aim2Name);
+        // A big box fills over several frames; the corners are free for the next one at once.
+        AddDelCubes.instance?.FillBox(aim1, aim2, num);
+        ClearCorners();
+    }
+
+    private bool OnRunningPanel()
+    {
+        var ui = Engine.Scene.FindObjectOfType<Blockwright.UI.ManageUI>();
+        return ui == null || ui.curr_pnl == "pnl_running";
     }
 
     private void RemoveAll(string markerName)

@@ -29,25 +29,38 @@ public static class ObjectsFile
 
     public static ObjectsRead Read(IReadOnlyList<string> lines, CultureInfo c)
     {
-        var r = new ObjectsRead();
-        var v = new float[6];
-        for (int i = 0; i < lines.Count; i++)
+        var reader = new Reader(c);
+        for (int i = 0; i < lines.Count && !reader.result.Failed; i++) reader.Add(lines[i]);
+        return reader.result;
+    }
+
+    /// <summary>Reads an objects file a line at a time, as it streams in; lines after a failing one are only counted.</summary>
+    public sealed class Reader(CultureInfo c)
+    {
+        public readonly ObjectsRead result = new();
+        private readonly float[] v = new float[6];
+
+        /// <summary>Lines handed in so far.</summary>
+        public int Lines { get; private set; }
+
+        public void Add(string line)
         {
-            var f = SaveText.Fields(lines[i]);
+            int i = Lines++;
+            if (result.error != null) return;
+            var f = SaveText.Fields(line);
             if (f.Length < 1 || !SaveText.TryInt(f[0], c, out int template))
             {
-                r.error = new TextError(i, "template number missing or not a whole number");
-                break;
+                result.error = new TextError(i, "template number missing or not a whole number");
+                return;
             }
             bool ok = f.Length >= 7;
             for (int k = 0; ok && k < 6; k++) ok = SaveText.TryFloat(f[k + 1], c, out v[k]);
             if (!ok)
             {
-                r.error = new TextError(i, "position or angles missing or not a number");
-                break;
+                result.error = new TextError(i, "position or angles missing or not a number");
+                return;
             }
-            r.objects.Add(new SavedObject(template, new Vector3(v[0], v[1], v[2]), new Vector3(v[3], v[4], v[5])));
+            result.objects.Add(new SavedObject(template, new Vector3(v[0], v[1], v[2]), new Vector3(v[3], v[4], v[5])));
         }
-        return r;
     }
 }

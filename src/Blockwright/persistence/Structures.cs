@@ -10,7 +10,7 @@ namespace Blockwright.Persistence;
 /// replays its part when it is built, and the structure is saved with the world like any edit. The
 /// source is a structure voxel text or, without one, a template world in the save-file formats.
 /// </summary>
-public sealed class Structures : Behaviour
+public sealed class Structures : Behaviour, IStructureImport
 {
     public TextAsset? qef_u_data_file;
     public TextAsset? changes_data_file;
@@ -36,6 +36,7 @@ public sealed class Structures : Behaviour
         var at = new VoxelText.Placement(x_off, z_off, core.chunk_x_size, core.chunk_z_size, core.flat_center_height);
         var r = VoxelText.Read(qef_u_data_file.text, at, core.GetBlockIndex);
         editor.changes.AddRange(r.changes);
+        if (r.outside > 0) Log.Write($"structure {qef_u_data_file.name}: {r.outside.ToString(CultureInfo.InvariantCulture)} voxels outside the world left out");
         if (r.error == null) return true;
         Log.Write($"structure {qef_u_data_file.name} {r.error}");
         return false;

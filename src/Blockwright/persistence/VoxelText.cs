@@ -9,6 +9,8 @@ public sealed class VoxelRead
 {
     public readonly List<string> names = new();
     public readonly List<Change> changes = new();
+    /// <summary>Voxels whose cell lies outside the world's bounds: left out.</summary>
+    public int outside;
     public TextError? error;
     public bool Failed => error != null;
 }
@@ -66,9 +68,21 @@ public static class VoxelText
                 r.error = new TextError(i, $"palette index {index} beyond the {r.names.Count} names read");
                 return r;
             }
-            r.changes.Add(Voxel(x, y, z, ids[index], at));
+            if (Inside(x, y, z, at)) r.changes.Add(Voxel(x, y, z, ids[index], at));
+            else r.outside++;
         }
         return r;
+    }
+
+    /// <summary>
+    /// True when the voxel's cell lies inside the world's bounds on every axis. Beyond them a cell
+    /// has no chunk the game can name, and its record would land on some other cell.
+    /// </summary>
+    public static bool Inside(int x, int y, int z, Placement at)
+    {
+        long wx = (long)x + at.x_off, wy = (long)y + at.flat_center_height, wz = (long)z + at.z_off;
+        const long limit = (long)Core.WorldBounds.Limit;
+        return wx >= -limit && wx < limit && wy >= -limit && wy < limit && wz >= -limit && wz < limit;
     }
 
     /// <summary>The record of one voxel: the same split into chunk and cell as a block the player places.</summary>

@@ -40,8 +40,11 @@ public sealed class FPController : Behaviour, IControllerColliderHitHandler
     public bool fly_mode;
     /// <summary>Degrees of turn per pixel of captured mouse movement; the desktop's mouse look sets it.</summary>
     public float mouse_sensitivity = MouseLook.DefaultSensitivity;
+    /// <summary>Moving the captured mouse forward looks down instead of up (a setting).</summary>
+    public bool invert_mouse_y;
 
     private static bool Running => GlobalVars.gamestate == GlobalVars.GAME_RUNNING;
+    private readonly WaterProbe water = new();
 
     public override void Start()
     {
@@ -77,10 +80,13 @@ public sealed class FPController : Behaviour, IControllerColliderHitHandler
         if (fly_mode)
         {
             GetInput(out float flySpeed);
+            flySpeed *= MyInput.flight_factor;
             m_MoveDir = (transform.forward * m_Input.Z + transform.right * m_Input.X + transform.up * m_Input.Y) * flySpeed;
             m_CollisionFlags = m_CharacterController.Move(m_MoveDir * step);
             return;
         }
+
+        if (Swim(step)) return;
 
         if (!m_Jump) m_Jump = MyInput.jump;
         GetInput(out float speed);
@@ -116,8 +122,35 @@ public sealed class FPController : Behaviour, IControllerColliderHitHandler
         m_CollisionFlags = m_CharacterController.Move(m_MoveDir * step);
     }
 
-    /// <summary>Sets walking or flying.</summary>
-    public void FlyMode(bool flymode) => fly_mode = flymode;
+    /// <summary>
+    /// A step in water, when the body's middle is in it, or when its feet are at the surface and
+    /// it presses against a bank with swim-up and forward held, which climbs out onto a bank one
+    /// block above the water. False, and nothing done, anywhere else: there walking goes on as ever.
+    /// </summary>
+    private bool Swim(float step)
+    {
+        var mover = m_CharacterController!;
+        var centre = transform.position;
+        float feet = centre.Y - mover.height / 2f;
+        bool up = MyInput.jump || MyInput.my_steering_up_down > 0f;
+        bool climb = up && MyInput.my_steering_v > 0f && (m_CollisionFlags & CollisionFlags.Sides) != 0
+            && (water.InWater(centre with { Y = feet + 0.1f }) || water.InWater(centre with { Y = feet - 0.9f }));
+        if (!climb && !water.InWater(centre)) return false;
+
+        GetInput(out float speed);
+        speed *= Swimming.SpeedFactor;
+        var desired = transform.forward * m_Input.Z + transform.right * m_Input.X;
+        float len = desired.Length();
+        desired = len > 0.00001f ? desired / len : Vector3.Zero;
+        m_MoveDir.X = desired.X * speed;
+        m_MoveDir.Z = desired.Z * speed;
+        m_MoveDir.Y = climb ? Swimming.RiseSpeed : Swimming.Vertical(m_MoveDir.Y, up, step);
+        // Water takes the jump: swim-up replaces it, and a jump asked for in water is dropped.
+        m_Jump = false;
+        m_Jumping = false;
+        m_CollisionFlags = mover.Move(m_MoveDir * step);
+        return true;
+    }
 
     private void GetInput(out float speed)
     {
@@ -139,7 +172,7 @@ public sealed class FPController : Behaviour, IControllerColliderHitHandler
         if (mouse)
         {
             yRot += Input.mouseDelta.X * mouse_sensitivity;
-            xRot += Input.mouseDelta.Y * mouse_sensitivity;
+            xRot += Input.mouseDelta.Y * mouse_sensitivity * (invert_mouse_y ? -1f : 1f);
         }
         m_CharacterTargetRot *= Euler.FromEuler(0, yRot, 0);
         m_CameraTargetRot *= Euler.FromEuler(-xRot, 0, 0);

@@ -14,9 +14,18 @@ public sealed class MouseLook : Behaviour
     /// <summary>Preference key: thousandths of a degree of turn per pixel.</summary>
     public const string SensitivityKey = "mouse_sensitivity";
     public const float DefaultSensitivity = 0.15f;
+    /// <summary>The settings slider's range, in thousandths of a degree per pixel.</summary>
+    public const int MinThousandths = 25, MaxThousandths = 500;
+    /// <summary>Preference key: 1 turns moving the mouse forward into looking down.</summary>
+    public const string InvertKey = "invert_mouse_y";
 
-    /// <summary>Set by the host from its command line; beats the stored setting for this run only.</summary>
+    /// <summary>
+    /// Set by the host from its command line once the game flow is installed (installing puts it
+    /// back to none); beats the stored setting for this run only.
+    /// </summary>
     public static float? sensitivity_override;
+
+    public static void ResetOverride() => sensitivity_override = null;
 
     /// <summary>The world on screen: clicks on it capture; while it is hidden (a panel up) nothing is captured.</summary>
     public SceneObject? look_area;
@@ -25,16 +34,39 @@ public sealed class MouseLook : Behaviour
     public override void Start()
     {
         controller ??= Engine.Scene.FindObjectOfType<FPController>();
-        if (controller != null) controller.mouse_sensitivity = Sensitivity(Prefs, sensitivity_override);
+        if (controller == null) return;
+        controller.mouse_sensitivity = Sensitivity(Prefs, sensitivity_override);
+        controller.invert_mouse_y = Inverted(Prefs);
     }
 
-    /// <summary>The degrees per pixel to use: the override, else the stored setting when it is sensible, else the default.</summary>
+    public static bool Inverted(PreferenceStore prefs) => prefs.GetInt(InvertKey) == 1;
+
+    /// <summary>Turns by thousandths of a degree per pixel from now on, and keeps it (saved by the caller).</summary>
+    public void SetSensitivity(int thousandths)
+    {
+        thousandths = Math.Clamp(thousandths, MinThousandths, MaxThousandths);
+        Prefs.SetInt(SensitivityKey, thousandths);
+        controller ??= Engine.Scene.FindObjectOfType<FPController>();
+        if (controller != null) controller.mouse_sensitivity = thousandths / 1000f;
+    }
+
+    /// <summary>Inverts the mouse's up and down or puts it back, and keeps the choice (saved at once).</summary>
+    public void SetInverted(bool inverted)
+    {
+        if (inverted) Prefs.SetInt(InvertKey, 1);
+        else Prefs.DeleteKey(InvertKey);
+        Prefs.Save();
+        controller ??= Engine.Scene.FindObjectOfType<FPController>();
+        if (controller != null) controller.invert_mouse_y = inverted;
+    }
+
+    /// <summary>The degrees per pixel to use: the override, else the stored setting when the slider could have set it, else the default.</summary>
     public static float Sensitivity(PreferenceStore prefs, float? overrideValue)
     {
         if (overrideValue is > 0f) return overrideValue.Value;
         if (!prefs.HasKey(SensitivityKey)) return DefaultSensitivity;
         int stored = prefs.GetInt(SensitivityKey);
-        return stored is > 0 and <= 10000 ? stored / 1000f : DefaultSensitivity;
+        return stored is >= MinThousandths and <= MaxThousandths ? stored / 1000f : DefaultSensitivity;
     }
 
     public override void Update()

@@ -17,10 +17,14 @@ public sealed class MyInput : Behaviour
     public static bool jump;
     /// <summary>The run toggle is on or the run key held: the controller moves at its running speed.</summary>
     public static bool run;
+    /// <summary>How many times the chosen speed flight goes at; 1 where no controls publish one.</summary>
+    public static float flight_factor = 1f;
 
     public SteeringButton? b_left, b_right, b_forward, b_backward, b_jump, b_up, b_down;
     public SteeringButtonToggle? b_run;
     public bool fly_mode;
+    /// <summary>Flight covers ground faster than a walk: this many times the walking or running speed.</summary>
+    public float flight_speed_factor = 1f;
     public int side_modifier = 1;
     public SceneObject? switch_steering_button;
 
@@ -34,6 +38,7 @@ public sealed class MyInput : Behaviour
         my_steering_h = my_steering_v = my_steering_up_down = 0;
         jump = false;
         run = false;
+        flight_factor = 1f;
     }
 
     public override void Start()
@@ -85,6 +90,7 @@ public sealed class MyInput : Behaviour
 
         // Left Control runs in both modes; Left Shift only while walking, since flying it sinks.
         run = (b_run != null && b_run.is_pressed) || Input.GetKey(Key.LeftControl) || (!fly_mode && Input.GetKey(Key.LeftShift));
+        flight_factor = flight_speed_factor;
     }
 
     public override void OnApplicationQuit()

@@ -24,8 +24,9 @@ public static class ActionButtons
     public static void Build(UiFactory f, SceneObject running, AddDelCubes editor)
     {
         // Push and talk share a place, as do get in and get out: neither pair is ever shown at once.
-        editor.btn_push = Make(f, running, "btn_push", "push", "push (Q)", PushKey, new Vector2(-80, 120), editor.AddForce);
-        editor.btn_talk = Make(f, running, "btn_talk", "talk", "talk (T)", TalkKey, new Vector2(-80, 120), editor.Talk);
+        // The upper pair's captions stay clear of the lower pair's buttons.
+        editor.btn_push = Make(f, running, "btn_push", "push", "push (Q)", PushKey, new Vector2(-80, 130), editor.AddForce);
+        editor.btn_talk = Make(f, running, "btn_talk", "talk", "talk (T)", TalkKey, new Vector2(-80, 130), editor.Talk);
         editor.btn_get_in_car = Make(f, running, "btn_get_in_car", "car_in", "get in (V)", VehicleKey, new Vector2(-80, 0), editor.GetInCar);
         editor.btn_get_out_car = Make(f, running, "btn_get_out_car", "car_out", "get out (V)", VehicleKey, new Vector2(-80, 0), editor.GetOutCar);
     }

@@ -32,17 +32,28 @@ public static class DesktopInterface
             new Vector2(0.5f, 0.5f), new Vector2(0, -36), new Vector2(300, 24));
         clicks.quick_bar = quickBar;
 
+        // Under the top row of controls and their captions, room for two lines: the hint's longest
+        // line wraps on every screen, and up there it would run into the switches on a narrow one.
         var corners = host.AddComponent<CornerHint>();
-        corners.text = Label(engine, running, "corner_hint", 16, TextAnchor.MiddleCenter,
-            new Vector2(0.5f, 1), new Vector2(-110, -24), new Vector2(780, 24));
+        corners.text = Label(engine, running, "corner_hint", 16, TextAnchor.UpperCenter,
+            new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(760, 48));
+
+        // The size of the box being marked, which its frame carries above it on screen.
+        var frame = engine.Scene.FindObjectOfType<BoxFrame>();
+        if (frame != null)
+        {
+            frame.label = Label(engine, running, "box_size", 20, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 28));
+            frame.label.gameObject.SetActive(false);
+        }
 
         var keys = canvas.AddComponent<InterfaceKeys>();
         keys.interface_group = canvas.GetComponent<CanvasGroup>() ?? canvas.AddComponent<CanvasGroup>();
         keys.running_panel = running;
         keys.player = core.player;
-        // Top left under the frame counter and the settings control with its caption, clear of both.
+        // Left, under the frame counter, the settings control and the box hint, and narrow enough to
+        // pass beside a message in the middle of a wide screen (on a narrow one it ends above it).
         keys.overlay = Label(engine, canvas, "overlay", 16, TextAnchor.UpperLeft,
-            new Vector2(0, 1), new Vector2(170, -175), new Vector2(320, 100));
+            new Vector2(0, 1), new Vector2(135, -230), new Vector2(250, 100));
         keys.overlay.gameObject.SetActive(false);
         return new Built(look, clicks, corners, keys);
     }

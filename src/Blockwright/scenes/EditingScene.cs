@@ -23,6 +23,7 @@ public static class EditingScene
     public const float MarkerEdge = 1.04f;
     public const float CursorEdge = 1.01f;
     public const float CursorBar = 0.035f;
+    public const float FrameBar = 0.045f;
 
     public sealed record Built(ObjectManager Objects, MyBuilder Builder);
 
@@ -63,6 +64,15 @@ public static class EditingScene
         cursorRenderer.material = cursorMaterial;
         cursorRenderer.castShadows = false;
 
+        // The frame of the box being marked: bright, unlit, without a collider.
+        var frameMaterial = new Material("box_frame", white, RenderQueue.Opaque) { color = new Color(1f, 0.85f, 0.2f), lit = false };
+        var frame = engine.CreateObject("box_frame");
+        var frameRenderer = frame.AddComponent<MeshRenderer>();
+        frameRenderer.mesh = MarkerMeshes.WireBox("box_frame", Vector3.One, FrameBar);
+        frameRenderer.material = frameMaterial;
+        frameRenderer.castShadows = false;
+        frame.SetActive(false);
+
         var builderRoot = engine.CreateTemplate("MyBuilder");
         var builder = builderRoot.AddComponent<MyBuilder>();
         builder.edit_mode = false;
@@ -73,6 +83,10 @@ public static class EditingScene
         aimCursor.aim_object = cursor;
         aimCursor.adjust = CursorAdjust;
         builderRoot.AddComponent<ObjectKeys>();
+        builderRoot.AddComponent<UndoKeys>();
+        var boxFrame = builderRoot.AddComponent<BoxFrame>();
+        boxFrame.frame = frame;
+        boxFrame.thickness = FrameBar;
         builderRoot.SetActive(true);
         engine.MakeLive(builderRoot);
 

@@ -21,6 +21,14 @@ public static class GameBoot
     /// <summary>The start modes <see cref="Autostart"/> knows, one per case below; hosts refuse any other before starting.</summary>
     public static readonly IReadOnlyList<string> AutostartModes = ["empty", "structures", "save"];
 
+    /// <summary>Whether the start control of a mode can be pressed now: null while the game scene is not up or has no such control.</summary>
+    public static bool? StartControlUsable(Engine engine, string mode)
+    {
+        var core = GameCore.instance;
+        if (engine.ActiveSceneName != "game" || core == null || !core.IsStarted) return null;
+        return core.start_controls.TryGetValue(mode, out var start) ? start.interactable : null;
+    }
+
     /// <summary>
     /// Presses the start control of a start mode ("empty", "structures", "save") once the game scene is up.
     /// Returns false while there is nothing to press yet, so hosts call it again next frame.

@@ -2,6 +2,7 @@ using Blockwright.Core;
 using Blockwright.Editing;
 using Blockwright.Persistence;
 using Blockwright.Platform;
+using Blockwright.UI;
 using Blockwright.World;
 
 namespace Blockwright.Scenes;
@@ -33,6 +34,7 @@ public static class GameBuilder
 
         var root = engine.CreateTemplate("GameCore");
         var core = root.AddComponent<GameCore>();
+        root.AddComponent<EditorKeys>();
         core.uvfile = TextAssets.Load("atlas.txt");
         core.inventory_material = inventoryMaterial;
         core.player = settings.Player;
@@ -43,6 +45,7 @@ public static class GameBuilder
         editor.add_distance = settings.AddDistance;
         editor.force = settings.Force;
 
+        root.AddComponent<DryStart>();
         var streamer = root.AddComponent<ChunkManager>();
         streamer.player = settings.Player;
         streamer.chunk_template = chunkTemplate;
@@ -55,6 +58,9 @@ public static class GameBuilder
         shapes.meshes = ShapeMeshes.BuildAll(GameScene.AtlasTiles);
 
         var saves = root.AddComponent<Saves>();
+        // After the saves, which fade Continue before the world list makes it usable again.
+        root.AddComponent<WorldList>();
+        root.AddComponent<Autosave>();
         AddStructures(root);
 
         // Live before the editing parts, which read the block catalogue the core has just parsed.

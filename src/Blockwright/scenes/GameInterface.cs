@@ -23,6 +23,7 @@ public static class GameInterface
     private const float ButtonSize = 104;
     // The switches sit small in one row, so the view stays free.
     private const float SwitchSize = 60, SwitchPitch = 84;
+    private static readonly Vector2 MessageSize = new(740, 72);
 
     /// <summary>
     /// Builds the interface over a built game object, binding every control to what it does as the
@@ -42,11 +43,13 @@ public static class GameInterface
         // The panel manager goes live once it has its panels, but the panels' controls already call it.
         var managerObject = engine.CreateTemplate("ManageUI");
         var ui = managerObject.AddComponent<ManageUI>();
+        managerObject.AddComponent<BackKey>().panels = ui;
 
-        var title = BuildTitle(f, canvasObject, atlas, core, ui, game.Saves);
-        var (running, crosshair, input) = BuildRunning(f, canvasObject, game.Editing?.Builder, core);
+        var worlds = core.GetComponent<WorldList>()!;
+        var title = BuildTitle(f, canvasObject, atlas, core, ui, game.Saves, worlds);
+        var (running, crosshair, input) = BuildRunning(f, canvasObject, game.Editing?.Builder, worlds);
         ActionButtons.Build(f, running, game.Editor);
-        var exit = BuildExit(f, canvasObject, core, ui);
+        var (exit, exitBox) = BuildExit(f, canvasObject, core, worlds, ui);
         var (messagePanel, messageText) = BuildMessagePanel(f, canvasObject, ui);
         var inventory = InventoryInterface.Build(engine, f, canvasObject, running, core, game.Editing, ui);
 
@@ -65,11 +68,15 @@ public static class GameInterface
 
         ui.panels = new List<SceneObject> { title, running, exit, messagePanel, inventory.Panel };
         ui.message = messageText;
+        WorldsInterface.Build(engine, f, canvasObject, ui, core, FindUnder(title, "title_box")!, exit, exitBox, running);
         managerObject.SetActive(true);
         engine.MakeLive(managerObject);
         ServicesScene.Build(engine, f, canvasObject, ui, running, core);
 
         DesktopInterface.Build(engine, core, canvasObject, running, input.gameObject, inventory.Bar);
+        game.Saves.progress = ProgressBar.Build(f, canvasObject, "load_progress");
+        // On the running panel: a box filling goes on while the game does, and hides with the panel.
+        game.Editor.progress = ProgressBar.Build(f, running, "box_progress");
         ServicesScene.AddClickSounds(canvasObject);
     }
 
@@ -78,34 +85,35 @@ public static class GameInterface
     /// saves make it so, and fade it while not), and quit. A start that did not get its world
     /// running (a failed import) leaves the title up.
     /// </summary>
-    private static SceneObject BuildTitle(UiFactory f, SceneObject canvas, Texture atlas, GameCore core, ManageUI ui, Saves saves)
+    private static SceneObject BuildTitle(UiFactory f, SceneObject canvas, Texture atlas, GameCore core, ManageUI ui, Saves saves, WorldList worlds)
     {
         var panel = f.Fill(canvas, "pnl_title");
         BuildHills(f, panel, atlas);
-        var box = f.Box(panel, "title_box", new Vector2(620, 500), new Vector2(0, 0));
+        var box = f.Box(panel, "title_box", new Vector2(620, 560), new Vector2(0, 0));
         f.Label(box, "title", "Blockwright", 72, TextAnchor.MiddleCenter, Centre, new Vector2(0, 175), new Vector2(600, 90), UiFactory.Accent);
-        f.Label(box, "subtitle", "an endless world of blocks to walk, fly and build in", 20, TextAnchor.MiddleCenter, Centre, new Vector2(0, 118), new Vector2(600, 30));
+        f.Label(box, "subtitle", "an endless world of blocks to walk, fly and build in", 20, TextAnchor.MiddleCenter, Centre, new Vector2(0, 112), new Vector2(600, 30));
         var size = new Vector2(380, 62);
+        // Each new world gets a folder of its own; Continue opens the world played last.
         core.start_controls["empty"] = f.TextButton(box, "btn_start_empty", "New world", Centre, new Vector2(0, 50), size, () =>
         {
-            core.StartEmpty();
+            worlds.StartNew();
             ui.SetPanel("pnl_running");
         });
         core.start_controls["structures"] = f.TextButton(box, "btn_start_structures", "Village", Centre, new Vector2(0, -22), size, () =>
         {
-            core.StartWithStructures();
+            worlds.StartVillage();
             if (core.WorldStarted) ui.SetPanel("pnl_running");
         });
         var resume = f.TextButton(box, "btn_continue", "Continue", Centre, new Vector2(0, -94), size, () =>
         {
-            core.StartGameFromSave();
+            worlds.ContinueLast();
             ui.SetPanel("pnl_running");
         });
         // Faded as a whole, label too, while there is no saved world to continue.
         resume.gameObject.AddComponent<CanvasGroup>();
         core.start_controls["save"] = resume;
         saves.load_buttons = new List<SceneObject> { resume.gameObject };
-        f.TextButton(box, "btn_quit", "Quit", Centre, new Vector2(0, -186), new Vector2(380, 56), core.Quit);
+        f.TextButton(box, "btn_quit", "Quit", Centre, new Vector2(0, -228), new Vector2(380, 54), core.Quit);
         return panel;
     }
 
@@ -148,7 +156,7 @@ public static class GameInterface
         raw.raycastTarget = false;
     }
 
-    private static (SceneObject panel, SceneObject crosshair, MyInput input) BuildRunning(UiFactory f, SceneObject canvas, MyBuilder? builder, GameCore core)
+    private static (SceneObject panel, SceneObject crosshair, MyInput input) BuildRunning(UiFactory f, SceneObject canvas, MyBuilder? builder, WorldList worlds)
     {
         var panel = f.Fill(canvas, "pnl_running");
 
@@ -170,6 +178,9 @@ public static class GameInterface
         // Steering is read whatever panel shows, so MyInput sits on the canvas itself.
         var inputObject = f.Rect(canvas, "MyInput", Centre, Centre, Vector2.Zero, Vector2.Zero);
         var input = inputObject.AddComponent<MyInput>();
+        // Twice the walk (4.5 → 9 blocks a second, 18 running with Left Control): at walking pace
+        // a flight over the streamed land takes too long.
+        input.flight_speed_factor = 2f;
         var corner = new Vector2(0, 0);
         input.b_forward = Hold(f, pad, "b_forward", "forward", corner, new Vector2(190, 230));
         input.b_backward = Hold(f, pad, "b_backward", "backward", corner, new Vector2(190, 80));
@@ -206,7 +217,7 @@ public static class GameInterface
         var saveButton = save.AddComponent<Button>();
         saveButton.targetGraphic = save.GetComponent<Image>();
         saveButton.pressedColor = new Color(1f, 0.85f, 0.4f);
-        saveButton.onClick.AddListener(() => core.SaveToPersistent());
+        saveButton.onClick.AddListener(() => worlds.SaveAsked());
         var saveKey = save.AddComponent<KeyShortcut>();
         saveKey.key = Key.S;
         saveKey.with_control = true;
@@ -260,21 +271,34 @@ public static class GameInterface
         return b;
     }
 
-    private static SceneObject BuildExit(UiFactory f, SceneObject canvas, GameCore core, ManageUI ui)
+    /// <summary>The exit panel with its question whether to leave; the pause menu beside it comes from <see cref="WorldsInterface"/>.</summary>
+    private static (SceneObject panel, SceneObject box) BuildExit(UiFactory f, SceneObject canvas, GameCore core, WorldList worlds, ManageUI ui)
     {
         var panel = f.Fill(canvas, "pnl_exit");
         var box = f.Box(panel, "exit_box", new Vector2(820, 300));
         f.Label(box, "question", "Leave Blockwright?", 40, TextAnchor.MiddleCenter, Centre, new Vector2(0, 80), new Vector2(760, 60));
-        f.Label(box, "hint", "There is no autosave: unsaved changes are lost.", 18, TextAnchor.MiddleCenter, Centre, new Vector2(0, 30), new Vector2(760, 30));
+        f.Label(box, "hint", "Your worlds are kept in the data folder; Worlds on the title lists them.", 18, TextAnchor.MiddleCenter, Centre, new Vector2(0, 30), new Vector2(760, 30));
         f.TextButton(box, "btn_exit_save", "Save and quit", Centre, new Vector2(-260, -70), new Vector2(250, 64), () =>
         {
             // From the title there is no world to save, and saving would overwrite the last one;
             // a save that failed keeps the game open, so quitting never loses the world.
-            if (!core.WorldStarted || core.SaveToPersistent()) core.Quit();
+            if (!worlds.IsOpen || worlds.SaveAsked())
+            {
+                worlds.Close();
+                core.Quit();
+            }
         });
         f.TextButton(box, "btn_exit_quit", "Quit", Centre, new Vector2(0, -70), new Vector2(230, 64), core.Quit);
         f.TextButton(box, "btn_exit_back", "Back", Centre, new Vector2(260, -70), new Vector2(230, 64), ui.SetPrevPanel);
-        return panel;
+        return (panel, box);
+    }
+
+    private static SceneObject? FindUnder(SceneObject root, string name)
+    {
+        if (root.name == name) return root;
+        foreach (var child in root.transform.Children)
+            if (FindUnder(child.gameObject, name) is { } hit) return hit;
+        return null;
     }
 
     private static (SceneObject, Text) BuildMessagePanel(UiFactory f, SceneObject canvas, ManageUI ui)
@@ -290,7 +314,9 @@ public static class GameInterface
     {
         var template = engine.CreateTemplate("message");
         var rt = template.AddComponent<RectTransform>();
-        rt.Place(Centre, Centre, Vector2.Zero, new Vector2(1000, 56));
+        // Narrow enough to stay clear of the buttons at the right edge on a small screen, high enough
+        // for a long message to wrap onto a second line.
+        rt.Place(Centre, Centre, Vector2.Zero, MessageSize);
         // The message's own text is its shadow; its face, drawn after it, echoes it a little up and left.
         var text = template.AddComponent<Text>();
         text.fontSize = 30;
@@ -299,7 +325,7 @@ public static class GameInterface
         text.raycastTarget = false;
         template.AddComponent<FadeTextAlpha>().fade_time = 2.5f;
         var face = template.AddChild("face");
-        face.AddComponent<RectTransform>().Place(Centre, Centre, new Vector2(-2, 2), new Vector2(1000, 56));
+        face.AddComponent<RectTransform>().Place(Centre, Centre, new Vector2(-2, 2), MessageSize);
         var faceText = face.AddComponent<Text>();
         faceText.fontSize = 30;
         faceText.alignment = TextAnchor.MiddleCenter;

@@ -52,10 +52,17 @@ public static class InventoryInterface
         dragCanvas.sortingOrder = main.sortingOrder + 10;
         dragCanvasObject.AddComponent<RectTransform>().Stretch();
         var anchor = f.Fill(dragCanvasObject, "drag_anchor");
+        // The name of the entry under the pointer, on the same canvas: above every panel.
+        var namePlate = f.Rect(dragCanvasObject, "entry_name", Centre, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(240, 30));
+        f.Picture(namePlate, f.Sprites.White, new Color(0.05f, 0.05f, 0.08f, 0.85f), catchesPointer: false);
+        var nameText = f.Label(namePlate, "text", "", 18, TextAnchor.MiddleCenter, Centre, Vector2.Zero, new Vector2(232, 28));
 
         var host = f.Rect(canvas, "Inventory", Centre, Centre, Vector2.Zero, Vector2.Zero);
         var manager = host.AddComponent<InventoryManager>();
         manager.drag_anchor = anchor;
+        manager.entry_name = host.AddComponent<EntryName>();
+        manager.entry_name.plate = namePlate;
+        manager.entry_name.text = nameText;
         var toggle = host.AddComponent<InventoryToggle>();
         toggle.ui = ui;
 
@@ -100,7 +107,8 @@ public static class InventoryInterface
         openButton.targetGraphic = openImage;
         openButton.pressedColor = new Color(1f, 0.85f, 0.4f);
         openButton.onClick.AddListener(toggle.Open);
-        f.Label(open, "caption", "items (E)", 16, TextAnchor.UpperCenter, new Vector2(0.5f, 1), new Vector2(0, 14), new Vector2(120, 24));
+        // No wider than the gap to the last box's key digit allows.
+        f.Label(open, "caption", "items (E)", 16, TextAnchor.UpperCenter, new Vector2(0.5f, 1), new Vector2(0, 14), new Vector2(104, 24));
         // An advert banner along the bottom would cover the bar and its control: they rise above it while it shows.
         var clear = running.AddComponent<ClearOfBanner>();
         clear.lifted.Add(inGame.GetRectTransform());

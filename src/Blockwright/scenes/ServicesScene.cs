@@ -10,8 +10,9 @@ namespace Blockwright.Scenes;
 
 /// <summary>
 /// The services of the game scene and their screens: the sound manager with one audio source per
-/// synthesised clip, the shadows switch of the sun, the frame counter, development captures, the
-/// settings panel (opened from the running panel), the rating request and the consent panel.
+/// synthesised clip, the shadows switch of the sun, the field of view and the master volume, the
+/// frame counter, development captures, the settings panel (opened from the running panel, built
+/// by <see cref="SettingsPanel"/>), the rating request and the consent panel.
 /// Every value of these lives here.
 /// </summary>
 public static class ServicesScene
@@ -29,14 +30,19 @@ public static class ServicesScene
     public static Built Build(Engine engine, UiFactory f, SceneObject canvas, ManageUI ui, SceneObject running, GameCore core)
     {
         // Top left, clear of the switches and the pad.
-        var openSettings = Switch(f, running, "btn_settings", "settings", new Vector2(0, 1), new Vector2(50, -58), "settings (O)", 60, 14);
+        // Its caption is no wider than the space left of the control's middle allows, so it stays on screen.
+        var openSettings = Switch(f, running, "btn_settings", "settings", new Vector2(0, 1), new Vector2(50, -58), "settings (O)", 60, 14, captionWidth: 96);
         openSettings.AddComponent<PressAction>().onPress.AddListener(() => ui.SetPanel("pnl_settings"));
         openSettings.AddComponent<KeyShortcut>().key = Key.O;
 
         var fps = f.Label(running, "fps", "", 14, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(56, -12), new Vector2(100, 18));
         fps.gameObject.AddComponent<CountFPS>();
 
-        var (settings, soundButton, musicButton, shadowsButton) = BuildSettings(f, canvas, ui);
+        var optionsObject = engine.CreateObject("Options");
+        var fov = optionsObject.AddComponent<FieldOfView>();
+        fov.view_camera = engine.Scene.MainCamera;
+        var volume = optionsObject.AddComponent<MasterVolume>();
+        var (settings, soundButton, musicButton, shadowsButton) = SettingsPanel.Build(engine, f, canvas, ui, fov, volume);
         var rating = engine.CreateObject("Rating").AddComponent<Rating>();
         var rate = BuildRate(f, canvas, rating, ui);
         foreach (var panel in new[] { settings, rate })
@@ -53,7 +59,6 @@ public static class ServicesScene
         var sun = engine.Scene.Find("Sun")?.GetComponent<Light>();
         // The scene's sun casts shadows and its button says so; a first launch turns both off.
         if (sun != null) sun.shadows = LightShadows.Hard;
-        var optionsObject = engine.CreateObject("Options");
         var options = optionsObject.AddComponent<Options>();
         options.light = sun;
         options.button_lights = shadowsButton;
@@ -97,33 +102,6 @@ public static class ServicesScene
         return sound;
     }
 
-    private static (SceneObject panel, SceneObject sound, SceneObject music, SceneObject shadows) BuildSettings(UiFactory f, SceneObject canvas, ManageUI ui)
-    {
-        var panel = f.Fill(canvas, "pnl_settings");
-        var box = f.Box(panel, "settings_box", new Vector2(640, 400));
-        f.Label(box, "settings_title", "Settings", 44, TextAnchor.MiddleCenter, Centre, new Vector2(0, 140), new Vector2(600, 60), UiFactory.Accent);
-        var sound = Switch(f, box, "btn_sound", "sound", Centre, new Vector2(-180, 20), "sound", 120);
-        var music = Switch(f, box, "btn_music", "music", Centre, new Vector2(0, 20), "music", 120);
-        var shadows = Switch(f, box, "btn_shadows", "shadows", Centre, new Vector2(180, 20), "shadows on", 120);
-        var toggle = shadows.AddComponent<SteeringButtonToggleText>();
-        // As the scene stands the shadows are on; the first launch flips this to off.
-        toggle.is_pressed = true;
-        toggle.text_pressed = "shadows on";
-        toggle.text_released = "shadows off";
-        AddViewChoice(f, box);
-        f.TextButton(box, "btn_settings_back", "Back", Centre, new Vector2(0, -140), new Vector2(240, 60), ui.SetPrevPanel);
-        return (panel, sound, music, shadows);
-    }
-
-    /// <summary>The view distance, stepped by a click (or F4 in the world); only where the game has the setting.</summary>
-    private static void AddViewChoice(UiFactory f, SceneObject box)
-    {
-        var view = GameCore.instance?.GetComponent<World.ViewDistance>();
-        if (view == null) return;
-        var button = f.TextButton(box, "btn_view", World.ViewDistance.Caption(view.view_blocks), Centre, new Vector2(0, -88), new Vector2(220, 40), view.Next);
-        view.label = button.GetComponentInChildren<Text>();
-    }
-
     private static SceneObject BuildRate(UiFactory f, SceneObject canvas, Rating rating, ManageUI ui)
     {
         var panel = f.Fill(canvas, "pnl_rate");
@@ -134,7 +112,16 @@ public static class ServicesScene
         // Not now is the Escape key's back step: nothing is stored, so the request comes again.
         f.TextButton(box, "btn_rate_later", "Not now", Centre, new Vector2(0, -70), new Vector2(200, 64), ui.SetPrevPanel);
         f.TextButton(box, "btn_rate_never", "Never", Centre, new Vector2(225, -70), new Vector2(200, 64), rating.CloseDialog);
+        // The small print under the answers.
+        SmallPrint(f.TextButton(box, "btn_privacy_policy", "Privacy policy", Centre, new Vector2(-110, -134), new Vector2(200, 34), rating.PrivacyPolicyLink));
+        SmallPrint(f.TextButton(box, "btn_more_games", "More games", Centre, new Vector2(110, -134), new Vector2(200, 34), rating.MoreGamesLink));
         return panel;
+    }
+
+    private static void SmallPrint(Button link)
+    {
+        var caption = link.GetComponentInChildren<Text>();
+        if (caption != null) caption.fontSize = 18;
     }
 
     /// <summary>
@@ -160,11 +147,11 @@ public static class ServicesScene
     }
 
     /// <summary>A square switch with an icon and a caption under it.</summary>
-    private static SceneObject Switch(UiFactory f, SceneObject parent, string name, string icon, Vector2 anchor, Vector2 position, string caption, float size = 88, int captionSize = 16)
+    private static SceneObject Switch(UiFactory f, SceneObject parent, string name, string icon, Vector2 anchor, Vector2 position, string caption, float size = 88, int captionSize = 16, float captionWidth = 160)
     {
         var o = f.Rect(parent, name, anchor, Centre, position, new Vector2(size, size));
         f.Picture(o, f.Sprites.Get(icon, false), sliced: true);
-        f.Label(o, "caption", caption, captionSize, TextAnchor.UpperCenter, new Vector2(0.5f, 0), new Vector2(0, -captionSize), new Vector2(160, captionSize + 8));
+        f.Label(o, "caption", caption, captionSize, TextAnchor.UpperCenter, new Vector2(0.5f, 0), new Vector2(0, -captionSize), new Vector2(captionWidth, captionSize + 8));
         return o;
     }
 

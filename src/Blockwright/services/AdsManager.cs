@@ -43,6 +43,8 @@ public sealed class AdsManager : Behaviour
         {
             Engine.Ads.Tips.Clear();
             Engine.Ads.Tips.AddRange(tips);
+            // A world starting is the moment for the full-screen advert; only the one manager shows it.
+            WorldEvents.Started.Register(this, _ => showInterstitial());
         }
     }
 

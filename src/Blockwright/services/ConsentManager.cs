@@ -30,6 +30,9 @@ public sealed class ConsentManager : Behaviour
 
     private static bool toldNoEndpoint;
 
+    /// <summary>The next manager says again that the lookup is off, as at a launch.</summary>
+    public static void ResetNotice() => toldNoEndpoint = false;
+
     /// <summary>The part of the reply that counts; other members are ignored.</summary>
     public sealed class MyClass
     {

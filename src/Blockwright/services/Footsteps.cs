@@ -10,8 +10,8 @@ namespace Blockwright.Services;
 /// <summary>
 /// The player's own sounds: a step every stride while walking on the ground (soft on grass,
 /// earth, sand and snow; hard on stone, wood and the rest), a jump as the feet leave the ground,
-/// and a splash on wading into water. Each step's pitch varies a little so a walk never sounds
-/// like a metronome.
+/// a splash on wading into water and, in water, a swimming stroke every stride instead of a step.
+/// Each step's pitch varies a little so a walk never sounds like a metronome.
 /// </summary>
 public sealed class Footsteps : Behaviour
 {
@@ -43,6 +43,18 @@ public sealed class Footsteps : Behaviour
         if (inWater && !wasInWater) SoundManager.Play("splash");
         wasInWater = inWater;
 
+        // In water the feet make no steps: each stride swum (or risen) is a stroke of the arms.
+        if (inWater && !fp.fly_mode)
+        {
+            float stroke = new Vector2(moved.X, moved.Z).Length() + MathF.Max(moved.Y, 0f);
+            if (stroke > 2f) return;
+            walked += stroke;
+            if (walked < stride) return;
+            walked = 0;
+            SoundManager.Play("swim", 0.9f + (float)wobble.NextDouble() * 0.2f);
+            return;
+        }
+
         moved.Y = 0;
         float step = moved.Length();
         if (fp.fly_mode || !body.isGrounded || step > 2f)
@@ -55,7 +67,7 @@ public sealed class Footsteps : Behaviour
         if (walked < stride) return;
         walked = 0;
         var below = BlockAt(pos - new Vector3(0, feet + 0.3f, 0));
-        if (below == null || inWater) return;
+        if (below == null) return;
         float pitch = 0.9f + (float)wobble.NextDouble() * 0.2f;
         SoundManager.Play(Array.IndexOf(Soft, below) >= 0 || below.StartsWith("plant", StringComparison.Ordinal) ? "step_grass" : "step_stone", pitch);
     }

@@ -22,6 +22,7 @@ public static class SoundEffects
         ("step_stone", 0.10f, StepStone),
         ("jump", 0.26f, Jump),
         ("splash", 0.55f, Splash),
+        ("swim", 0.42f, Swim),
         ("click", 0.045f, Click),
     };
 
@@ -186,6 +187,40 @@ public static class SoundEffects
             }
         }
         return Finish(s, EffectPeak * 0.8f);
+    }
+
+    /// <summary>
+    /// An arm's stroke through water: a dark swell of noise that brightens as the hand pushes and
+    /// falls away, with a few small bubbles behind it; softer than the splash of wading in.
+    /// </summary>
+    private static float[] Swim(int n)
+    {
+        var s = new float[n];
+        var rnd = new Random(71);
+        float lp = 0, lp2 = 0;
+        float len = n / (float)Rate;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            float push = MathF.Sin(MathF.PI * Math.Min(t / (len * 0.7f), 1f));
+            lp += LowPassCoefficient(350 + 1100 * push) * ((float)rnd.NextDouble() * 2 - 1 - lp);
+            lp2 += LowPassCoefficient(900) * (lp - lp2);
+            s[i] = lp2 * 2.4f * Swell(t, len, 0.09f, len - 0.14f);
+        }
+        for (int b = 0; b < 4; b++)
+        {
+            float at = 0.12f + (float)rnd.NextDouble() * 0.2f;
+            float hz = 380 + (float)rnd.NextDouble() * 420;
+            double phase = 0;
+            for (int i = Samples(at); i < n; i++)
+            {
+                float t = i / (float)Rate - at;
+                if (t > 0.05f) break;
+                phase += hz * (1 + t * 8) / Rate;
+                s[i] += Sine(phase) * 0.12f * Decay(t, 0.002f, 0.012f);
+            }
+        }
+        return Finish(s, EffectPeak * 0.5f);
     }
 
     /// <summary>A small, dry tick for the interface.</summary>

@@ -22,6 +22,9 @@ public sealed class SoundManager : Behaviour
     public Sprite? music_off;
     [NotCloned] private List<AudioSource>? mine;
 
+    /// <summary>Every world starts with its music, if music is on.</summary>
+    public override void Awake() => WorldEvents.Started.Register(this, _ => StartMusic(SoundBank.Music));
+
     public override void Start()
     {
         var found = new List<AudioSource>();
@@ -32,6 +35,9 @@ public sealed class SoundManager : Behaviour
         SetImage(sound_button, GlobalVars.sounds ? sound_on : sound_off);
         SetImage(music_button, GlobalVars.music ? music_on : music_off);
     }
+
+    /// <summary>Forgets the playable sources until the next manager starts.</summary>
+    public static void ResetSounds() => sounds = null;
 
     public override void OnDestroy()
     {

@@ -13,7 +13,8 @@ namespace Blockwright.UI;
 /// picture. A click uses it while the game is running; a drag carries it from box to box. An entry
 /// in a generating box takes its number from the names of the layout when it starts.
 /// </summary>
-public sealed class InventoryItem : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class InventoryItem : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IPointerClickHandler,
+    IPointerEnterHandler, IPointerExitHandler
 {
     /// <summary>A block id, or a template number when <see cref="standalone"/> is set.</summary>
     public int num = 1;
@@ -37,6 +38,10 @@ public sealed class InventoryItem : Behaviour, IPointerDownHandler, IDragHandler
     public bool npc;
 
     public const string RunningPanel = "pnl_running";
+
+    // The pointer that lifted the entry, while it is in the hand: a second finger on it is ignored,
+    // or it would take the hand for the box the entry came from and the entry would be lost.
+    [NotCloned] private int? heldBy;
 
     private RawImage? Picture => GetComponent<RawImage>();
 
@@ -121,7 +126,9 @@ public sealed class InventoryItem : Behaviour, IPointerDownHandler, IDragHandler
     public void OnPointerDown(PointerEventData eventData)
     {
         var manager = InventoryManager.instance;
-        if (manager == null) return;
+        if (manager == null || heldBy != null) return;
+        heldBy = eventData.pointerId;
+        manager.entry_name?.Hide(this);
         manager.curr_drag_item = gameObject;
         generator_transform = transform.Parent;
         drag = false;
@@ -130,6 +137,7 @@ public sealed class InventoryItem : Behaviour, IPointerDownHandler, IDragHandler
 
     public void OnDrag(PointerEventData eventData)
     {
+        if (heldBy != eventData.pointerId) return;
         // The boxes below must see the pointer come and go while the entry is in the hand.
         var picture = Picture;
         if (picture != null) picture.raycastTarget = false;
@@ -139,6 +147,8 @@ public sealed class InventoryItem : Behaviour, IPointerDownHandler, IDragHandler
 
     public void OnPointerUp(PointerEventData eventData)
     {
+        if (heldBy != eventData.pointerId) return;
+        heldBy = null;
         var picture = Picture;
         if (picture != null) picture.raycastTarget = true;
         var manager = InventoryManager.instance;
@@ -147,11 +157,14 @@ public sealed class InventoryItem : Behaviour, IPointerDownHandler, IDragHandler
         // far as the boxes can tell; it lands where it was lifted from.
         var target = drag ? manager?.hovering_over_box : origin;
 
-        if (target != null && !target.gameObject.IsDestroyed && target.Entry == null)
+        var resting = target != null && !target.gameObject.IsDestroyed ? target.Entry : null;
+        if (target != null && !target.gameObject.IsDestroyed && resting == null)
         {
             transform.SetParent(target.transform, true);
             if (target.is_bottom_stripe && (MyBuilder.instance?.edit_mode ?? false)) target.SetDigitKey(this);
         }
+        else if (target != null && resting != null && target.is_bottom_stripe && target != origin)
+            SwapInto(target, resting, origin, manager);
         else if (target != null && generator_transform != null) transform.SetParent(generator_transform, true);
         else destroy = true;
 
@@ -159,6 +172,29 @@ public sealed class InventoryItem : Behaviour, IPointerDownHandler, IDragHandler
         if (manager != null && manager.curr_drag_item == gameObject) manager.curr_drag_item = null;
 
         if (origin != null && origin.generate && origin.Entry == null) Replace(origin);
+    }
+
+    /// <summary>
+    /// A drop on a quick-bar box that holds an entry: this entry takes the box, and the one it
+    /// replaces goes where this one came from, or back to the catalogue when it came from a
+    /// generating box (which gets its fresh copy as after any drag). Both boxes' digit keys follow,
+    /// in any mode: a swap is the player's choice of the bar's blocks.
+    /// </summary>
+    private void SwapInto(InventoryBox target, InventoryItem resting, InventoryBox? origin, InventoryManager? manager)
+    {
+        transform.SetParent(target.transform, true);
+        target.SetDigitKey(this);
+        if (origin != null && !origin.gameObject.IsDestroyed && !origin.generate && origin.Entry == null)
+        {
+            resting.transform.SetParent(origin.transform, true);
+            (resting.rt ?? resting.GetRectTransform()).anchoredPosition = resting.startPos;
+            if (origin.is_bottom_stripe) origin.SetDigitKey(resting);
+            return;
+        }
+        // Out of the box at once, so the box holds only the newcomer; gone at the end of the frame.
+        if (manager?.drag_anchor != null) resting.transform.SetParent(manager.drag_anchor.transform, true);
+        resting.gameObject.SetActive(false);
+        Engine.Destroy(resting.gameObject);
     }
 
     /// <summary>A fresh copy of this entry in the generating box it left; it numbers itself again when it starts.</summary>
@@ -193,9 +229,16 @@ public sealed class InventoryItem : Behaviour, IPointerDownHandler, IDragHandler
         }
         editor.current_block = num;
         var builder = MyBuilder.instance;
-        if (builder != null && builder.aim_stage == 2) builder.BuildBox(num);
+        if (builder != null && builder.aim_stage == 2) builder.RequestBox(num);
         else editor.AddCube();
     }
+
+    public void OnPointerEnter(PointerEventData eventData)
+    {
+        if (heldBy == null) InventoryManager.instance?.entry_name?.Show(this);
+    }
+
+    public void OnPointerExit(PointerEventData eventData) => InventoryManager.instance?.entry_name?.Hide(this);
 
     public override void LateUpdate()
     {

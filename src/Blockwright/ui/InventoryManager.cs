@@ -13,6 +13,8 @@ public sealed class InventoryManager : Behaviour
     /// <summary>The parent of an entry while it is dragged.</summary>
     public SceneObject? drag_anchor;
     public InventoryBox? hovering_over_box;
+    /// <summary>Names the entry under the pointer.</summary>
+    public EntryName? entry_name;
 
     public static InventoryManager? instance => Singleton<InventoryManager>.Current;
 

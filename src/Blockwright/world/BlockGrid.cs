@@ -66,9 +66,6 @@ public sealed class BlockGrid
     /// <summary>The block ids in storage order.</summary>
     public ReadOnlySpan<byte> Ids => ids;
 
-    /// <summary>True once some cell holds a rotation other than 0 (or had one written).</summary>
-    public bool HasRotations => rots != null;
-
     /// <summary>Ids then rotations of every cell, in storage order: equal grids give equal copies.</summary>
     public byte[] Snapshot()
     {

@@ -50,13 +50,20 @@ public class Chunk : Behaviour
     /// <summary>The cells; null until set-up.</summary>
     public BlockGrid? Grid => grid;
 
+    [NotCloned] private ChunkSurface? surface;
+    /// <summary>The cube faces of the solid mesh the chunk shows now, handed over with it; null until set-up.</summary>
+    public ChunkSurface? Surface => surface;
+
     // One chunk is built at a time on the main thread, so every chunk shares these buffers.
     private static readonly ChunkMeshBuffers SharedBuffers = new();
     private static readonly BlockClassTable SharedClasses = new();
 
+    /// <summary>A chunk is made only by the streamer of a live game core; without one it cannot build.</summary>
+    private static GameCore Core => GameCore.instance ?? throw new InvalidOperationException("no game core to build a chunk for");
+
     public override void Start()
     {
-        var core = GameCore.instance;
+        var core = Core;
         BLOCK_OAK_TRUNK = core.GetBlockIndex("trunk");
         BLOCK_LEAVES = core.GetBlockIndex("leaves");
         BLOCK_WATER = core.GetBlockIndex("water");
@@ -89,7 +96,7 @@ public class Chunk : Behaviour
             }
             // What a rebuild's block lists leave behind: the plant ids that editing reads.
             SharedClasses.FillFromCatalogue(core.GetBlockIndex, BLOCK_WATER, BLOCK_LEAVES, BLOCK_WINDOW, plant_blocks, GameCore.uvtables);
-            HandOver(job.solid!, job.water!, job.plants!);
+            HandOver(job.solid!, job.water!, job.plants!, job.surface!);
             return;
         }
         if (job is { Done: true, grid: not null }) BlockGrid.Return(job.grid);
@@ -144,7 +151,7 @@ public class Chunk : Behaviour
     public void GenerateChunkData()
     {
         if (grid == null) return;
-        var s = TerrainSettingsFor(GameCore.instance);
+        var s = TerrainSettingsFor(Core);
         TerrainGenerator.Generate(grid, s);
     }
 
@@ -233,18 +240,19 @@ public class Chunk : Behaviour
     {
         if (grid == null) return;
         ApplyChanges();
-        var core = GameCore.instance;
+        var core = Core;
         SharedClasses.FillFromCatalogue(core.GetBlockIndex, BLOCK_WATER, BLOCK_LEAVES, BLOCK_WINDOW, plant_blocks, GameCore.uvtables);
         ChunkMesher.Build(grid, SharedClasses, ChunkMeshes.TileShare(core), SingleBlocks.instance?.meshes, SharedBuffers);
 
         string name = gameObject.name;
         HandOver(ChunkMeshes.ToMesh(SharedBuffers.solid, name, shaded: true), ChunkMeshes.ToMesh(SharedBuffers.water, name),
-            ChunkMeshes.ToMesh(SharedBuffers.plants, name));
+            ChunkMeshes.ToMesh(SharedBuffers.plants, name), SharedBuffers.surface.ToSurface());
     }
 
     // The solid mesh is drawn by the chunk and is its collider; water and plants go to the two children.
-    private void HandOver(Mesh solid, Mesh waterMesh, Mesh plantMesh)
+    private void HandOver(Mesh solid, Mesh waterMesh, Mesh plantMesh, ChunkSurface faces)
     {
+        surface = faces;
         var renderer = GetComponent<MeshRenderer>();
         if (renderer != null) renderer.mesh = solid;
         var collider = GetComponent<MeshCollider>();
@@ -253,16 +261,5 @@ public class Chunk : Behaviour
         if (waterRenderer != null) waterRenderer.mesh = waterMesh;
         var plantRenderer = other_transparent?.GetComponent<MeshRenderer>();
         if (plantRenderer != null) plantRenderer.mesh = plantMesh;
-    }
-
-    /// <summary>point - pivot turned by Euler angles in degrees (z, then x, then y), plus pivot.</summary>
-    public Vector3 RotatePointAroundPivot(Vector3 point, Vector3 pivot, Vector3 angles) => Euler.RotateAroundPivot(point, pivot, angles);
-
-    /// <summary>Appends one quad showing tile (uvx, uvy) to the lists; its first vertex gets index v_count.</summary>
-    public void AddQuad(Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, int uvx, int uvy, int v_count,
-        List<Vector3> temp_verts, List<Vector2> temp_uvs, List<int> temp_trangles)
-    {
-        int uvsize = GameCore.instance.uvsize;
-        QuadWriter.AddTile(temp_verts, temp_uvs, temp_trangles, v0, v1, v2, v3, uvx, uvy, uvsize > 0 ? 1f / uvsize : 1f, v_count);
     }
 }

@@ -45,11 +45,15 @@ public class ChunkManager : Behaviour
     /// <summary>Streaming radius in whole chunks.</summary>
     public int Radius => (chunks_by_chunks - 1) / 2;
 
+    /// <summary>An erased world is streamed afresh around the player.</summary>
+    public override void Awake() => WorldEvents.Erased.Register(this, () => need_refresh = true);
+
     public override void Start()
     {
         chunk_spawn_list = new List<Vector3>();
-        chunk_x_size = GameCore.instance.chunk_x_size;
-        chunk_z_size = GameCore.instance.chunk_z_size;
+        var core = GameCore.instance ?? throw new InvalidOperationException("the streamer needs the game core");
+        chunk_x_size = core.chunk_x_size;
+        chunk_z_size = core.chunk_z_size;
         StartCoroutine(SpawnChunks());
     }
 

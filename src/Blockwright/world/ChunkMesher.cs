@@ -8,7 +8,8 @@ namespace Blockwright.World;
 /// <summary>
 /// Builds a chunk's three meshes from its grid in one visit of every cell (x outermost, then z, then
 /// y): solid cubes without their hidden faces, see-through cubes whole, shaped blocks with their box,
-/// water surfaces and crossed plant quads. Output goes into caller-owned buffers that are reused.
+/// water surfaces and crossed plant quads. Output goes into caller-owned buffers that are reused;
+/// beside the solid mesh it lists the cube faces it wrote there (<see cref="ChunkSurface"/>).
 /// </summary>
 public static class ChunkMesher
 {
@@ -41,6 +42,9 @@ public static class ChunkMesher
     {
         into.Clear();
         var solid = into.solid;
+        var surface = into.surface;
+        surface.Begin(g, classes.exposing, t);
+        var faceList = surface.faces;
         var data = g.Ids;
         int sx = g.size_x, sy = g.size_y, sz = g.size_z;
         int strideX = g.StrideX, strideZ = g.StrideZ;
@@ -78,21 +82,30 @@ public static class ChunkMesher
                         if (faces != 0)
                         {
                             bool inner = x > 0 && x < sx - 1 && y > 0 && y < sy - 1 && z > 0 && z < sz - 1;
-                            OpaqueCube(solid, ref around, x, y, z, i, inner, faces, rows[b], TileTurn[g.RotationAt(i) & 3], t);
+                            OpaqueCube(solid, faceList, ref around, x, y, z, i, inner, faces, rows[b], TileTurn[g.RotationAt(i) & 3], t);
                         }
                         break;
                     }
                     case BlockClass.SeeThrough:
-                        SeeThroughCube(solid, new Vector3(x, y, z), rows[b], t);
+                        SeeThroughCube(solid, faceList, x, y, z, rows[b], t);
                         break;
                     case BlockClass.Shaped:
                     {
                         int s = classes.shape[b];
                         var mesh = shapes != null && s < shapes.Count ? shapes[s] : null;
                         var origin = new Vector3(x, y, z);
-                        if (mesh != null) AppendShape(solid, mesh, origin, g.RotationAt(i));
+                        if (mesh != null)
+                        {
+                            int first = solid.tris.Count;
+                            AppendShape(solid, mesh, origin, g.RotationAt(i));
+                            if (solid.tris.Count > first)
+                            {
+                                surface.shapes.Add(first);
+                                surface.shapes.Add(solid.tris.Count - first);
+                            }
+                        }
                         // The invisible box makes the whole cell solid for walking and aiming.
-                        for (int k = 0; k < 6; k++) Face(solid, origin, k, 0, 0, t);
+                        for (int k = 0; k < 6; k++) Face(solid, faceList, x, y, z, k, 0, 0, t);
                         break;
                     }
                     case BlockClass.Water:
@@ -111,7 +124,7 @@ public static class ChunkMesher
 
     // Face bit k set: draw face k, showing the pair the rotation's turn table gives it, its corners
     // shaded by the blocks in front of them.
-    private static void OpaqueCube(MeshBuffers m, ref Occluders around, int x, int y, int z, int i, bool inner,
+    private static void OpaqueCube(MeshBuffers m, GrowBuffer<ChunkSurface.Face> list, ref Occluders around, int x, int y, int z, int i, bool inner,
         int faces, int[] row, int[] turn, float t)
     {
         var origin = new Vector3(x, y, z);
@@ -121,8 +134,10 @@ public static class ChunkMesher
             if ((faces & (1 << k)) == 0) continue;
             int ring = inner ? around.Ring(i, k) : around.RingAtEdge(x, y, z, k);
             var corners = CubeFaces.Corners[k];
+            int c = row[turn[2 * k]], r = row[turn[2 * k + 1]], shade = shading[k * 256 + ring];
             QuadWriter.AddShaded(m, origin + corners[0], origin + corners[1], origin + corners[2], origin + corners[3],
-                row[turn[2 * k]], row[turn[2 * k + 1]], t, CubeFaces.Normals[k], shading[k * 256 + ring]);
+                c, r, t, CubeFaces.Normals[k], shade);
+            list.AppendRef(1) = new ChunkSurface.Face(x, y, z, k, c, r, shade & 0xFF, (shade >> 8 & 1) | ChunkSurface.Face.Opaque);
         }
     }
 
@@ -171,16 +186,19 @@ public static class ChunkMesher
         }
     }
 
-    private static void SeeThroughCube(MeshBuffers m, Vector3 origin, int[] row, float t)
+    private static void SeeThroughCube(MeshBuffers m, GrowBuffer<ChunkSurface.Face> list, int x, int y, int z, int[] row, float t)
     {
-        for (int k = 0; k < 6; k++) Face(m, origin, k, row[2 * k], row[2 * k + 1], t);
+        for (int k = 0; k < 6; k++) Face(m, list, x, y, z, k, row[2 * k], row[2 * k + 1], t);
     }
 
+    // An unshaded cube face, listed as seen-through: no neighbour hides it.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Face(MeshBuffers m, Vector3 origin, int k, int c, int r, float t)
+    private static void Face(MeshBuffers m, GrowBuffer<ChunkSurface.Face> list, int x, int y, int z, int k, int c, int r, float t)
     {
+        var origin = new Vector3(x, y, z);
         var corners = CubeFaces.Corners[k];
         QuadWriter.AddTile(m, origin + corners[0], origin + corners[1], origin + corners[2], origin + corners[3], c, r, t, CubeFaces.Normals[k]);
+        list.AppendRef(1) = new ChunkSurface.Face(x, y, z, k, c, r, ChunkSurface.Face.FullyLit, 0);
     }
 
     private static void AppendShape(MeshBuffers m, Mesh shape, Vector3 origin, int d)

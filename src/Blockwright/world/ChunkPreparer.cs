@@ -29,6 +29,7 @@ public sealed class ChunkPreparer
 
         public BlockGrid? grid;
         public Mesh? solid, water, plants;
+        public ChunkSurface? surface;
         public Exception? error;
         private volatile bool done;
 
@@ -63,6 +64,7 @@ public sealed class ChunkPreparer
                 solid = ChunkMeshes.ToMesh(buffers.solid, name, shaded: true);
                 water = ChunkMeshes.ToMesh(buffers.water, name);
                 plants = ChunkMeshes.ToMesh(buffers.plants, name);
+                surface = buffers.surface.ToSurface();
                 grid = g;
             }
             catch (Exception e)

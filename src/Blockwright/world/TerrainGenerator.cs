@@ -15,18 +15,9 @@ public static class TerrainGenerator
         for (int z = 0; z < g.size_z; z++)
         for (int x = 0; x < g.size_x; x++)
         {
-            float n = noise((float)(s.x_offset + x + s.seed) / s.detail_scale, (float)(s.seed + z + s.z_offset) / s.detail_scale);
-            float scaled = n * s.height_scale;
-            int h = (int)MathF.Floor(scaled);
-            float f = scaled - h;
-
-            int height = s.base_y + h;
-            bool tree = f > 0f && f <= 0.005f;
-            if (s.flat)
-            {
-                height = s.flat_height;
-                tree = false; // plants still grow: they go by f alone
-            }
+            int height = ColumnHeight(s, noise, x, z, out float f);
+            // The flat area grows no trees; plants still grow there: they go by f alone.
+            bool tree = !s.flat && f > 0f && f <= 0.005f;
 
             int t = height < g.size_y ? height : g.size_y - 1;
             int y0 = t < 0 ? 0 : t;
@@ -57,6 +48,41 @@ public static class TerrainGenerator
                 for (int y = y0 + 1; y < s.level_water; y++) g.SetBlocks(x, y, z, s.water);
         }
     }
+
+    /// <summary>
+    /// The surface height of column (x, z) of the chunk s describes, before it is clamped to the
+    /// grid, and the height fraction f that picks trees and plants.
+    /// </summary>
+    public static int ColumnHeight(in TerrainSettings s, int x, int z, out float f) => ColumnHeight(s, s.noise ?? Perlin.Noise, x, z, out f);
+
+    private static int ColumnHeight(in TerrainSettings s, Func<float, float, float> noise, int x, int z, out float f)
+    {
+        float n = noise((float)(s.x_offset + x + s.seed) / s.detail_scale, (float)(s.seed + z + s.z_offset) / s.detail_scale);
+        float scaled = n * s.height_scale;
+        int h = (int)MathF.Floor(scaled);
+        f = scaled - h;
+        return s.flat ? s.flat_height : s.base_y + h;
+    }
+
+    /// <summary>Draws from a new world's seeds at most this often looking for dry land at the origin.</summary>
+    public const int MaxSeedDraws = 64;
+
+    /// <summary>
+    /// A seed for a new world: drawn again, up to <see cref="MaxSeedDraws"/> times in all, while
+    /// the top of the column at the world origin (the first column of the chunk there, whose
+    /// settings <paramref name="origin"/> are) lies at or below the water level, so the player, set down above the origin, lands
+    /// on dry ground and not on a lake floor. The draws come from the caller's random source, so a
+    /// seeded source still gives the same world every time. If every draw is wet, the last one stands.
+    /// </summary>
+    public static int DrySeed(TerrainSettings origin, Func<int> draw)
+    {
+        int seed = draw();
+        for (int i = 1; i < MaxSeedDraws && !IsDryAtOrigin(origin with { seed = seed }); i++) seed = draw();
+        return seed;
+    }
+
+    // The top of the surface cell is one above it; water fills the cells below level_water.
+    private static bool IsDryAtOrigin(in TerrainSettings s) => Math.Max(0, ColumnHeight(s, 0, 0, out _)) + 1 > s.level_water;
 
     // The plant windows: lower bound excluded, upper included; -1 for none.
     private static int PlantFor(float f, in TerrainSettings s)

@@ -45,7 +45,10 @@ public sealed class ViewDistance : Behaviour
 
     public override void Update()
     {
-        if (GlobalVars.gamestate == GlobalVars.GAME_RUNNING && Input.GetKeyDown(Key.F4)) Next();
+        if (GlobalVars.gamestate != GlobalVars.GAME_RUNNING || !Input.GetKeyDown(Key.F4)) return;
+        Next();
+        // The key works unseen, so it says what it chose; the settings control shows it in its caption.
+        GameCore.instance?.ShowMessage(Message(view_blocks));
     }
 
     /// <summary>The next choice (after 256 comes 64 again), stored and applied.</summary>
@@ -86,6 +89,8 @@ public sealed class ViewDistance : Behaviour
         }
         if (label != null) label.text = Caption(blocks);
     }
+
+    public static string Message(int blocks) => "view distance " + blocks.ToString(System.Globalization.CultureInfo.InvariantCulture) + " blocks";
 
     public static string Caption(int blocks) => "view " + blocks.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -37,7 +37,10 @@ public static class DesktopProcess
     }
 
     /// <summary>Runs the binary with the arguments; wrapper "" runs it directly, a path runs it under xvfb-run.</summary>
-    public static DesktopRun Run(string wrapper, params string[] args)
+    public static DesktopRun Run(string wrapper, params string[] args) => Run(wrapper, new Dictionary<string, string>(), args);
+
+    /// <summary>The same with environment variables set for the run.</summary>
+    public static DesktopRun Run(string wrapper, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
@@ -52,6 +55,7 @@ public static class DesktopProcess
         }
         else psi.FileName = dotnet;
         psi.ArgumentList.Add(DllPath());
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         foreach (var a in args) psi.ArgumentList.Add(a);
 
         var output = new StringBuilder();

@@ -37,6 +37,75 @@ public class DesktopServicesTests
     }
 
     /// <summary>
+    /// The settings control's caption sits over the sky at the top left: each of its white pixels
+    /// has a dark one within two pixels, the rim that keeps it readable over snow, sky or water.
+    /// </summary>
+    [Fact]
+    public void ALightCaptionOverTheSkyHasADarkRim()
+    {
+        var (wrapper, reason) = DesktopProcess.WindowLauncher();
+        if (wrapper == null) Assert.Skip(reason!);
+        var dir = NewDir();
+        try
+        {
+            var shot = Path.Combine(dir, "shot.png");
+            var run = Game(wrapper, dir, "--frames", "60", "--screenshot", shot);
+            Assert.True(run.ExitCode == 0, run.ToString());
+            var image = PngReader.Read(shot);
+            // "settings (O)" under its control, 96 pixels wide from the left edge, at 1280 x 720.
+            int white = 0, bare = 0;
+            for (int y = 88; y < 118; y++)
+            for (int x = 0; x < 100; x++)
+            {
+                if (!Bright(image[x, y])) continue;
+                white++;
+                bool rimmed = false;
+                for (int dy = -2; dy <= 2 && !rimmed; dy++)
+                for (int dx = -2; dx <= 2 && !rimmed; dx++)
+                    rimmed = Dark(image[Math.Clamp(x + dx, 0, image.Width - 1), Math.Clamp(y + dy, 0, image.Height - 1)]);
+                if (!rimmed) bare++;
+            }
+            Assert.True(white > 40, $"only {white} white pixels where the caption should be");
+            Assert.True(bare == 0, $"{bare} of {white} white caption pixels have no dark pixel beside them");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static bool Bright((byte r, byte g, byte b, byte a) p) => p.r > 220 && p.g > 220 && p.b > 220;
+    private static bool Dark((byte r, byte g, byte b, byte a) p) => p.r + p.g + p.b < 150;
+
+    /// <summary>
+    /// With the sound drivers pointed at nothing (no ALSA configuration, no sound server) the device
+    /// cannot open: the game says so once, and none of the drivers' own lines reach the terminal.
+    /// </summary>
+    [Fact]
+    public void AStartWithoutAnAudioDeviceSaysSoOnceAndTheDriversStayQuiet()
+    {
+        var (wrapper, reason) = DesktopProcess.WindowLauncher();
+        if (wrapper == null) Assert.Skip(reason!);
+        var dir = NewDir();
+        try
+        {
+            var noDevice = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = Path.Combine(dir, "no-alsa.conf"), ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-pulse") };
+            var run = DesktopProcess.Run(wrapper, noDevice, "--data-dir", dir, "--autostart", "empty", "--seed", "5", "--fixed-dt", "0.0166", "--adverts", "off", "--frames", "30");
+            Assert.True(run.ExitCode == 0, run.ToString());
+            var lines = run.Output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines, l => l == "sound off: no audio device");
+            Assert.DoesNotContain(lines, l => l.Contains("ALSA", StringComparison.OrdinalIgnoreCase) || l.Contains("AUDIO:", StringComparison.Ordinal)
+                || l.Contains("miniaudio", StringComparison.OrdinalIgnoreCase) || l.Contains("pulse", StringComparison.OrdinalIgnoreCase));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>
     /// The same world, pose and frame with shadows off and on: the shadows only darken (beside
     /// trees and walls), and they darken a fair part of the picture.
     /// </summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Blockwright.Core;
 using Blockwright.Editing;
 using Blockwright.Player;
@@ -28,10 +29,10 @@ public sealed class GameSceneFixture : IDisposable
     }
 
     public Engine Engine => Host.Engine;
-    public GameCore Core => GameCore.instance;
+    public GameCore Core => GameCore.instance ?? throw new InvalidOperationException("no live game core");
     public ManageUI Panels => Engine.Scene.FindObjectOfType<ManageUI>()!;
     public MyInput Input => MyInput.instance!;
-    public AddDelCubes Editor => AddDelCubes.instance;
+    public AddDelCubes Editor => AddDelCubes.instance ?? throw new InvalidOperationException("no live editor");
 
     public SceneObject Object(string name) =>
         Engine.Scene.FindIncludingInactive(name) ?? throw new InvalidOperationException("no object " + name);
@@ -43,8 +44,24 @@ public sealed class GameSceneFixture : IDisposable
         Host.Frames(1);
     }
 
+    /// <summary>A quick tap of a key; see <see cref="TestEngine.Tap"/>.</summary>
+    public void Tap(Key key, int times = 1, int framesAfter = 1) => Host.Tap(key, times, framesAfter);
+
+    /// <summary>
+    /// What the main camera shows at a screen point within reach: the cell of the block it hits and
+    /// the free cell in front of the face it hits. Fails the test when it shows nothing.
+    /// </summary>
+    public (Vector3 block, Vector3 free) CellAt(Vector2 screen, float reach = 40f)
+    {
+        var ray = Engine.Scene.MainCamera!.ScreenPointToRay(screen);
+        Xunit.Assert.True(Engine.Physics.Raycast(ray, out var hit, reach), $"the view at {screen} shows no ground");
+        return (Floor(hit.point - hit.normal / 2f), Floor(hit.point + hit.normal / 2f));
+    }
+
+    private static Vector3 Floor(Vector3 p) => new(MathF.Floor(p.X), MathF.Floor(p.Y), MathF.Floor(p.Z));
+
     /// <summary>The centre of a control on screen, for pointer scripts.</summary>
-    public System.Numerics.Vector2 ScreenCentre(string objectName) => Object(objectName).GetRectTransform().GetScreenRect().center;
+    public Vector2 ScreenCentre(string objectName) => Object(objectName).GetRectTransform().GetScreenRect().center;
 
     public void Dispose() => Host.Dispose();
 }

@@ -28,6 +28,18 @@ public sealed class TestEngine : IDisposable
         for (int i = 0; i < count; i++) Engine.Frame(dt);
     }
 
+    /// <summary>Presses a key for one frame and lets it go for <paramref name="framesAfter"/>, as a quick tap does; <paramref name="times"/> taps in a row.</summary>
+    public void Tap(Key key, int times = 1, int framesAfter = 1)
+    {
+        for (int i = 0; i < times; i++)
+        {
+            Engine.Input.Press(key);
+            Frames(1);
+            Engine.Input.Release(key);
+            Frames(framesAfter);
+        }
+    }
+
     /// <summary>Steps frames until the condition holds; false when it never did within maxFrames.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 2000, float dt = Dt)
     {

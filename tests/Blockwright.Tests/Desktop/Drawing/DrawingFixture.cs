@@ -29,25 +29,26 @@ public static class DrawingFixture
         return g;
     }
 
-    /// <summary>The chunk mesh exactly as a chunk hands it to its renderer and collider.</summary>
-    public static GameMesh ChunkMesh(BlockGrid g, BlockClassTable classes)
+    /// <summary>The chunk mesh exactly as a chunk hands it to its renderer and collider, and the surface it hands over beside it.</summary>
+    public static (GameMesh mesh, ChunkSurface surface) Chunk(BlockGrid g, BlockClassTable classes, IReadOnlyList<GameMesh?>? shapes = null)
     {
         var into = new ChunkMeshBuffers();
-        ChunkMesher.Build(g, classes, Tile, null, into);
+        ChunkMesher.Build(g, classes, Tile, shapes, into);
         var b = into.solid;
-        return new GameMesh("chunk")
+        var mesh = new GameMesh("chunk")
         {
             vertices = b.verts.ToArray(), uv = b.uvs.ToArray(), triangles = b.tris.ToArray(),
             normals = b.normals.ToArray(), colors = b.colors.ToArray(),
         };
+        return (mesh, into.surface.ToSurface());
     }
 
-    public static List<DrawFace> Faces(GameMesh mesh)
-    {
-        var faces = new List<DrawFace>();
-        ChunkFaceReader.Read(mesh, Tile, faces, new List<int>());
-        return faces;
-    }
+    public static ChunkSurface Surface(BlockGrid g, BlockClassTable classes) => Chunk(g, classes).surface;
+
+    public static List<ChunkSurface.Face> Faces(BlockGrid g, BlockClassTable classes) => Surface(g, classes).Faces.ToArray().ToList();
+
+    /// <summary>The colour corner i of a face shows.</summary>
+    public static Vector4 Colour(ChunkSurface.Face f, int i) => AmbientOcclusion.Colours[f.Level(i)];
 
     /// <summary>Every cell face a merged quad covers: face k of cell (x, y, z).</summary>
     public static IEnumerable<(int k, int x, int y, int z)> CoveredCells(DrawQuad q)

@@ -30,13 +30,14 @@ public class FaceMergerTests
     [Fact]
     public void MergedQuadsCoverTheSameCellsWithTheSameTilesAndCornerShades()
     {
-        var faces = Faces(ChunkMesh(Hills(), Classes()));
+        var faces = Faces(Hills(), Classes());
         var quads = new List<DrawQuad>();
         new FaceMerger().Merge(faces, 12, 12, 12, quads);
 
         // Each cell under a quad gets the quad's corner shades, which is what it had: quads only
         // grow along edges whose shade does not change.
-        var expected = faces.Select(f => (f.k, f.x, f.y, f.z, f.c, f.r, f.c0, f.c1, f.c2, f.c3)).OrderBy(c => c.ToString(), StringComparer.Ordinal).ToList();
+        var expected = faces.Select(f => ((int)f.k, (int)f.x, (int)f.y, (int)f.z, (int)f.c, (int)f.r, Colour(f, 0), Colour(f, 1), Colour(f, 2), Colour(f, 3)))
+            .OrderBy(c => c.ToString(), StringComparer.Ordinal).ToList();
         var covered = quads.SelectMany(Cells).OrderBy(c => c.ToString(), StringComparer.Ordinal).ToList();
         Assert.Equal(expected, covered);
         Assert.True(quads.Count * 2 < faces.Count, $"{faces.Count} faces became {quads.Count} quads");
@@ -46,7 +47,7 @@ public class FaceMergerTests
     [Fact]
     public void QuadsGrowOnlyAlongEdgesWhoseShadeStaysTheSame()
     {
-        var faces = Faces(ChunkMesh(Hills(), Classes()));
+        var faces = Faces(Hills(), Classes());
         var quads = new List<DrawQuad>();
         new FaceMerger().Merge(faces, 12, 12, 12, quads);
 
@@ -57,25 +58,12 @@ public class FaceMergerTests
             if (q.h > 1) Assert.True(q.c0 == q.c3 && q.c1 == q.c2, $"face {q.k} at {q.x} {q.y} {q.z} grew across a shaded edge");
         }
         // Faces shaded both ways keep their own cut along the darker diagonal.
-        var twisted = faces.Where(f => !f.ShadedAcrossFirstEdge && !f.ShadedAlongFirstEdge).ToList();
+        var twisted = faces.Where(f => !FaceMerger.ShadedAcrossFirstEdge(f) && !FaceMerger.ShadedAlongFirstEdge(f)).ToList();
         Assert.NotEmpty(twisted);
         foreach (var f in twisted)
         {
             var q = Assert.Single(quads, q => q.k == f.k && q.x == f.x && q.y == f.y && q.z == f.z);
-            Assert.Equal((1, 1, f.flipped), (q.w, q.h, q.flipped));
+            Assert.Equal((1, 1, f.IsFlipped), (q.w, q.h, q.flipped));
         }
-    }
-
-    [Fact]
-    public void FacesReadBackAreTheQuadsTheMesherWrote()
-    {
-        // Leaves show all six faces, and the stone beside them all six too, since leaves let a face show.
-        var grid = Grid(4, (1, 1, 1, Stone), (2, 1, 1, Leaves));
-        var mesh = ChunkMesh(grid, Classes());
-        var faces = Faces(mesh);
-        Assert.Equal(mesh.triangles.Length / 6, faces.Count);
-        Assert.Equal(6, faces.Count(f => (f.x, f.y, f.z) == (1, 1, 1) && f.c == Stone));
-        Assert.Equal(6, faces.Count(f => (f.x, f.y, f.z) == (2, 1, 1) && f.c == Leaves));
-        Assert.Equal(Enumerable.Range(0, 6), faces.Where(f => f.c == Stone).Select(f => f.k).Order());
     }
 }

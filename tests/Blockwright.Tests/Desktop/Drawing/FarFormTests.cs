@@ -41,13 +41,13 @@ public class FarFormTests
         g.SetBlocks(6, 6, 6, Leaves);
         g.SetBlocks(7, 6, 6, Leaves);
         var classes = Classes();
-        var mesh = ChunkMesh(g, classes);
+        var (mesh, surface) = Chunk(g, classes);
         var mesher = new ChunkDrawMesher();
         var near = new DrawBuffers();
         var far = new DrawBuffers();
-        mesher.Build(mesh, g, classes, default, Tile, near);
+        mesher.Build(surface, mesh, default, near);
         var nearCells = Cells(mesher.Quads);
-        mesher.Build(mesh, g, classes, default, Tile, far, far: true);
+        mesher.Build(surface, mesh, default, far, far: true);
         var farCells = Cells(mesher.Quads);
 
         Assert.Equal(nearCells.Select(c => (c.k, c.x, c.y, c.z, c.c, c.r)), farCells.Select(c => (c.k, c.x, c.y, c.z, c.c, c.r)));

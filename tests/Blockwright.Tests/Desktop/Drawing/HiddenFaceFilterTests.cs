@@ -9,7 +9,7 @@ public class HiddenFaceFilterTests
     private const int Size = 4;
 
     // The neighbour grid that face k of a border cube looks into, holding block b (or no chunk at all).
-    private static HiddenFaceFilter.Neighbours Around(int k, BlockGrid? g) => k switch
+    private static HiddenFaceFilter.Neighbours Around(int k, ChunkSurface? g) => k switch
     {
         CubeFaces.MinusZ => new(g, null, null, null),
         CubeFaces.PlusZ => new(null, g, null, null),
@@ -42,11 +42,11 @@ public class HiddenFaceFilterTests
         {
             var (own, there) = Border(k);
             var grid = Grid(Size, (own.Item1, own.Item2, own.Item3, Stone));
-            var neighbour = next < 0 ? null : Grid(Size, (there.Item1, there.Item2, there.Item3, (byte)next));
-            var faces = Faces(ChunkMesh(grid, classes));
-            Assert.Equal(6, faces.Count);
+            var neighbour = next < 0 ? null : Surface(Grid(Size, (there.Item1, there.Item2, there.Item3, (byte)next)), classes);
+            var surface = Surface(grid, classes);
+            Assert.Equal(6, surface.Faces.Length);
             var around = Around(k, neighbour);
-            var gone = faces.Where(f => HiddenFaceFilter.Hidden(f, grid, classes, around)).Select(f => f.k).ToArray();
+            var gone = surface.Faces.ToArray().Where(f => HiddenFaceFilter.Hidden(f, surface, around)).Select(f => (int)f.k).ToArray();
             Assert.True(hidden ? gone.SequenceEqual(new[] { k }) : gone.Length == 0, $"{name}, face {k}: left out {string.Join(",", gone)}");
         }
     }
@@ -56,21 +56,21 @@ public class HiddenFaceFilterTests
     {
         var classes = Classes();
         // Leaves on the border against solid ground keep all six faces, as leaves do inside a chunk.
-        var grid = Grid(Size, (Size - 1, 0, 1, Leaves));
-        var solid = Grid(Size, (0, 0, 1, Stone));
-        var faces = Faces(ChunkMesh(grid, classes));
-        Assert.Equal(6, faces.Count);
-        Assert.DoesNotContain(faces, f => HiddenFaceFilter.Hidden(f, grid, classes, new(null, null, solid, null)));
+        var own = Surface(Grid(Size, (Size - 1, 0, 1, Leaves)), classes);
+        var solid = Surface(Grid(Size, (0, 0, 1, Stone)), classes);
+        Assert.Equal(6, own.Faces.Length);
+        Assert.DoesNotContain(own.Faces.ToArray(), f => HiddenFaceFilter.Hidden(f, own, new(null, null, solid, null)));
     }
 
     [Fact]
     public void BottomsGoOnlyOnTheLowestLayer()
     {
         var classes = Classes();
-        var grid = Grid(Size, (1, 0, 1, Stone), (2, 2, 2, Dirt));
-        var all = new HiddenFaceFilter.Neighbours(Grid(Size), Grid(Size), Grid(Size), Grid(Size));
-        var gone = Faces(ChunkMesh(grid, classes)).Where(f => HiddenFaceFilter.Hidden(f, grid, classes, all)).ToList();
+        var own = Surface(Grid(Size, (1, 0, 1, Stone), (2, 2, 2, Dirt)), classes);
+        var empty = Surface(Grid(Size), classes);
+        var all = new HiddenFaceFilter.Neighbours(empty, empty, empty, empty);
+        var gone = own.Faces.ToArray().Where(f => HiddenFaceFilter.Hidden(f, own, all)).ToList();
         var f = Assert.Single(gone);
-        Assert.Equal((CubeFaces.Bottom, 1, 0, 1), (f.k, f.x, f.y, f.z));
+        Assert.Equal((CubeFaces.Bottom, 1, 0, 1), ((int)f.k, (int)f.x, (int)f.y, (int)f.z));
     }
 }

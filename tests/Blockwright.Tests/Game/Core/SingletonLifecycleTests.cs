@@ -24,6 +24,18 @@ public class SingletonLifecycleTests
         Assert.Null(MyInput.instance);
     }
 
+    /// <summary>Any slot can be empty, so every accessor says so in its type.</summary>
+    [Fact]
+    public void EveryInstanceAccessorIsNullable()
+    {
+        var nullability = new System.Reflection.NullabilityInfoContext();
+        var accessors = typeof(GameCore).Assembly.GetTypes()
+            .Select(t => t.GetProperty("instance", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            .OfType<System.Reflection.PropertyInfo>().ToList();
+        Assert.Contains(accessors, p => p.DeclaringType == typeof(GameCore));
+        Assert.Empty(accessors.Where(p => nullability.Create(p).ReadState != System.Reflection.NullabilityState.Nullable).Select(p => p.DeclaringType!.Name));
+    }
+
     [Fact]
     public void StartingTheGameFlowInANewEngineForgetsEverythingOfTheOldOne()
     {

@@ -82,13 +82,13 @@ public class StartModesTests
             Directory.SetCurrentDirectory(scratch);
             using var g = WithSave(isEditor);
             g.StartEmpty();
-            Tap(g, Key.P);
+            g.Tap(Key.P);
             Assert.Equal(isEditor, g.Core.paused);
             Assert.Equal(isEditor ? 0f : 1f, g.Engine.Time.timeScale);
-            Tap(g, Key.I);
+            g.Tap(Key.I);
             Assert.Equal(isEditor, File.Exists(Path.Combine(scratch, "Assets", "obdata.txt")));
             Assert.Equal(isEditor, File.Exists(Path.Combine(scratch, "Assets", "npcdata.txt")));
-            Tap(g, Key.P);
+            g.Tap(Key.P);
             Assert.False(g.Core.paused);
             Assert.Equal(1f, g.Engine.Time.timeScale);
         }
@@ -97,13 +97,5 @@ public class StartModesTests
             Directory.SetCurrentDirectory(cwd);
             Directory.Delete(scratch, recursive: true);
         }
-    }
-
-    private static void Tap(GameSceneFixture g, Key key)
-    {
-        g.Engine.Input.Press(key);
-        g.Host.Frames(1);
-        g.Engine.Input.Release(key);
-        g.Host.Frames(1);
     }
 }

@@ -90,7 +90,7 @@ public class WorldLifecycleTests
             Assert.Equal(launch, new PreferenceStore(Path.Combine(first.DataDir, "prefs.json"), engine.Log).GetInt("launches"));
             Assert.Equal("game", engine.ActiveSceneName);
             Assert.NotNull(engine.Scene.FindObjectOfType<GameCore>());
-            Assert.Same(engine, AddDelCubes.instance.Engine);
+            Assert.Same(engine, AddDelCubes.instance?.Engine);
             Assert.Equal(GlobalVars.GAME_READY, GlobalVars.gamestate);
             Assert.Empty(engine.Scene.FindGameObjectsWithTag("Chunk"));
         }

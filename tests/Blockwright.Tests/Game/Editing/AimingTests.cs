@@ -52,13 +52,7 @@ public class AimingTests
         public void Look(Vector3 from, float pitch, float yaw) =>
             Camera.transform.SetPositionAndRotation(from, Euler.FromEuler(pitch, yaw, 0));
 
-        public void Tap(Key key)
-        {
-            F.Engine.Input.Press(key);
-            F.World.Host.Frames(1);
-            F.Engine.Input.Release(key);
-            F.World.Host.Frames(1);
-        }
+        public void Tap(Key key) => F.World.Host.Tap(key);
 
         public void Dispose() => F.Dispose();
     }

@@ -12,14 +12,6 @@ namespace Blockwright.Tests.Game.Editing;
 /// <summary>The real game, scripted as a player builds: switch builder mode on, place, remove, set two corners and fill the box.</summary>
 public class BuilderInTheGameTests
 {
-    private static void Tap(GameSceneFixture game, Key key)
-    {
-        game.Engine.Input.Press(key);
-        game.Host.Frames(1);
-        game.Engine.Input.Release(key);
-        game.Host.Frames(1);
-    }
-
     private static void Click(GameSceneFixture game, string control)
     {
         var at = game.ScreenCentre(control);
@@ -33,10 +25,7 @@ public class BuilderInTheGameTests
     private static Vector3 PointAt(GameSceneFixture game, Vector2 screen)
     {
         game.Engine.Input.SetPointer(Input.MouseId, screen, false);
-        var ray = game.Engine.Scene.MainCamera!.ScreenPointToRay(screen);
-        Assert.True(game.Engine.Physics.Raycast(ray, out var hit, 40f), $"the pointer at {screen} shows no ground");
-        var p = hit.point + hit.normal / 2f;
-        return new Vector3(MathF.Floor(p.X), MathF.Floor(p.Y), MathF.Floor(p.Z));
+        return game.CellAt(screen).free;
     }
 
     private static byte At(AddDelCubes editor, Vector3 cell)
@@ -62,7 +51,7 @@ public class BuilderInTheGameTests
 
         // Outside builder mode the quick keys do nothing.
         var first = PointAt(game, new Vector2(640, 150));
-        Tap(game, Key.Alpha1);
+        game.Tap(Key.Alpha1);
         Assert.NotEqual(quick[0], At(editor, first));
 
         Click(game, "btn_build");
@@ -70,23 +59,23 @@ public class BuilderInTheGameTests
         Assert.True(game.Object("btn_build").GetComponent<SteeringButtonToggle>()!.is_pressed);
 
         first = PointAt(game, new Vector2(640, 150));
-        Tap(game, Key.Alpha1);
+        game.Tap(Key.Alpha1);
         Assert.Equal(quick[0], At(editor, first));
         Assert.Equal(editor.Locate(first).LocalPos, editor.changes[^1].pos);
         // The cursor now frames the new block, which the pointer rests on.
         Assert.Equal(first + new Vector3(0.5f), game.Object("aim_cursor").transform.position);
-        Tap(game, Key.Backspace);
+        game.Tap(Key.Backspace);
         Assert.Equal(0, At(editor, first));
 
-        Tap(game, Key.Keypad0);
+        game.Tap(Key.Keypad0);
         Assert.Equal(first, builder.aim1);
         var second = PointAt(game, new Vector2(780, 190));
-        Tap(game, Key.Keypad0);
+        game.Tap(Key.Keypad0);
         Assert.Equal(second, builder.aim2);
         Assert.NotNull(game.Engine.Scene.Find("aim1"));
         Assert.NotNull(game.Engine.Scene.Find("aim2"));
 
-        Tap(game, Key.Alpha2);
+        game.Tap(Key.Alpha2);
         var lo = Vector3.Min(first, second);
         var hi = Vector3.Max(first, second);
         int cells = 0;

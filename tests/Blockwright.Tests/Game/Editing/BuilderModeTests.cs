@@ -30,16 +30,7 @@ public class BuilderModeTests
             F.World.Host.Frames(1);
         }
 
-        public void Tap(Key key, int times = 1)
-        {
-            for (int i = 0; i < times; i++)
-            {
-                F.Engine.Input.Press(key);
-                F.World.Host.Frames(1);
-                F.Engine.Input.Release(key);
-                F.World.Host.Frames(1);
-            }
-        }
+        public void Tap(Key key, int times = 1) => F.World.Host.Tap(key, times);
 
         public SceneObject? Marker(string name) => F.Engine.Scene.Find(name);
 

@@ -94,16 +94,8 @@ public class ClickBuildTests
         game.Host.Frames(1);
     }
 
-    private static (Vector3 block, Vector3 free) Aimed(GameSceneFixture game)
-    {
-        var centre = new Vector2(game.Engine.Screen.width / 2f, game.Engine.Screen.height / 2f);
-        Assert.True(game.Engine.Physics.Raycast(game.Engine.Scene.MainCamera!.ScreenPointToRay(centre), out var hit, game.Editor.ray_length),
-            "the crosshair shows the ground");
-        var inside = hit.point - hit.normal / 2f;
-        var outside = hit.point + hit.normal / 2f;
-        static Vector3 Cell(Vector3 p) => new(MathF.Floor(p.X), MathF.Floor(p.Y), MathF.Floor(p.Z));
-        return (Cell(inside), Cell(outside));
-    }
+    private static (Vector3 block, Vector3 free) Aimed(GameSceneFixture game) =>
+        game.CellAt(new Vector2(game.Engine.Screen.width / 2f, game.Engine.Screen.height / 2f), game.Editor.ray_length);
 
     private static byte At(AddDelCubes editor, Vector3 cell)
     {
@@ -129,7 +121,11 @@ public class ClickBuildTests
         Click(game, Key.MouseLeft);
         Assert.Equal(0, At(editor, block));
 
-        game.Engine.Input.mouseScroll = -1f; // the first quick block
+        Assert.Equal(builder.block_nums[0], editor.current_block); // the first quick block, from the start
+        game.Engine.Input.mouseScroll = -1f;
+        game.Host.Frames(1);
+        Assert.Equal(builder.block_nums[1], editor.current_block);
+        game.Engine.Input.mouseScroll = 1f; // and back to the first
         game.Host.Frames(1);
         Assert.Equal(builder.block_nums[0], editor.current_block);
         Assert.Equal(EditingScene_First(game), game.Object("current_block").GetComponent<Blockwright.Platform.UI.Text>()!.text);

@@ -220,17 +220,10 @@ public class ObjectInteractionTests
         game.Host.Frames(1);
         car.GetComponent<Wander>()!.mounted = true; // keep it in the crosshair
         game.Host.Frames(1);
-        void Tap()
-        {
-            game.Engine.Input.Press(Blockwright.Scenes.ActionButtons.VehicleKey);
-            game.Host.Frames(1);
-            game.Engine.Input.Release(Blockwright.Scenes.ActionButtons.VehicleKey);
-            game.Host.Frames(1);
-        }
         // One key serves both buttons, as only one of them is ever shown.
-        Tap();
+        game.Tap(Blockwright.Scenes.ActionButtons.VehicleKey);
         Assert.True(game.Editor.in_car);
-        Tap();
+        game.Tap(Blockwright.Scenes.ActionButtons.VehicleKey);
         Assert.False(game.Editor.in_car);
     }
 }

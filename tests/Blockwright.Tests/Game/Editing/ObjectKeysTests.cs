@@ -23,16 +23,9 @@ public class ObjectKeysTests
         var builder = MyBuilder.instance!;
 
         List<string> Placed() => game.Engine.Scene.FindGameObjectsWithTag("NPC").Select(o => o.name).ToList();
-        void Tap(Key key)
-        {
-            game.Engine.Input.Press(key);
-            game.Host.Frames(1);
-            game.Engine.Input.Release(key);
-            game.Host.Frames(1);
-        }
 
         // Outside builder mode the keys rest.
-        Tap(Key.Alpha7);
+        game.Tap(Key.Alpha7);
         Assert.Empty(Placed());
 
         builder.ToggleEditMode();
@@ -40,7 +33,7 @@ public class ObjectKeysTests
         var placed = new List<string>();
         foreach (var key in keys)
         {
-            Tap(key);
+            game.Tap(key);
             // Taken away again at once, so that the next one is aimed at the same ground.
             var now = game.Engine.Scene.FindGameObjectsWithTag("NPC");
             Assert.Single(now);

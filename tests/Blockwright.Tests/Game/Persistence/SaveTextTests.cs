@@ -62,17 +62,39 @@ public class SaveTextTests
         Assert.Equal(12.5f, back);
     }
 
-    /// <summary>Read under another culture a number must fail, never come back a thousand times too big.</summary>
+    /// <summary>
+    /// Fields are split at blanks and numbers written without group separators, so a point or a
+    /// comma in a float can only be its decimal mark: a world saved under one culture reads under any.
+    /// </summary>
     [Theory]
-    [InlineData("12.5", true)]
-    [InlineData("12,5", false)]
-    [InlineData("1,000", false)]
-    [InlineData("1.000", true)]
-    public void NumbersWithGroupSeparatorsFailInsteadOfBeingMisread(string field, bool underComma)
+    [InlineData("12.5", false, 12.5f)]
+    [InlineData("12,5", false, 12.5f)]
+    [InlineData("12.5", true, 12.5f)]
+    [InlineData("12,5", true, 12.5f)]
+    [InlineData("-0,25", false, -0.25f)]
+    [InlineData("1,234568E+07", false, 12345680f)]
+    [InlineData("\u221216", false, -16f)]
+    [InlineData("\u22120,5", true, -0.5f)]
+    public void AFloatReadsWithEitherDecimalMarkUnderAnyCulture(string field, bool underComma, float value)
     {
-        var culture = underComma ? DecimalComma() : Inv;
-        Assert.False(SaveText.TryFloat(field, culture, out _));
-        Assert.False(SaveText.TryInt(field, culture, out _));
+        Assert.True(SaveText.TryFloat(field, underComma ? DecimalComma() : Inv, out float read));
+        Assert.Equal(value, read);
+    }
+
+    [Theory]
+    [InlineData("1,000", null)]
+    [InlineData("1.000", null)]
+    [InlineData("1,5,5", null)]
+    [InlineData("\u22125", -5)]
+    [InlineData("-5", -5)]
+    public void AWholeNumberTakesNoDecimalMarkButEitherMinus(string field, int? value)
+    {
+        foreach (var culture in new[] { Inv, DecimalComma() })
+        {
+            Assert.Equal(value != null, SaveText.TryInt(field, culture, out int read));
+            if (value != null) Assert.Equal(value, read);
+        }
+        Assert.False(SaveText.TryFloat("1,5,5", Inv, out _));
     }
 
     [Theory]

@@ -264,4 +264,159 @@ public class SavesTests
             CultureInfo.CurrentCulture = before;
         }
     }
+    /// <summary>
+    /// Whatever stands at a save file's name is looked at before it is opened: only a plain file of
+    /// at most 256 MB is read. Anything else fails that file's load at once (a FIFO would hang
+    /// Continue, a device or a huge file would run the game out of memory), the other file is still
+    /// read, and the next save puts the thing aside and writes a good pair.
+    /// </summary>
+    [Theory]
+    [InlineData("obdata.txt", "fifo")]
+    [InlineData("obdata.txt", "link to /dev/zero")]
+    [InlineData("obdata.txt", "over 256 MB")]
+    [InlineData("obdata.txt", "folder")]
+    [InlineData("npcdata.txt", "fifo")]
+    [InlineData("npcdata.txt", "link to a fifo")]
+    [InlineData("npcdata.txt", "over 256 MB")]
+    public async Task ASaveFileThatIsNotAPlainFileOfSaneSizeFailsItsLoadAtOnce(string name, string what)
+    {
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "FIFOs and devices are Unix cases");
+        using var g = WithFiles(Header + "\n" + Pose + "\n1 2 3 0 0 5 0\n", "2 1 21 1 0 0 0\n");
+        string path = Path.Combine(g.Host.DataDir, name);
+        File.Delete(path);
+        switch (what)
+        {
+            case "fifo": ScratchFolder.MakeFifo(path); break;
+            case "link to a fifo":
+                ScratchFolder.MakeFifo(path + ".pipe");
+                File.CreateSymbolicLink(path, path + ".pipe");
+                break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "over 256 MB":
+                using (var big = File.Create(path)) big.SetLength((256L << 20) + 1); // sparse: no disk taken
+                break;
+        }
+        bool world = name == "obdata.txt";
+
+        // On another thread, so that a Continue that hangs fails the case instead of the run.
+        var cancel = TestContext.Current.CancellationToken;
+        await Task.Run(() => g.Core.StartGameFromSave(), cancel).WaitAsync(TimeSpan.FromSeconds(20), cancel);
+        Assert.Contains(g.Engine.Log.Lines, l => l.StartsWith(name + ": not read: it is"));
+        Assert.Equal(world, g.Engine.Log.Lines.Contains("load error"));
+        Assert.Equal(!world, g.Engine.Log.Lines.Contains("objects load error"));
+        Assert.Equal(world ? 0 : 1, g.Editor.changes.Count);
+        Assert.Equal(world ? 1 : 0, Placed(g).Count);
+
+        // A folder is never moved: the save fails and leaves it. Anything else goes aside, as it was.
+        var kind = ScratchFolder.KindOf(path);
+        Assert.Equal(what != "folder", g.Core.SaveToPersistent());
+        if (what == "folder") return;
+        Assert.StartsWith("regular", ScratchFolder.KindOf(WorldPath(g)));
+        Assert.StartsWith("regular", ScratchFolder.KindOf(ObjectsPath(g)));
+        Assert.Equal(kind, ScratchFolder.KindOf(path + ".damaged"));
+    }
+
+    /// <summary>A culture with a decimal comma that also writes the typographic minus, as some do.</summary>
+    private static CultureInfo CommaAndTypographicMinus()
+    {
+        var c = SaveTextTests.DecimalComma();
+        c.NumberFormat.NegativeSign = "\u2212";
+        return c;
+    }
+
+    /// <summary>A world saved under one culture continues whole under another: every record, the pose and the objects.</summary>
+    [Theory]
+    [InlineData("comma", "invariant")]
+    [InlineData("comma and typographic minus", "invariant")]
+    [InlineData("invariant", "comma")]
+    public void AWorldSavedUnderOneCultureContinuesWholeUnderAnother(string saved, string continued)
+    {
+        CultureInfo Of(string name) => name switch
+        {
+            "comma" => SaveTextTests.DecimalComma(),
+            "comma and typographic minus" => CommaAndTypographicMinus(),
+            _ => CultureInfo.InvariantCulture,
+        };
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = Of(saved);
+            using var g = new GameSceneFixture();
+            g.StartEmpty();
+            g.Core.player!.transform.position = new Vector3(-12.5f, 30.25f, -7.75f);
+            for (int i = 0; i < 500; i++) g.Editor.DoChange(new Vector3(i % 16, 20 + i / 256, i / 16 % 16), new Vector2(-16 * (1 + i % 3), 16), (byte)(1 + i % 9), 0);
+            ObjectManager.instance!.Spawn(2, new Vector3(-0.5f, 25, 0.25f), Quaternion.Identity, false);
+            g.Core.SaveToPersistent();
+
+            CultureInfo.CurrentCulture = Of(continued);
+            g.Core.StartGameFromSave();
+            Assert.DoesNotContain("load error", g.Engine.Log.Lines);
+            Assert.DoesNotContain("objects load error", g.Engine.Log.Lines);
+            Assert.Equal(500, g.Editor.changes.Count);
+            Assert.Equal(new Vector3(-12.5f, 32.25f, -7.75f), g.Core.player.transform.position);
+            Assert.Equal(new Vector3(-0.5f, 25, 0.25f), Assert.Single(Placed(g)).transform.position);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    /// <summary>
+    /// After a load that failed, the next save keeps the failed pair aside as ".damaged" and leaves
+    /// the backups, which hold the last good pair; later saves never touch the damaged pair.
+    /// </summary>
+    [Theory]
+    [InlineData("obdata.txt", "1 2 3 0 0 256 0\n")]
+    [InlineData("npcdata.txt", "2 one 21 1 0 0 0\n")]
+    public void AfterAFailedLoadTheNextSavesKeepTheLastGoodPairAndTheFailedOne(string damagedFile, string badLine)
+    {
+        using var g = new GameSceneFixture();
+        g.StartEmpty();
+        g.Core.seed = 1;
+        g.Core.SaveToPersistent();
+        byte[] goodWorld = File.ReadAllBytes(WorldPath(g)), goodObjects = File.ReadAllBytes(ObjectsPath(g));
+        g.Core.seed = 2;
+        g.Core.SaveToPersistent();
+        string path = Path.Combine(g.Host.DataDir, damagedFile);
+        File.AppendAllText(path, badLine);
+        byte[] failed = File.ReadAllBytes(path);
+
+        g.Core.StartGameFromSave();
+        Assert.Contains(damagedFile == "obdata.txt" ? "load error" : "objects load error", g.Engine.Log.Lines);
+        g.Core.seed = 3;
+        g.Core.SaveToPersistent();
+        g.Core.seed = 4;
+        g.Core.SaveToPersistent();
+
+        Assert.Equal(failed, File.ReadAllBytes(path + ".damaged"));
+        Assert.StartsWith("4 ", File.ReadAllText(WorldPath(g)));
+        Assert.StartsWith("3 ", File.ReadAllText(WorldPath(g) + ".bak"));
+
+        // Once more, after a good load: the backups rotate as ever.
+        g.Core.StartGameFromSave();
+        Assert.DoesNotContain("load error", g.Engine.Log.Lines.Where(l => l.EndsWith("load error")).Skip(1));
+        g.Core.SaveToPersistent();
+        Assert.StartsWith("4 ", File.ReadAllText(WorldPath(g) + ".bak"));
+        Assert.Equal(failed, File.ReadAllBytes(path + ".damaged"));
+        _ = (goodWorld, goodObjects);
+    }
+
+    /// <summary>
+    /// Records off the whole numbers come in on their cells (one log line counts them), so a later
+    /// edit of such a cell replaces its record as it does any other: the log keeps one record a cell.
+    /// </summary>
+    [Fact]
+    public void RecordsOffTheWholeNumbersLoadOnTheirCellsAndLaterEditsReplaceThem()
+    {
+        using var g = WithFiles(string.Join("\n", Header, Pose, "3.5 17 12.25 -32 64 5 2", "4 17.5 12 -32 64 6 0", "5 17 12 -32 64 7 0") + "\n", "");
+        g.Core.StartGameFromSave();
+        Assert.Contains("world data: 2 records off the whole numbers put on their cells", g.Engine.Log.Lines);
+        Assert.Equal(new[] { new Vector3(3, 17, 12), new Vector3(4, 17, 12), new Vector3(5, 17, 12) }, g.Editor.changes.Select(c => c.pos));
+
+        g.Editor.DoChange(new Vector3(3, 17, 12), new Vector2(-32, 64), 9, 0);
+        g.Editor.DoChange(new Vector3(4, 17, 12), new Vector2(-32, 64), 9, 0);
+        Assert.Equal(new byte[] { 7, 9, 9 }, g.Editor.changes.Select(c => c.block));
+    }
 }

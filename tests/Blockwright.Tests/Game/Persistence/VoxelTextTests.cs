@@ -90,4 +90,24 @@ public class VoxelTextTests
         Assert.Equal(new Vector3(0, 10, 0), c.pos);
         Assert.Equal(0, c.block);
     }
+    /// <summary>A voxel whose cell lies outside the world's bounds is left out and counted; the others keep their order.</summary>
+    [Theory]
+    [InlineData(2147483647, 0, 0, 0, false)]
+    [InlineData(-2147483648, 0, 0, 0, false)]
+    [InlineData(0, 0, 2147483647, 0, false)]
+    [InlineData(0, 2147483647, 0, 0, false)]
+    [InlineData(999999, 0, 0, 0, true)]
+    [InlineData(1000000, 0, 0, 0, false)]
+    [InlineData(-1000000, 0, 0, 0, true)]
+    [InlineData(999999, 0, 0, 1, false)]
+    [InlineData(-1000001, 0, 0, 1, true)]
+    public void AVoxelOutsideTheWorldIsLeftOutAndCounted(int x, int y, int z, int xOff, bool inside)
+    {
+        var r = Read($"1\nstone:\n1 0 0 0 1\n{x} {y} {z} 0 1\n2 0 0 0 1\n", new VoxelText.Placement(xOff, 0, 16, 16, 10));
+        Assert.Null(r.error);
+        Assert.Equal(inside ? 0 : 1, r.outside);
+        Assert.Equal(inside ? 3 : 2, r.changes.Count);
+        // Nothing lands at the spawn in its place.
+        Assert.Equal(new[] { 1 + xOff, 2 + xOff }.Select(v => (long)v), new[] { r.changes[0], r.changes[^1] }.Select(c => (long)(c.chunk.X + c.pos.X)));
+    }
 }

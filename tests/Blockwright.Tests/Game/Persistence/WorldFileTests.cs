@@ -140,7 +140,33 @@ public class WorldFileTests
         Assert.Equal(-5, r.seed);
         Assert.Equal(w.position, r.position);
         Assert.Equal(new Vector2(-16, 0), Assert.Single(r.changes).chunk);
-        // The same file read under a dot culture fails at the pose instead of misplacing the player.
-        Assert.Equal(1, WorldFile.Read(lines, Inv).error?.Line);
+        // The same file read under a dot culture reads the same: a comma can only be the decimal mark.
+        var dot = WorldFile.Read(lines, Inv);
+        Assert.False(dot.Failed);
+        Assert.Equal(w.position, dot.position);
+    }
+    /// <summary>
+    /// A record off the whole numbers (a damaged file) is put on the cell that holds its point, so
+    /// it has a cell like every other record; one beyond any world is left out. Both are counted.
+    /// </summary>
+    [Theory]
+    [InlineData("3.5 17 12.25 -32 64 5 2", 3, 17, 12, -32, 64)]
+    [InlineData("3 17.9 12 -32 64 5 2", 3, 17, 12, -32, 64)]
+    [InlineData("0.5 1 2 16.5 0 5 2", 1, 1, 2, 16, 0)]
+    [InlineData("-0.5 1 2 16 0 5 2", -1, 1, 2, 16, 0)]
+    [InlineData("1 2 3 -16.25 0.75 5 2", 1, 2, 3, -17, 0)]
+    [InlineData("3 17 1E+20 0 0.5 5 2", null, 0, 0, 0, 0)]
+    public void ARecordOffTheWholeNumbersIsPutOnTheCellOfItsPoint(string line, int? x, int y, int z, int ox, int oz)
+    {
+        var r = Read("1", Pose, "1 2 3 0 0 4 0", line);
+        Assert.False(r.Failed);
+        Assert.Equal(x == null ? 0 : 1, r.rounded);
+        Assert.Equal(x == null ? 1 : 0, r.skipped);
+        Assert.Equal(x == null ? 1 : 2, r.changes.Count);
+        if (x == null) return;
+        var c = r.changes[^1];
+        Assert.Equal(new Vector3(x.Value, y, z), c.pos);
+        Assert.Equal(new Vector2(ox, oz), c.chunk);
+        Assert.Equal((5, 2), (c.block, c.rot));
     }
 }

@@ -23,14 +23,6 @@ public class DesktopControlsTests
         game.Host.Frames(1);
     }
 
-    private static void Tap(GameSceneFixture game, Key key, int framesAfter = 1)
-    {
-        game.Engine.Input.Press(key);
-        game.Host.Frames(1);
-        game.Engine.Input.Release(key);
-        game.Host.Frames(framesAfter);
-    }
-
     private static GameSceneFixture Running()
     {
         var game = new GameSceneFixture();
@@ -88,7 +80,7 @@ public class DesktopControlsTests
         Assert.True(input.cursorLocked);
         switch (how)
         {
-            case "escape": Tap(game, Key.Escape); break;
+            case "escape": game.Tap(Key.Escape); break;
             case "panel": game.Panels.SetPanel("pnl_message"); game.Host.Frames(1); break;
             default: input.SetFocus(false); break;
         }
@@ -155,15 +147,33 @@ public class DesktopControlsTests
     }
 
     [Theory]
+    // keys held for one second of flight -> blocks covered (walking is 4.5 a second, running 9)
+    [InlineData("W", 9f)]
+    [InlineData("W LeftControl", 18f)]
+    [InlineData("Space", 9f)]
+    [InlineData("LeftShift", 9f)]
+    public void FlightGoesAtTwiceTheWalkAndLeftControlFasterStill(string keys, float distance)
+    {
+        using var game = Running();
+        var body = game.Core.player!.transform;
+        game.Input.ToogleFlyMode();
+        game.Host.Frames(1);
+        var start = body.position;
+        foreach (var k in keys.Split(' ')) game.Engine.Input.Press(Enum.Parse<Key>(k));
+        game.Host.Frames(60);
+        Assert.Equal(distance, (body.position - start).Length(), 0);
+    }
+
+    [Theory]
     [InlineData(12, true)]   // 0.2 s between the taps: a double tap
     [InlineData(18, true)]   // 0.3 s: the edge of the window still counts
     [InlineData(30, false)]  // 0.5 s: two single taps
     public void ADoubleTapOfSpaceTogglesFlying(int framesBetween, bool flies)
     {
         using var game = Running();
-        Tap(game, Key.Space, framesBetween - 1);
+        game.Tap(Key.Space, framesAfter: framesBetween - 1);
         Assert.False(game.Input.fly_mode);
-        Tap(game, Key.Space);
+        game.Tap(Key.Space);
         Assert.Equal(flies, game.Input.fly_mode);
         Assert.Equal(flies, game.Object("btn_fly").GetComponent<SteeringButtonToggle>()!.is_pressed);
     }
@@ -172,11 +182,11 @@ public class DesktopControlsTests
     public void ThreeQuickTapsToggleOnceAndTheSecondPairTogglesBack()
     {
         using var game = Running();
-        Tap(game, Key.Space, 5);
-        Tap(game, Key.Space, 5);
-        Tap(game, Key.Space, 5); // the third tap starts a new pair rather than finishing one
+        game.Tap(Key.Space, framesAfter: 5);
+        game.Tap(Key.Space, framesAfter: 5);
+        game.Tap(Key.Space, framesAfter: 5); // the third tap starts a new pair rather than finishing one
         Assert.True(game.Input.fly_mode);
-        Tap(game, Key.Space, 5);
+        game.Tap(Key.Space, framesAfter: 5);
         Assert.False(game.Input.fly_mode);
     }
 

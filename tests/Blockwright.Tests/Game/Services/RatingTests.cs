@@ -47,6 +47,23 @@ public class RatingTests
         Assert.Equal(saves + 2, game.Engine.Prefs.SaveCount);
     }
 
+    [Theory]
+    [InlineData("btn_privacy_policy", "https://privacy.example/")]
+    [InlineData("btn_more_games", "https://games.example/")]
+    public void TheLinksUnderTheRequestOpenTheirAddressesAndSetNothing(string control, string address)
+    {
+        using var game = Launch(2);
+        var opened = new List<string>();
+        game.Engine.OpenAddress = opened.Add;
+        var rating = game.Engine.Scene.FindObjectOfType<Rating>()!;
+        rating.privacy_policy_url = "https://privacy.example/";
+        rating.more_games_url = "https://games.example/";
+        GameInterface_Click(game, control);
+        Assert.Equal(new[] { address }, opened);
+        Assert.Equal("pnl_rate", game.Panels.curr_pnl);
+        Assert.False(game.Engine.Prefs.HasKey("rated"));
+    }
+
     [Fact]
     public void NotNowAndEscapeSetNothingSoTheFourthLaunchAsksAgain()
     {

@@ -9,14 +9,6 @@ namespace Blockwright.Tests.Game.UI;
 /// <summary>F1 hides the interface, F2 saves a screenshot and says so, F3 shows where the player is.</summary>
 public class InterfaceKeysTests
 {
-    private static void Tap(GameSceneFixture game, Key key)
-    {
-        game.Engine.Input.Press(key);
-        game.Host.Frames(1);
-        game.Engine.Input.Release(key);
-        game.Host.Frames(1);
-    }
-
     private static int Drawn(GameSceneFixture game)
     {
         var list = new List<UiDrawCommand>();
@@ -30,9 +22,9 @@ public class InterfaceKeysTests
         using var game = new GameSceneFixture();
         game.StartEmpty();
         Assert.True(Drawn(game) > 0);
-        Tap(game, Key.F1);
+        game.Tap(Key.F1);
         Assert.Equal(0, Drawn(game));
-        Tap(game, Key.Escape); // the exit question must be seen
+        game.Tap(Key.Escape); // the exit question must be seen
         Assert.Equal("pnl_exit", game.Panels.curr_pnl);
         Assert.True(Drawn(game) > 0);
     }
@@ -42,7 +34,7 @@ public class InterfaceKeysTests
     {
         using var game = new GameSceneFixture();
         game.StartEmpty();
-        Tap(game, Key.F2);
+        game.Tap(Key.F2);
         Assert.True(game.Engine.Screen.TakeCaptureRequest(out var path, out var done));
         Assert.Equal(game.Host.DataDir, Path.GetDirectoryName(path));
         Assert.Matches(@"^screenshot_\d{4}-\d\d-\d\d_\d\d-\d\d-\d\d\.png$", Path.GetFileName(path));
@@ -72,10 +64,10 @@ public class InterfaceKeysTests
         game.StartEmpty();
         var overlay = game.Object("overlay");
         Assert.False(overlay.activeSelf);
-        Tap(game, Key.F3);
+        game.Tap(Key.F3);
         Assert.True(overlay.activeSelf);
         Assert.Contains("x 0.0", overlay.GetComponent<Text>()!.text);
-        Tap(game, Key.F3);
+        game.Tap(Key.F3);
         Assert.False(overlay.activeSelf);
     }
 
@@ -84,7 +76,7 @@ public class InterfaceKeysTests
     {
         using var game = new GameSceneFixture();
         game.StartEmpty();
-        Tap(game, Key.F3);
+        game.Tap(Key.F3);
         var settings = game.Object("btn_settings");
         var parts = new (string Name, UiRect Rect)[]
         {

@@ -23,15 +23,6 @@ public class InventoryClickTests
         return inv;
     }
 
-    /// <summary>The free cell in front of the face the pointer shows at a screen point.</summary>
-    private static Vector3 CellAt(InventoryFixture inv, Vector2 screen)
-    {
-        var ray = inv.Engine.Scene.MainCamera!.ScreenPointToRay(screen);
-        Assert.True(inv.Engine.Physics.Raycast(ray, out var hit, 40f), $"the pointer at {screen} shows no ground");
-        var p = hit.point + hit.normal / 2f;
-        return new Vector3(MathF.Floor(p.X), MathF.Floor(p.Y), MathF.Floor(p.Z));
-    }
-
     private static byte At(AddDelCubes editor, Vector3 cell)
     {
         var c = editor.Locate(cell);
@@ -49,7 +40,7 @@ public class InventoryClickTests
         var slot = inv.Box("slot_2");
         var entry = slot.Entry!;
         var at = InventoryFixture.Centre(slot);
-        var cell = CellAt(inv, at);
+        var cell = inv.Game.CellAt(at).free;
         editor.current_block = 1;
         int records = editor.changes.Count;
 
@@ -76,7 +67,7 @@ public class InventoryClickTests
         var editor = inv.Game.Editor;
         var builder = MyBuilder.instance!;
         var slot = inv.Box("slot_4");
-        var cell = CellAt(inv, new Vector2(640, 150)) + new Vector3(0, 1, 0);
+        var cell = inv.Game.CellAt(new Vector2(640, 150)).free + new Vector3(0, 1, 0);
         builder.aim1 = cell;
         builder.aim2 = cell + new Vector3(2, 1, 0);
         builder.aim_stage = 2;
@@ -112,7 +103,7 @@ public class InventoryClickTests
         var eye = inv.Engine.Scene.MainCamera!.transform.position;
         editor.current_block = inv.Game.Core.GetBlockIndex("stone");
         editor.AddCube((int)MathF.Floor(eye.X), (int)MathF.Floor(eye.Y), (int)MathF.Floor(eye.Z) + 3);
-        var cell = CellAt(inv, inv.Game.ScreenCentre("Crosshair"));
+        var cell = inv.Game.CellAt(inv.Game.ScreenCentre("Crosshair")).free;
 
         var slot = inv.Box("slot_6");
         inv.Drag(InventoryFixture.Centre(slot), new Vector2(640, 500)); // thrown onto the world

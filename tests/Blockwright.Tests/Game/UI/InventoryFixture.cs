@@ -28,13 +28,7 @@ internal sealed class InventoryFixture : IDisposable
         Assert.Equal("pnl_inventory", Panels.curr_pnl);
     }
 
-    public void Tap(Key key)
-    {
-        Engine.Input.Press(key);
-        Game.Host.Frames(1);
-        Engine.Input.Release(key);
-        Game.Host.Frames(1);
-    }
+    public void Tap(Key key) => Game.Tap(key);
 
     public InventoryBox Box(string name) => Game.Object(name).GetComponent<InventoryBox>()!;
 

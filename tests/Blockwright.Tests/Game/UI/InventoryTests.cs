@@ -143,12 +143,12 @@ public class InventoryTests
     }
 
     [Fact]
-    public void ADropOnAnOccupiedBoxReturnsTheEntryAndMakesNoCopy()
+    public void ADropOnAnOccupiedCatalogueBoxReturnsTheEntryAndMakesNoCopy()
     {
         using var inv = new InventoryFixture();
         inv.Open();
         var source = inv.Box("row_1", "box_2");
-        var slot = inv.Box("slot_1");
+        var slot = inv.Box("row_3", "box_4");
         var entry = source.Entry!;
         var resting = slot.Entry!;
         int before = inv.Engine.Scene.FindObjectsOfType<InventoryItem>().Count;
@@ -251,7 +251,10 @@ public class InventoryTests
         inv.Panels.SetPanel("pnl_running");
         var ring = inv.Game.Object("current_slot");
         inv.Game.Host.Frames(1);
-        Assert.False(ring.activeSelf); // nothing chosen yet
+        // From the start the first quick block is in use, and the bar says so.
+        Assert.True(ring.activeSelf);
+        Assert.Equal(inv.Box("slot_1").GetRectTransform().GetScreenRect().center, ring.GetRectTransform().GetScreenRect().center);
+        Assert.Equal(Builder.block_nums[0], inv.Game.Editor.current_block);
         inv.Tap(Key.Alpha3);
         Assert.True(ring.activeSelf);
         Assert.Equal(inv.Box("slot_3").GetRectTransform().GetScreenRect().center, ring.GetRectTransform().GetScreenRect().center);

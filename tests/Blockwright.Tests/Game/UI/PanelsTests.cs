@@ -65,6 +65,28 @@ public class PanelsTests
         Assert.Equal(from, ui.curr_pnl);
     }
 
+    /// <summary>A behaviour with its own use for Escape takes the press in its Update; the panels never see it.</summary>
+    [Fact]
+    public void AnEscapeConsumedInAnUpdateIsNoBackStep()
+    {
+        using var game = new GameSceneFixture();
+        game.StartEmpty();
+        // Made after the panels' back key, so its Update runs later in the frame: the walk must still wait for it.
+        game.Engine.CreateObject("corner clearer").AddComponent<EscapeTaker>();
+        game.Host.Frames(1);
+        game.Engine.Input.Press(Key.Escape);
+        game.Host.Frames(1);
+        Assert.Equal("pnl_running", game.Panels.curr_pnl);
+    }
+
+    private sealed class EscapeTaker : Behaviour
+    {
+        public override void Update()
+        {
+            if (Input.GetKeyDown(Key.Escape)) Input.Consume(Key.Escape);
+        }
+    }
+
     [Fact]
     public void MessagesFadeAndAreRemovedAfterTheirTime()
     {

@@ -22,6 +22,30 @@ public class EditLogTests
         Assert.Equal(new byte[] { 7, 9 }, log.OfChunk(0, 0).Select(c => c.block));
     }
 
+    /// <summary>A log built elsewhere (a world loaded on a worker) comes in whole, in its order and indexed; the one it came from is left empty.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALogTakenOverKeepsItsOrderAndItsIndexes(bool intoNonEmpty)
+    {
+        var log = new ChangeLog();
+        if (intoNonEmpty) log.Record(C(9, 9, 9, 0, 0, 1));
+        var loaded = new ChangeLog();
+        loaded.EnsureCapacity(3);
+        foreach (var c in new[] { C(1, 2, 3, 0, 0, 5), C(4, 4, 4, 16, 0, 6), C(1, 2, 3, 0, 0, 7) }) loaded.Add(c);
+        loaded.TrimExcess();
+
+        log.TakeOver(loaded);
+        Assert.Empty(loaded);
+        Assert.Equal((intoNonEmpty ? new byte[] { 1 } : []).Concat(new byte[] { 5, 6, 7 }), log.Select(c => c.block));
+        // The first record of a cell goes at the next edit of it, found by the index, not by a walk.
+        log.Record(C(1, 2, 3, 0, 0, 8));
+        Assert.Equal((intoNonEmpty ? new byte[] { 1 } : []).Concat(new byte[] { 6, 7, 8 }), log.Select(c => c.block));
+        Assert.Equal(new byte[] { 6 }, log.OfChunk(16, 0).Select(c => c.block));
+        loaded.Record(C(0, 0, 0, 0, 0, 3));
+        Assert.Single(loaded);
+    }
+
     /// <summary>The log as described: a plain list, walked from the start for the cell's earlier record.</summary>
     private static void PlainRecord(List<Change> list, Change c)
     {

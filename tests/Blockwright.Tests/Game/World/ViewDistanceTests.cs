@@ -1,5 +1,6 @@
 using Blockwright.Core;
 using Blockwright.Platform;
+using Blockwright.Tests.Support;
 using Blockwright.World;
 
 namespace Blockwright.Tests.Game.World;
@@ -67,17 +68,31 @@ public class ViewDistanceTests
     {
         var (w, view, _) = Make(null);
         using var _ = w;
-        void Tap()
-        {
-            w.Engine.Input.Press(Key.F4);
-            w.Host.Frames(1);
-            w.Engine.Input.Release(Key.F4);
-            w.Host.Frames(1);
-        }
-        Tap();
+        w.Host.Tap(Key.F4);
         Assert.Equal(128, view.view_blocks);
         GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
-        Tap();
+        w.Host.Tap(Key.F4);
         Assert.Equal(192, view.view_blocks);
+    }
+
+    [Fact]
+    public void TheF4KeySaysTheNewDistanceForAMoment()
+    {
+        using var game = new GameSceneFixture();
+        game.StartEmpty();
+        game.Engine.Input.Press(Key.F4);
+        game.Host.Frames(1);
+        game.Engine.Input.Release(Key.F4);
+        game.Host.Frames(1);
+        bool Said()
+        {
+            var texts = new List<Blockwright.Platform.UI.Text>();
+            game.Core.canvas!.GetComponentsInChildren(texts);
+            return texts.Any(t => t.text == "view distance 192 blocks");
+        }
+        Assert.True(Said());
+        Assert.Equal(192, game.Engine.Prefs.GetInt(ViewDistance.PrefKey));
+        game.Host.Frames(240);
+        Assert.False(Said());
     }
 }

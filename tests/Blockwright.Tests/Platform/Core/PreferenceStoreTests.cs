@@ -135,4 +135,20 @@ public class PreferenceStoreTests
         Assert.Contains(engine.Log.Lines, l => l.StartsWith("preferences not saved"));
         Assert.Empty(scratch.TemporaryFiles());
     }
+
+    /// <summary>Editors on some systems start a UTF-8 file with a byte-order mark; the store reads through it.</summary>
+    [Theory]
+    [InlineData("\uFEFF{\"launches\": 4}", 4)]
+    [InlineData("\uFEFF  {\"launches\": 4}\n", 4)]
+    [InlineData("{\"launches\": 4}", 4)]
+    [InlineData("\uFEFF", null)]
+    [InlineData("\uFEFF\uFEFF{\"launches\": 4}", null)]
+    public void AByteOrderMarkBeforeTheStoreIsAccepted(string text, int? launches)
+    {
+        using var scratch = new ScratchFolder();
+        File.WriteAllText(scratch["prefs.json"], text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+        var engine = scratch.StartEngine();
+        Assert.Equal(launches, engine.Prefs.HasKey("launches") ? engine.Prefs.GetInt("launches") : null);
+        Assert.Equal(launches == null, engine.Log.Lines.Any(l => l.Contains("preferences damaged")));
+    }
 }

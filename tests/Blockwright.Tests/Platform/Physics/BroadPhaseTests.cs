@@ -145,6 +145,29 @@ public class BroadPhaseTests
         Assert.True(same, $"{what}: broad phase {broad} {a.collider?.gameObject.name} {a.point} {a.distance}, plain walk {plain} {b.collider?.gameObject.name} {b.point} {b.distance}");
     }
 
+    /// <summary>
+    /// A lone box just below zero, across a column edge and far out: column numbers round down
+    /// (−3 lies in column −1), or the listed columns and the ray's clip to them disagree.
+    /// </summary>
+    [Theory]
+    [InlineData(-3f, -3f)]
+    [InlineData(-0.5f, -7.5f)]
+    [InlineData(-4f, 2f)]
+    [InlineData(-13.2f, -21.7f)]
+    public void QueriesAtNegativeCoordinatesFindWhatIsThere(float x, float z)
+    {
+        using var t = new TestEngine();
+        var box = t.Engine.CreateObject("box");
+        box.transform.position = new Vector3(x, 0, z);
+        var collider = box.AddComponent<BoxCollider>();
+        var physics = t.Engine.Physics;
+        var above = new Vector3(x, 10, z);
+        Assert.True(physics.Raycast(above, -Vector3.UnitY, out var ray, 20f) && ray.collider == collider, "a ray straight down");
+        Assert.True(physics.Raycast(above + new Vector3(6, 0, 6), Vector3.Normalize(new Vector3(-6, -10, -6)), out var slant, 30f) && slant.collider == collider, "a slanting ray");
+        Assert.True(physics.SphereCast(above, 0.2f, -Vector3.UnitY, out var cast, 20f) && cast.collider == collider, "a sphere cast");
+        Assert.True(physics.CheckSphere(new Vector3(x, 0.7f, z), 0.3f), "an overlap");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
