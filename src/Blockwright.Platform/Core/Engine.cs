@@ -16,6 +16,7 @@ public sealed class Engine
 {
     private readonly Dictionary<string, Action<Engine>> sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<SceneObject> destroyed = new();
     private string? pendingScene;
     private double fixedAccumulator;
     private const int MaxFixedStepsPerFrame = 10;
@@ -124,8 +125,9 @@ public sealed class Engine
     /// <summary>Destroys an object and its children at the end of this frame.</summary>
     public void Destroy(SceneObject? o)
     {
-        if (o == null || o.IsDestroyed) return;
-        if (!destroyQueue.Contains(o)) destroyQueue.Add(o);
+        if (o == null || o.IsDestroyed || o.queuedForDestroy) return;
+        o.queuedForDestroy = true;
+        destroyQueue.Add(o);
     }
 
     /// <summary>Destroys an object and its children now: lookups no longer find them.</summary>
@@ -193,9 +195,15 @@ public sealed class Engine
 
         if (destroyQueue.Count > 0)
         {
-            var queued = destroyQueue.ToArray();
+            // Objects destroyed while the queue is worked off wait for the next frame's end.
+            destroyed.AddRange(destroyQueue);
             destroyQueue.Clear();
-            foreach (var o in queued) DestroyImmediate(o);
+            foreach (var o in destroyed)
+            {
+                o.queuedForDestroy = false;
+                DestroyImmediate(o);
+            }
+            destroyed.Clear();
         }
         Scene.CompactComponents();
         Input.EndFrame();

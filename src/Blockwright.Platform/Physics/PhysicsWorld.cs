@@ -172,7 +172,7 @@ public sealed class PhysicsWorld
         c.chainStale = false;
         for (var t = c.transform; t != null; t = t.Parent)
         {
-            (t.watchers ??= new List<ITransformWatcher>()).Add(c);
+            t.AddWatcher(c);
             c.watching.Add(t);
         }
         var mesh = c.ShapeMesh;
@@ -180,10 +180,15 @@ public sealed class PhysicsWorld
         c.watchedMesh = mesh;
     }
 
-    /// <summary>Stops watching; emptied lists are kept, so a collider that comes and goes allocates once.</summary>
+    /// <summary>
+    /// Stops watching, in constant time per transform: the collider's entries are left behind as gone
+    /// (ten thousand things under one parent all watch that parent). Emptied lists are kept, so a
+    /// collider that comes and goes allocates once.
+    /// </summary>
     private static void Unwatch(Collider c)
     {
-        foreach (var t in c.watching) t.watchers?.Remove(c);
+        c.watchRound++;
+        foreach (var t in c.watching) t.WatcherGone();
         c.watching.Clear();
         c.watchedMesh?.watchers?.Remove(c);
         c.watchedMesh = null;
