@@ -22,7 +22,11 @@ public static class WanderBench
         Run("wander_x2", 200, 20);
     }
 
-    private static void Run(string name, int characters, int vehicles)
+    /// <summary>A crowd of 500, past the number of chunks whose collider trees the physics kept.</summary>
+    [Benchmark("wander_500")]
+    public static void BigCrowdFrame() => Run("wander_500", 450, 50, spacing: 0.15f);
+
+    private static void Run(string name, int characters, int vehicles, float spacing = 0.25f)
     {
         var dir = Path.Combine(Path.GetTempPath(), "blockwright-bench-" + Guid.NewGuid().ToString("N"));
         var engine = new Engine(new EngineOptions { DataDir = dir, InMemoryPrefs = true, RandomSeed = 5, AdvertsEnabled = false });
@@ -40,7 +44,7 @@ public static class WanderBench
         for (int i = 0; i < characters + vehicles; i++)
         {
             // A spiral out from the player, so the crowd stands on the built ground of the disc.
-            float angle = i * 2.4f, radius = 4f + 0.25f * i;
+            float angle = i * 2.4f, radius = 4f + spacing * i;
             var above = centre + new Vector3(MathF.Cos(angle) * radius, 30f, MathF.Sin(angle) * radius);
             if (!engine.Physics.Raycast(above, -Vector3.UnitY, out var ground, 80f)) continue;
             int number = i < characters ? people[i % people.Count] : cars[i % cars.Count];

@@ -79,6 +79,7 @@ public sealed class DesktopHost : IDisposable
         else GameBoot.Install(engine);
         // After installing, which starts the process's state afresh; the scenes load at the first frame.
         Blockwright.Player.MouseLook.sensitivity_override = options.MouseSensitivity;
+        Blockwright.World.DayClock.start_override = options.StartHour;
 
         using var textures = new TextureCache();
         using var renderer = new SceneRenderer(textures, options.Occlusion, options.ChunkDrawing);

@@ -42,11 +42,12 @@ public sealed class DesktopOptions
           --stats                 print frame, draw time, triangle and draw-call figures as JSON
                                   lines when the run ends (frames after the world first stands)
           --view N                view distance in blocks: 64, 128, 192 or 256 (stored as the setting)
+          --time HH:MM            the time of day a world starts at (default 12:00, noon), e.g. 00:00
           --help                  show this text
         key names for --hold:
           letters A to Z; digits Alpha0 to Alpha9 (the main row); Keypad0 to Keypad9;
           Space Escape Backspace Return Tab LeftShift RightShift LeftControl RightControl
-          PageUp PageDown UpArrow DownArrow LeftArrow RightArrow F1 F2 F3 F4 F11 F12;
+          PageUp PageDown UpArrow DownArrow LeftArrow RightArrow F1 F2 F3 F4 F5 F11 F12;
           mouse buttons MouseLeft MouseRight MouseMiddle
         without a display, run it under a virtual one:
           xvfb-run -a -s "-screen 0 1280x720x24" Blockwright.Desktop --autostart empty ...
@@ -88,6 +89,8 @@ public sealed class DesktopOptions
     public bool Stats { get; private set; }
     /// <summary>View distance in blocks to store before the game starts; null keeps the stored one.</summary>
     public int? View { get; private set; }
+    /// <summary>The hour of the day a world starts at (0 to 24, fractions are minutes); null starts at noon.</summary>
+    public float? StartHour { get; private set; }
     /// <summary>Runs as the development editor: its keys and controls are on.</summary>
     public bool Dev { get; private set; }
     public bool HelpRequested { get; private set; }
@@ -221,6 +224,10 @@ public sealed class DesktopOptions
                         return Bad(out error, "--view takes 64, 128, 192 or 256");
                     o.View = view;
                     break;
+                case "--time":
+                    if (!TryClock(Value(), out float hour)) return Bad(out error, "--time takes HH:MM from 00:00 to 23:59, e.g. 18:30");
+                    o.StartHour = hour;
+                    break;
                 case "--sound":
                     switch (Value())
                     {
@@ -289,6 +296,20 @@ public sealed class DesktopOptions
     // Automation scripts are written with a dot whatever the machine's locale is.
     private static bool TryFloat(string? text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    /// <summary>Reads HH:MM (one or two digits of hours, two of minutes) as hours with the minutes as a fraction.</summary>
+    private static bool TryClock(string? text, out float hours)
+    {
+        hours = 0f;
+        var parts = text?.Split(':');
+        if (parts is not { Length: 2 } || parts[0].Length is < 1 or > 2 || parts[1].Length != 2) return false;
+        foreach (var part in parts)
+            foreach (char c in part)
+                if (!char.IsAsciiDigit(c)) return false;
+        if (!TryInt(parts[0], 0, 23, out int h) || !TryInt(parts[1], 0, 59, out int m)) return false;
+        hours = h + m / 60f;
+        return true;
+    }
 
     private static bool TryLook(string? text, out LookScript look)
     {

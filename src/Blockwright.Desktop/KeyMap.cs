@@ -40,6 +40,7 @@ public static class KeyMap
         rows.Add((Key.F2, KeyboardKey.F2));
         rows.Add((Key.F3, KeyboardKey.F3));
         rows.Add((Key.F4, KeyboardKey.F4));
+        rows.Add((Key.F5, KeyboardKey.F5));
         rows.Add((Key.F11, KeyboardKey.F11));
         rows.Add((Key.F12, KeyboardKey.F12));
         return rows.ToArray();

@@ -7,6 +7,7 @@ using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using Blockwright.Desktop.Drawing;
 using Blockwright.Player;
+using Blockwright.World;
 
 namespace Blockwright.Desktop;
 
@@ -25,7 +26,7 @@ public sealed class SceneRenderer : IDisposable
         public float distance;
     }
 
-    // Tops lit fully, sides by how they face the sun; the ambient floor keeps shade readable.
+    // Without a time of day: tops lit fully, sides by how they face the sun; the ambient floor keeps shade readable.
     private static readonly Vector3 Ambient = new(0.52f, 0.54f, 0.60f);
     private static readonly Vector3 DefaultSunTravel = Vector3.Normalize(new Vector3(0.35f, -0.85f, 0.4f));
     // Under water the view turns blue-green and the fog closes in: a few blocks show clearly, by
@@ -38,6 +39,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshCache meshes;
     private readonly WorldShader shader = new();
     private readonly ShadowMap shadows = new();
+    private readonly SkyBodies skyBodies = new();
+    // The game's time of day; a scene without one (the renderer's demo) keeps a fixed noon.
+    private DayClock? clock;
     private RlMaterial material;
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> cutout = new();
@@ -72,7 +76,8 @@ public sealed class SceneRenderer : IDisposable
         DrawCalls = 0;
         var cam = engine.Scene.MainCamera;
         bool underWater = cam != null && cam.gameObject.GetComponent<WaterView>()?.under_water == true;
-        var sky = underWater ? UnderWaterFog : cam?.backgroundColor ?? new GameColor(0.55f, 0.75f, 0.95f);
+        if (clock == null || clock.gameObject.IsDestroyed) clock = engine.Scene.FindObjectOfType<DayClock>();
+        var sky = underWater ? UnderWater(clock) : cam?.backgroundColor ?? new GameColor(0.55f, 0.75f, 0.95f);
         Raylib.ClearBackground(ToRl(sky, 1f));
         if (cam == null || width <= 0 || height <= 0)
         {
@@ -90,11 +95,28 @@ public sealed class SceneRenderer : IDisposable
         var light = engine.Scene.FindObjectOfType<Light>();
         var travel = light != null ? light.transform.forward : DefaultSunTravel;
         if (travel.LengthSquared() < 1e-8f) travel = DefaultSunTravel;
-        bool sunShadows = light != null && light.shadows != LightShadows.None && shader.IsCustom && shadows.Available;
+        // The light moves in whole steps, so a sun crossing the sky redraws the shadows once a step.
+        travel = ShadowMap.Steady(travel);
+        var sunColor = light != null ? new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity * 0.55f : new Vector3(0.55f);
+        var ambient = Ambient;
+        if (clock != null)
+        {
+            var s = clock.sky;
+            sunColor = new Vector3(s.light_colour.r, s.light_colour.g, s.light_colour.b);
+            ambient = new Vector3(s.ambient.r, s.ambient.g, s.ambient.b);
+        }
+        // Twilight, between sun and moon: no light to cast shadows with.
+        bool sunShadows = light != null && light.shadows != LightShadows.None && shader.IsCustom && shadows.Available
+            && sunColor.X + sunColor.Y + sunColor.Z > 0.02f;
         var lightViewProjection = sunShadows ? shadows.Render(engine, meshes, textures, frame, camPos, travel) : Matrix4x4.Identity;
         shadows.Apply(shader.Shader, sunShadows, lightViewProjection);
 
-        if (!underWater) DrawSky(sky, fwd, tanV, width, height);
+        if (!underWater)
+        {
+            var zenith = clock != null ? clock.sky.zenith : GameColor.Lerp(sky, new GameColor(0.22f, 0.42f, 0.82f), 0.65f);
+            DrawSky(sky, zenith, fwd, tanV, width, height);
+            if (clock != null) skyBodies.Draw(clock.sky, fwd, right, up, tanV, aspect, width, height);
+        }
         regions?.BeginFrame();
         Collect(engine, camPos, fwd, right, up, tanV, aspect, far);
         regions?.Update(camPos);
@@ -110,9 +132,8 @@ public sealed class SceneRenderer : IDisposable
         };
         Raylib.BeginMode3D(rlCam);
 
-        var sunColor = light != null ? new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity * 0.55f : new Vector3(0.55f);
         shader.SetFrame(
-            CoordinateSpace.ToRaylib(-Vector3.Normalize(travel)), sunColor, Ambient,
+            CoordinateSpace.ToRaylib(-Vector3.Normalize(travel)), sunColor, ambient,
             new Vector3(sky.r, sky.g, sky.b), underWater ? UnderWaterFogRange : new Vector2(cam.fogStart, cam.fogEnd),
             CoordinateSpace.ToRaylib(camPos), underWater ? UnderWaterTint : Vector3.One);
 
@@ -130,7 +151,10 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         transparent.Sort(FarthestFirst);
         Rlgl.DisableDepthMask();
+        // Blended geometry is water: from below its surface shows the daylight above it.
+        shader.SetLitFromAbove(underWater);
         DrawPass(transparent, 0.01f);
+        shader.SetLitFromAbove(false);
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
@@ -216,15 +240,24 @@ public sealed class SceneRenderer : IDisposable
         DrawCalls += entry.partCount;
     }
 
-    /// <summary>A gradient from a deeper blue overhead down to the fog colour at the horizon.</summary>
-    private static void DrawSky(GameColor horizon, Vector3 fwd, float tanV, int width, int height)
+    /// <summary>The water's colour seen from inside it: as dark as the daylight is, so a night dive is dark too.</summary>
+    private static GameColor UnderWater(DayClock? clock)
+    {
+        if (clock == null) return UnderWaterFog;
+        var a = clock.sky.ambient;
+        var day = DayCycle.DayAmbient;
+        float k = Math.Clamp((a.r + a.g + a.b) / (day.r + day.g + day.b), 0f, 1f);
+        return new GameColor(UnderWaterFog.r * k, UnderWaterFog.g * k, UnderWaterFog.b * k);
+    }
+
+    /// <summary>A gradient from the colour overhead down to the fog colour at the horizon.</summary>
+    private static void DrawSky(GameColor horizon, GameColor zenith, Vector3 fwd, float tanV, int width, int height)
     {
         float pitch = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
         if (MathF.Abs(pitch) > 1.55f) return; // straight up or down: no horizon in view
         // Where the horizon crosses the screen, counted from the top as Raylib does.
         float ndcY = -MathF.Tan(pitch) / tanV;
         int horizonY = (int)((1f - ndcY) * 0.5f * height);
-        var zenith = GameColor.Lerp(horizon, new GameColor(0.22f, 0.42f, 0.82f), 0.65f);
         // The blend covers about 45 degrees of elevation; above that the sky is plain zenith blue.
         int span = Math.Max(1, (int)(height * MathF.Tan(0.785f) / tanV * 0.5f));
         int top = horizonY - span;

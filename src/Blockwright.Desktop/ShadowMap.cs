@@ -29,6 +29,8 @@ public sealed class ShadowMap : IDisposable
     private const int TextureSlot = 10;
     public const float CentreStep = 8f;
     public const int MinFramesBetween = 4;
+    /// <summary>Steps of the light's heading and height in degrees; see <see cref="Steady"/>.</summary>
+    public const float StepDegrees = 1f;
 
     /// <summary>Uniforms and the visibility function the world's fragment shader includes.</summary>
     public const string FragmentCode = """
@@ -120,6 +122,22 @@ public sealed class ShadowMap : IDisposable
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depthShader;
         Available = true;
+    }
+
+    /// <summary>
+    /// The light's travel rounded to whole steps of heading and height. The map is drawn again
+    /// whenever the light turns, so a sun crossing the sky (a degree in about three seconds of a
+    /// 20-minute day) costs one map a step rather than one every few frames; the shadows move in
+    /// steps too small to see at that pace.
+    /// </summary>
+    public static Vector3 Steady(Vector3 travel)
+    {
+        travel = Vector3.Normalize(travel);
+        const float step = StepDegrees * MathF.PI / 180f;
+        float pitch = MathF.Round(MathF.Asin(Math.Clamp(travel.Y, -1f, 1f)) / step) * step;
+        float yaw = MathF.Round(MathF.Atan2(travel.X, travel.Z) / step) * step;
+        float across = MathF.Cos(pitch);
+        return new Vector3(MathF.Sin(yaw) * across, MathF.Sin(pitch), MathF.Cos(yaw) * across);
     }
 
     /// <summary>

@@ -53,6 +53,7 @@ public sealed class WorldShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;       // start, end
         uniform vec3 tint;           // the whole view's colour: white, or blue-green under water
+        uniform float fromAbove;     // 1: downward faces are lit as the upward ones (a water surface seen from below)
         uniform vec3 viewPosition;
         uniform float alphaCutoff;
         uniform float lit;
@@ -92,6 +93,7 @@ public sealed class WorldShader : IDisposable
                 vec3 n = normalize(fragNormal);
                 // The far side of a double-sided surface is lit as seen from where the camera is.
                 if ((twoSided > 0.5 && !gl_FrontFacing) || (twoSided < -0.5 && gl_FrontFacing)) n = -n;
+                if (fromAbove > 0.5 && n.y < 0.0) n = -n;
                 float facing = dot(n, sunDirection);
                 float diffuse = max(facing, 0.0) * sunVisibility(fragWorld, n, facing);
                 rgb *= ambientColor + sunColor * diffuse;
@@ -103,7 +105,7 @@ public sealed class WorldShader : IDisposable
         }
         """;
 
-    private readonly int locSun, locSunColor, locAmbient, locFogColor, locFogRange, locView, locCutoff, locLit, locTwoSided, locTileSpan, locShadeFade, locTint;
+    private readonly int locSun, locSunColor, locAmbient, locFogColor, locFogRange, locView, locCutoff, locLit, locTwoSided, locTileSpan, locShadeFade, locTint, locFromAbove;
 
     public Shader Shader { get; }
     /// <summary>False when the custom shader failed to compile and Raylib's default one is used.</summary>
@@ -117,7 +119,7 @@ public sealed class WorldShader : IDisposable
             Console.WriteLine("world shader failed to compile; drawing with the default shader");
             Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
             IsCustom = false;
-            locSun = locSunColor = locAmbient = locFogColor = locFogRange = locView = locCutoff = locLit = locTwoSided = locTileSpan = locShadeFade = locTint = -1;
+            locSun = locSunColor = locAmbient = locFogColor = locFogRange = locView = locCutoff = locLit = locTwoSided = locTileSpan = locShadeFade = locTint = locFromAbove = -1;
             return;
         }
         Shader = shader;
@@ -134,6 +136,7 @@ public sealed class WorldShader : IDisposable
         locTileSpan = Raylib.GetShaderLocation(shader, "tileSpan");
         locShadeFade = Raylib.GetShaderLocation(shader, "shadeFade");
         locTint = Raylib.GetShaderLocation(shader, "tint");
+        locFromAbove = Raylib.GetShaderLocation(shader, "fromAbove");
     }
 
     /// <summary>Per-frame settings; directions and positions already in Raylib space. Tint multiplies every colour.</summary>
@@ -178,6 +181,15 @@ public sealed class WorldShader : IDisposable
     public void SetShadeFade(float start, float end)
     {
         if (locShadeFade >= 0) Raylib.SetShaderValue(Shader, locShadeFade, new Vector2(start, end), ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>
+    /// Lights faces that point down as if they pointed up: seen from under water, the surface is
+    /// lit by the sun above it, not left in the shade of its own underside.
+    /// </summary>
+    public void SetLitFromAbove(bool on)
+    {
+        if (locFromAbove >= 0) Raylib.SetShaderValue(Shader, locFromAbove, on ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
     private void Set(int loc, Vector3 v)

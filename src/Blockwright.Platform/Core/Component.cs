@@ -9,6 +9,10 @@ public abstract class Component
     [NotCloned] internal bool awoken;
     [NotCloned] internal bool started;
     [NotCloned] internal bool destroyed;
+    [NotCloned] private FrameHooks hooks = FrameHooks.Unknown;
+
+    /// <summary>Which per-frame hooks this component's type overrides: the frame loop calls only those.</summary>
+    internal FrameHooks Hooks => hooks != FrameHooks.Unknown ? hooks : hooks = FrameHookTable.Of(GetType());
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject gameObject { get; internal set; } = null!;

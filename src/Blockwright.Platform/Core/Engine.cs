@@ -16,6 +16,7 @@ public sealed class Engine
 {
     private readonly Dictionary<string, Action<Engine>> sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<SceneObject> destroyed = new();
     private string? pendingScene;
     private double fixedAccumulator;
     private const int MaxFixedStepsPerFrame = 10;
@@ -124,8 +125,9 @@ public sealed class Engine
     /// <summary>Destroys an object and its children at the end of this frame.</summary>
     public void Destroy(SceneObject? o)
     {
-        if (o == null || o.IsDestroyed) return;
-        if (!destroyQueue.Contains(o)) destroyQueue.Add(o);
+        if (o == null || o.IsDestroyed || o.queuedForDestroy) return;
+        o.queuedForDestroy = true;
+        destroyQueue.Add(o);
     }
 
     /// <summary>Destroys an object and its children now: lookups no longer find them.</summary>
@@ -180,22 +182,28 @@ public sealed class Engine
             fixedAccumulator -= step;
             steps++;
             Time.deltaTime = step;
-            ForEachComponent(static c => c.FixedUpdate());
+            ForEachComponent(static c => c.FixedUpdate(), FrameHooks.FixedUpdate);
             Physics.Step(step);
         }
         if (steps == MaxFixedStepsPerFrame) fixedAccumulator = 0; // a long stall: drop the backlog
         Time.deltaTime = dt * Time.timeScale;
 
-        ForEachComponent(static c => c.Update());
+        ForEachComponent(static c => c.Update(), FrameHooks.Update);
         Routines.Resume(endOfFrame: false);
-        ForEachComponent(static c => c.LateUpdate());
+        ForEachComponent(static c => c.LateUpdate(), FrameHooks.LateUpdate);
         Routines.Resume(endOfFrame: true);
 
         if (destroyQueue.Count > 0)
         {
-            var queued = destroyQueue.ToArray();
+            // Objects destroyed while the queue is worked off wait for the next frame's end.
+            destroyed.AddRange(destroyQueue);
             destroyQueue.Clear();
-            foreach (var o in queued) DestroyImmediate(o);
+            foreach (var o in destroyed)
+            {
+                o.queuedForDestroy = false;
+                DestroyImmediate(o);
+            }
+            destroyed.Clear();
         }
         Scene.CompactComponents();
         Input.EndFrame();
@@ -243,13 +251,14 @@ public sealed class Engine
         startBatch.Clear();
     }
 
-    private void ForEachComponent(Action<Component> hook)
+    private void ForEachComponent(Action<Component> hook, FrameHooks which)
     {
         var list = Scene.components;
         int count = list.Count; // components added during the pass wait for the next frame
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
+            if ((c.Hooks & which) == 0) continue;
             if (!c.started || c.destroyed || !c.enabled || !c.gameObject.activeInHierarchy) continue;
             try { hook(c); }
             catch (Exception e) { Log.Write($"{c.GetType().Name} failed: {e}"); }

@@ -8,4 +8,7 @@ internal interface ITransformWatcher
 
     /// <summary>The watched transform got a new parent: the chain of transforms above it changed.</summary>
     void ChainChanged();
+
+    /// <summary>Grows each time the watcher stops watching: entries added in an earlier round are gone.</summary>
+    int WatchRound { get; }
 }

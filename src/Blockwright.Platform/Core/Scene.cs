@@ -2,14 +2,26 @@ namespace Blockwright.Platform;
 
 /// <summary>
 /// The live scene: every live object, indexed by name and tag so that lookups stay cheap with
-/// hundreds of chunks, and the components that receive frame hooks.
+/// hundreds of chunks, and the components that receive frame hooks. An object leaves the lists in
+/// constant time: its entries are marked gone and each list closes its gaps when it is next read
+/// in order or added to (the indexes once half their entries are gone), so destroying ten thousand
+/// things of one name and tag in a frame costs ten thousand steps, not their square.
 /// </summary>
 public sealed class Scene
 {
     private readonly Engine engine;
     private readonly List<SceneObject> objects = new();
-    private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
+    private int goneObjects;
+    private readonly Dictionary<string, Listing> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Listing> byTag = new(StringComparer.Ordinal);
+
+    /// <summary>The objects of one name or one tag, in the order they were listed; some entries may be gone.</summary>
+    private sealed class Listing
+    {
+        public readonly List<SceneObject> items = new(1);
+        public int gone;
+        public int Live => items.Count - gone;
+    }
     internal readonly List<Component> components = new();
     internal readonly List<Component> pendingStart = new();
     private bool componentsDirty;
@@ -17,22 +29,35 @@ public sealed class Scene
     internal Scene(Engine engine) => this.engine = engine;
 
     /// <summary>Every live object, roots and children alike, in creation order.</summary>
-    public IReadOnlyList<SceneObject> Objects => objects;
+    public IReadOnlyList<SceneObject> Objects
+    {
+        get
+        {
+            if (goneObjects > 0)
+            {
+                objects.RemoveAll(static o => !o.IsLive);
+                goneObjects = 0;
+            }
+            return objects;
+        }
+    }
 
     /// <summary>The first live object with this exact name that is active in the hierarchy.</summary>
     public SceneObject? Find(string name)
     {
-        if (name == null || !byName.TryGetValue(name, out var list)) return null;
-        foreach (var o in list)
-            if (o.activeInHierarchy) return o;
+        if (name == null || !byName.TryGetValue(name, out var listing)) return null;
+        foreach (var o in listing.items)
+            if (o.listedName == name && o.activeInHierarchy) return o;
         return null;
     }
 
     /// <summary>Like <see cref="Find"/>, but also finds inactive objects.</summary>
     public SceneObject? FindIncludingInactive(string name)
     {
-        if (name == null || !byName.TryGetValue(name, out var list) || list.Count == 0) return null;
-        return list[0];
+        if (name == null || !byName.TryGetValue(name, out var listing)) return null;
+        foreach (var o in listing.items)
+            if (o.listedName == name) return o;
+        return null;
     }
 
     /// <summary>Every live object with this tag that is active in the hierarchy.</summary>
@@ -45,16 +70,16 @@ public sealed class Scene
 
     public void FindGameObjectsWithTag(string tag, List<SceneObject> into)
     {
-        if (!byTag.TryGetValue(tag, out var list)) return;
-        foreach (var o in list)
-            if (o.activeInHierarchy) into.Add(o);
+        if (!byTag.TryGetValue(tag, out var listing)) return;
+        foreach (var o in listing.items)
+            if (o.listedTag == tag && o.activeInHierarchy) into.Add(o);
     }
 
     public SceneObject? FindWithTag(string tag)
     {
-        if (!byTag.TryGetValue(tag, out var list)) return null;
-        foreach (var o in list)
-            if (o.activeInHierarchy) return o;
+        if (!byTag.TryGetValue(tag, out var listing)) return null;
+        foreach (var o in listing.items)
+            if (o.listedTag == tag && o.activeInHierarchy) return o;
         return null;
     }
 
@@ -79,10 +104,12 @@ public sealed class Scene
 
     internal void Add(SceneObject o)
     {
+        // Gaps first: the object may have left the list before and still have its old entry there.
+        _ = Objects;
         o.IsLive = true;
         objects.Add(o);
-        Index(byName, o.name, o);
-        Index(byTag, o.tag, o);
+        o.listedName = Index(byName, o.name, o, static x => x.listedName);
+        o.listedTag = Index(byTag, o.tag, o, static x => x.listedTag);
         foreach (var c in o.components)
         {
             c.OnAttach();
@@ -92,10 +119,14 @@ public sealed class Scene
 
     internal void Remove(SceneObject o)
     {
-        objects.Remove(o);
-        Unindex(byName, o.name, o);
-        Unindex(byTag, o.tag, o);
+        if (!o.IsLive) return;
         o.IsLive = false;
+        goneObjects++;
+        var name = o.listedName;
+        var tag = o.listedTag;
+        o.listedName = o.listedTag = null;
+        Unindex(byName, name, static x => x.listedName);
+        Unindex(byTag, tag, static x => x.listedTag);
         componentsDirty = true;
     }
 
@@ -103,14 +134,18 @@ public sealed class Scene
 
     internal void OnRenamed(SceneObject o, string old)
     {
-        Unindex(byName, old, o);
-        Index(byName, o.name, o);
+        var listed = o.listedName;
+        o.listedName = null;
+        Unindex(byName, listed, static x => x.listedName);
+        o.listedName = Index(byName, o.name, o, static x => x.listedName);
     }
 
     internal void OnRetagged(SceneObject o, string old)
     {
-        Unindex(byTag, old, o);
-        Index(byTag, o.tag, o);
+        var listed = o.listedTag;
+        o.listedTag = null;
+        Unindex(byTag, listed, static x => x.listedTag);
+        o.listedTag = Index(byTag, o.tag, o, static x => x.listedTag);
     }
 
     /// <summary>Wakes every not yet woken component of an active tree.</summary>
@@ -149,18 +184,28 @@ public sealed class Scene
         componentsDirty = false;
     }
 
-    private static void Index(Dictionary<string, List<SceneObject>> index, string key, SceneObject o)
+    /// <summary>Lists the object under the key; returns the key, which the object keeps as where it is listed.</summary>
+    private static string Index(Dictionary<string, Listing> index, string key, SceneObject o, Func<SceneObject, string?> listedUnder)
     {
-        if (!index.TryGetValue(key, out var list)) index[key] = list = new List<SceneObject>(1);
-        list.Add(o);
+        if (!index.TryGetValue(key, out var listing)) index[key] = listing = new Listing();
+        // Gaps first: the object may have left this very listing before and still have its old entry.
+        if (listing.gone > 0) Close(listing, key, listedUnder);
+        listing.items.Add(o);
+        return key;
     }
 
-    private static void Unindex(Dictionary<string, List<SceneObject>> index, string key, SceneObject o)
+    /// <summary>One entry of the key's listing is gone: its object no longer says it is listed there.</summary>
+    private static void Unindex(Dictionary<string, Listing> index, string? key, Func<SceneObject, string?> listedUnder)
     {
-        if (index.TryGetValue(key, out var list))
-        {
-            list.Remove(o);
-            if (list.Count == 0) index.Remove(key);
-        }
+        if (key == null || !index.TryGetValue(key, out var listing)) return;
+        listing.gone++;
+        if (listing.Live <= 0) index.Remove(key);
+        else if (listing.gone > 8 && listing.gone > listing.items.Count / 2) Close(listing, key, listedUnder);
+    }
+
+    private static void Close(Listing listing, string key, Func<SceneObject, string?> listedUnder)
+    {
+        listing.items.RemoveAll(o => !o.IsLive || listedUnder(o) != key);
+        listing.gone = 0;
     }
 }

@@ -23,6 +23,10 @@ public sealed class SceneObject
     /// <summary>True while the object belongs to the live scene.</summary>
     public bool IsLive { get; internal set; }
     public bool IsDestroyed { get; internal set; }
+    /// <summary>The name and tag the scene's indexes list this object under; null while not listed.</summary>
+    internal string? listedName, listedTag;
+    /// <summary>Waiting in the engine's queue of objects destroyed at the end of the frame.</summary>
+    internal bool queuedForDestroy;
     /// <summary>Kept alive through scene loads.</summary>
     public bool SurvivesSceneLoad { get; set; }
 

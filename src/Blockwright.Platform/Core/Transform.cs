@@ -7,18 +7,52 @@ namespace Blockwright.Platform;
 /// z forward. World values are worked out from the parent chain on demand: the trees here are
 /// shallow, and this keeps re-parenting and cloning trivially correct. Whoever keeps a copy of a
 /// world placement (the physics' collider bounds) watches the transforms up the chain instead of
-/// re-reading them all before every query.
+/// re-reading them all before every query. Leaving a parent's list of children, or a watcher leaving
+/// a transform, takes constant time: the entry is marked gone and the list closes its gaps when it is
+/// next read or added to, so a frame that destroys ten thousand children of one parent stays linear.
 /// </summary>
 public sealed class Transform
 {
     private Transform? parent;
     private readonly List<Transform> children = new();
+    /// <summary>Entries of <see cref="children"/> whose transform has left this parent since the list was last closed up.</summary>
+    private int goneChildren;
+    /// <summary>The parent whose list of children holds this transform; null once it left that list.</summary>
+    private Transform? listedIn;
 
     private Vector3 position0 = Vector3.Zero;
     private Quaternion rotation0 = Quaternion.Identity;
     private Vector3 scale0 = Vector3.One;
     /// <summary>Told of every change of this transform's placement or parent; null while nobody watches.</summary>
-    internal List<ITransformWatcher>? watchers;
+    internal List<WatcherEntry>? watchers;
+    /// <summary>Entries of <see cref="watchers"/> whose watcher has stopped watching since the list was last closed up.</summary>
+    internal int goneWatchers;
+
+    /// <summary>A watcher as it was added: its entry counts while the watcher's round of watching is the same.</summary>
+    internal readonly record struct WatcherEntry(ITransformWatcher watcher, int round)
+    {
+        public bool Live => watcher.WatchRound == round;
+    }
+
+    internal void AddWatcher(ITransformWatcher w)
+    {
+        var list = watchers ??= new List<WatcherEntry>();
+        if (goneWatchers > 0) CloseWatcherGaps();
+        list.Add(new WatcherEntry(w, w.WatchRound));
+    }
+
+    /// <summary>A watcher of this transform started a new round of watching: its entry here no longer counts.</summary>
+    internal void WatcherGone()
+    {
+        if (watchers == null) return;
+        if (++goneWatchers > 8 && goneWatchers > watchers.Count / 2) CloseWatcherGaps();
+    }
+
+    private void CloseWatcherGaps()
+    {
+        watchers!.RemoveAll(static e => !e.Live);
+        goneWatchers = 0;
+    }
 
     public Vector3 localPosition
     {
@@ -53,7 +87,8 @@ public sealed class Transform
     private void Moved()
     {
         var w = watchers!;
-        for (int i = 0; i < w.Count; i++) w[i].TransformMoved();
+        for (int i = 0; i < w.Count; i++)
+            if (w[i].Live) w[i].watcher.TransformMoved();
     }
 
     public SceneObject gameObject { get; }
@@ -61,9 +96,33 @@ public sealed class Transform
     internal Transform(SceneObject owner) => gameObject = owner;
 
     public Transform? Parent => parent;
-    public IReadOnlyList<Transform> Children => children;
-    public int childCount => children.Count;
-    public Transform GetChild(int i) => children[i];
+    public IReadOnlyList<Transform> Children => ClosedChildren();
+    public int childCount => ClosedChildren().Count;
+    public Transform GetChild(int i) => ClosedChildren()[i];
+
+    private List<Transform> ClosedChildren()
+    {
+        if (goneChildren > 0)
+        {
+            children.RemoveAll(c => c.listedIn != this);
+            goneChildren = 0;
+        }
+        return children;
+    }
+
+    private void AddChild(Transform child)
+    {
+        // Gaps first: the child may have left this very list before and still have its old entry here.
+        ClosedChildren().Add(child);
+        child.listedIn = this;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        if (child.listedIn != this) return;
+        child.listedIn = null;
+        goneChildren++;
+    }
 
     public Transform root => parent == null ? this : parent.root;
 
@@ -134,9 +193,9 @@ public sealed class Transform
         Vector3 pos = position;
         Quaternion rot = rotation;
         Vector3 scale = lossyScale;
-        parent?.children.Remove(this);
+        parent?.RemoveChild(this);
         parent = newParent;
-        parent?.children.Add(this);
+        parent?.AddChild(this);
         if (worldPositionStays)
         {
             position = pos;
@@ -148,7 +207,8 @@ public sealed class Transform
             // The chain above every watcher of this transform changed; they re-subscribe later, so the
             // list is not changed while it is walked.
             var w = watchers;
-            for (int i = 0; i < w.Count; i++) w[i].ChainChanged();
+            for (int i = 0; i < w.Count; i++)
+                if (w[i].Live) w[i].watcher.ChainChanged();
         }
         gameObject.OnParentChanged();
     }
@@ -156,12 +216,12 @@ public sealed class Transform
     /// <summary>Finds a direct child by name.</summary>
     public Transform? Find(string childName)
     {
-        foreach (var c in children)
+        foreach (var c in ClosedChildren())
             if (c.gameObject.name == childName) return c;
         return null;
     }
 
-    internal void DetachChildrenListOnly(Transform child) => children.Remove(child);
+    internal void DetachChildrenListOnly(Transform child) => RemoveChild(child);
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
         new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);

@@ -3,7 +3,9 @@
 // what is near it, not how many chunks, things and characters the world holds. Columns rather than
 // cubes because the world is flat and wide and its rays mostly vertical: a ray straight down from
 // the sky (a character looking for ground) is one column. A member is re-listed only when its
-// bounds move into other columns; columns are kept once made, so roaming allocates nothing.
+// bounds move into other columns. A column whose last member leaves is dropped, so a body that
+// travels far leaves no trail of empty columns behind; the table keeps its room for new ones, so
+// roaming allocates nothing, and gives most of it back once far fewer columns are in use.
 using System.Numerics;
 
 namespace Blockwright.Platform.Physics;
@@ -272,14 +274,28 @@ internal sealed class BroadPhase<T> where T : class
         for (; node >= 0; previous = node, node = nodeNext[node])
         {
             if (nodeMember[node] != slot) continue;
-            // An emptied column keeps its key (head −1): a mover coming back re-uses it without allocating.
-            if (previous < 0) heads[key] = nodeNext[node];
-            else nodeNext[previous] = nodeNext[node];
+            if (previous >= 0) nodeNext[previous] = nodeNext[node];
+            else if (nodeNext[node] >= 0) heads[key] = nodeNext[node];
+            else DropColumn(key);
             nodeNext[node] = freeNode;
             freeNode = node;
             return;
         }
     }
+
+    /// <summary>Columns that list a member now.</summary>
+    public int ColumnCount => heads.Count;
+
+    private void DropColumn(long key)
+    {
+        heads.Remove(key);
+        // A table sized for a long trail keeps its room after the trail is gone: give it back once
+        // a quarter of it is in use (a removal that empties it frees the entries' keys, not the room).
+        int room = heads.EnsureCapacity(0);
+        if (room > MinRoom && heads.Count < room / 4) heads.TrimExcess(Math.Max(MinRoom, heads.Count * 2));
+    }
+
+    private const int MinRoom = 1024;
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 

@@ -29,6 +29,8 @@ public abstract class Collider : PhysicsMember, ITransformWatcher, IMeshWatcher
     internal bool chainStale;
     /// <summary>The transforms (own first, root last) and the mesh this collider watches.</summary>
     internal readonly List<Transform> watching = new();
+    [NotCloned] internal int watchRound;
+    int ITransformWatcher.WatchRound => watchRound;
     internal Mesh? watchedMesh;
 
     /// <summary>World-space bounds of the collider as it stands now.</summary>

@@ -26,6 +26,10 @@ public sealed class MeshCollider : Collider
     [NotCloned] private Quaternion inverseRotation;
     /// <summary>When a query last used the tree (the world's stamp); the tree budget lets the oldest go.</summary>
     [NotCloned] internal long lastUse;
+    /// <summary>The frame of that use: trees used in this frame or the last are kept past the budget.</summary>
+    [NotCloned] internal long lastUseFrame = long.MinValue;
+    /// <summary>Place in the budget's list of built trees, −1 while none is built.</summary>
+    [NotCloned] internal int budgetIndex = -1;
 
     /// <summary>
     /// The mesh to collide with. The BVH is rebuilt when a query or a body next reaches this collider,
@@ -66,7 +70,7 @@ public sealed class MeshCollider : Collider
         else bvh.Build(m.vertices, m.triangles);
         builtMesh = m;
         builtVersion = m?.Version ?? 0;
-        lastUse = world?.trees.Stamp() ?? 0;
+        Used();
         world?.trees.Built(this);
     }
 
@@ -103,8 +107,16 @@ public sealed class MeshCollider : Collider
     private TriangleBvh? Tree()
     {
         EnsureBuilt();
-        lastUse = world?.trees.Stamp() ?? 0;
+        Used();
         return bvh!.IsEmpty ? null : bvh;
+    }
+
+    private void Used()
+    {
+        var budget = world?.trees;
+        if (budget == null) return;
+        lastUse = budget.Stamp();
+        lastUseFrame = budget.Frame;
     }
 
     internal override bool RefreshBounds()

@@ -32,9 +32,12 @@ public sealed class PhysicsWorld
     /// <summary>Grows whenever a collider or body joins, leaves or is re-parented; caches of body membership key on it.</summary>
     internal int epoch;
     internal readonly List<int> scratchIndices = new();
-    internal readonly TreeBudget trees = new();
+    internal readonly TreeBudget trees;
 
-    /// <summary>Mesh colliders that keep their triangle tree at once; past it the least recently used one lets its tree go.</summary>
+    /// <summary>
+    /// Mesh colliders that keep their triangle tree at once, besides those used in this frame or the
+    /// last (always kept); past it the least recently used one lets its tree go.
+    /// </summary>
     public int meshTreeLimit
     {
         get => trees.limit;
@@ -43,6 +46,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Mesh colliders whose triangle tree exists now.</summary>
     public int meshTreeCount => trees.Count;
+
+    /// <summary>Broad-phase columns that list a collider or a sleeping body now (diagnostics).</summary>
+    public int broadPhaseColumns => broad.ColumnCount + sleeperColumns.ColumnCount;
     private readonly ShapeBuffer moverShapes = new();
     private readonly BodyStepper stepper = new();
     private Collider[] candidates = new Collider[32];
@@ -63,7 +69,11 @@ public sealed class PhysicsWorld
     public bool useBroadPhase = true;
     private bool scanAll => !useBroadPhase;
 
-    public PhysicsWorld(Engine engine) => this.engine = engine;
+    public PhysicsWorld(Engine engine)
+    {
+        this.engine = engine;
+        trees = new TreeBudget(engine);
+    }
 
     /// <summary>Colliders currently registered (those on live objects), active or not.</summary>
     public int colliderCount => colliders.Count;
@@ -162,7 +172,7 @@ public sealed class PhysicsWorld
         c.chainStale = false;
         for (var t = c.transform; t != null; t = t.Parent)
         {
-            (t.watchers ??= new List<ITransformWatcher>()).Add(c);
+            t.AddWatcher(c);
             c.watching.Add(t);
         }
         var mesh = c.ShapeMesh;
@@ -170,10 +180,15 @@ public sealed class PhysicsWorld
         c.watchedMesh = mesh;
     }
 
-    /// <summary>Stops watching; emptied lists are kept, so a collider that comes and goes allocates once.</summary>
+    /// <summary>
+    /// Stops watching, in constant time per transform: the collider's entries are left behind as gone
+    /// (ten thousand things under one parent all watch that parent). Emptied lists are kept, so a
+    /// collider that comes and goes allocates once.
+    /// </summary>
     private static void Unwatch(Collider c)
     {
-        foreach (var t in c.watching) t.watchers?.Remove(c);
+        c.watchRound++;
+        foreach (var t in c.watching) t.WatcherGone();
         c.watching.Clear();
         c.watchedMesh?.watchers?.Remove(c);
         c.watchedMesh = null;
@@ -314,6 +329,18 @@ public sealed class PhysicsWorld
         return NearestAlong(origin, direction, 0f, maxDistance, layerMask, queryTriggers, ref hit);
     }
 
+    /// <summary>
+    /// A ray cast that passes through the colliders of one object tree: a mover looking for the
+    /// ground below it from the top of its own capsule, through its own box.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, Transform ignoring,
+        int layerMask = DefaultRaycastLayers, bool queryTriggers = false)
+    {
+        hit = default;
+        if (!PrepareCast(origin, ref direction, maxDistance)) return false;
+        return NearestAlong(origin, direction, 0f, maxDistance, layerMask, queryTriggers, ref hit, ignoring);
+    }
+
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool queryTriggers = false) =>
         Raycast(ray.origin, ray.direction, out hit, maxDistance, layerMask, queryTriggers);
 
@@ -411,7 +438,8 @@ public sealed class PhysicsWorld
     /// The nearest hit of a ray (radius 0) or swept sphere among the colliders along it; colliders are
     /// tried nearest entry first, and the search stops once the next one starts beyond the best hit.
     /// </summary>
-    private bool NearestAlong(Vector3 origin, Vector3 direction, float radius, float maxDistance, int layerMask, bool queryTriggers, ref RaycastHit hit)
+    private bool NearestAlong(Vector3 origin, Vector3 direction, float radius, float maxDistance, int layerMask, bool queryTriggers, ref RaycastHit hit,
+        Transform? ignoring = null)
     {
         Sync();
         int count = GatherAlong(origin, direction, maxDistance, radius, layerMask, queryTriggers);
@@ -422,6 +450,7 @@ public sealed class PhysicsWorld
         {
             if (candidateEntry[i] > best) break;
             var c = candidates[i];
+            if (ignoring != null && IsWithin(c.transform, ignoring)) continue;
             bool touched = radius > 0f
                 ? c.SphereCastShape(origin, direction, radius, best, queriesHitBackfaces, ref probe)
                 : c.RaycastShape(origin, direction, best, queriesHitBackfaces, ref probe);
@@ -526,6 +555,7 @@ public sealed class PhysicsWorld
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         Sync();
         stepper.Step(this, dt);
+        if (trees.Count > trees.limit) trees.Trim();
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -93,7 +93,8 @@ public class GameCore : Behaviour
 
     /// <summary>
     /// Shows a short on-screen message: a fading label above the middle of the screen. Messages are
-    /// not queued; two at once stand on top of each other and fade on their own.
+    /// not queued; two at once stand on top of each other and fade on their own, but equal ones within
+    /// a moment are one label with a count.
     /// </summary>
     public void ShowMessage(string str)
     {
@@ -102,11 +103,14 @@ public class GameCore : Behaviour
             Log.Write("message: " + str);
             return;
         }
+        var repeats = Blockwright.UI.MessageRepeats.On(canvas);
+        if (repeats.Repeat(str)) return;
         var label = Engine.Instantiate(message, Vector3.Zero, Quaternion.Identity);
         label.transform.SetParent(canvas.transform, true);
         label.GetRectTransform().anchoredPosition = new Vector2(0, 85);
         var text = label.GetComponent<Text>();
         if (text != null) text.text = str;
+        repeats.Showing(str, label);
     }
 
     /// <summary>Deletes every stored preference and says so; the world and panel stay as they are.</summary>

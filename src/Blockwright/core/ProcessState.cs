@@ -1,5 +1,6 @@
 using Blockwright.Player;
 using Blockwright.Services;
+using Blockwright.World;
 
 namespace Blockwright.Core;
 
@@ -22,6 +23,7 @@ public static class ProcessState
         GlobalVars.Reset,
         MyInput.ResetSteering,
         MouseLook.ResetOverride,
+        DayClock.ResetOverride,
         GameCore.ResetTables,
         SoundManager.ResetSounds,
         ConsentManager.ResetNotice,

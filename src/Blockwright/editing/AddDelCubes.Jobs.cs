@@ -133,6 +133,12 @@ public partial class AddDelCubes
     /// <summary>Fills whole chunk shares of the box until the budget is spent; false when the box is done.</summary>
     private bool FillSlice(FillJob f, int budget)
     {
+        // A log full of holes closes up in a frame of its own rather than in the middle of a slice.
+        if (budget < int.MaxValue && changes.WouldCloseUp(budget + f.edgeX * f.edgeZ * (f.hi.Y - f.lo.Y + 1)))
+        {
+            changes.CloseUp();
+            return true;
+        }
         long written = 0;
         jobStep = f.step;
         try

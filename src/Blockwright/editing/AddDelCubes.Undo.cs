@@ -75,8 +75,7 @@ public partial class AddDelCubes
             step.placed = null;
             if (o == null || o.IsDestroyed) return;
             if (in_car && current_car != null && current_car.gameObject == o) GetOutCar();
-            Engine.DestroyImmediate(o);
-            if (objects != null && objects.objects_num > 0) objects.objects_num--;
+            Engine.DestroyImmediate(o); // gives its place under the objects limit back
             return;
         }
         step.placed = objects?.Spawn(step.objectNumber, step.objectPosition, step.objectRotation, false);

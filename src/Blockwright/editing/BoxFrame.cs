@@ -72,7 +72,10 @@ public sealed class BoxFrame : Behaviour
         // Behind the player the box has no place on screen to name.
         bool visible = screen.Z > 0;
         if (label.gameObject.activeSelf != visible) label.gameObject.SetActive(visible);
-        if (visible) label.GetRectTransform().position = new Vector2(screen.X, screen.Y);
+        // Kept in the middle band of the screen, clear of the switches along the top, the corner line
+        // under them and the quick bar: up close the box's top lies far off screen anyway.
+        float w = Engine.Screen.width, h = Engine.Screen.height;
+        if (visible) label.GetRectTransform().position = new Vector2(Math.Clamp(screen.X, 0.15f * w, 0.85f * w), Math.Clamp(screen.Y, 0.25f * h, 0.68f * h));
     }
 
     private void Hide()

@@ -201,6 +201,22 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
         Add(change);
     }
 
+    /// <summary>
+    /// True when recording this many more edits of cells that already hold a record could make the
+    /// log close up its holes on the way; an edit spread over frames does that first, in a frame of its own.
+    /// </summary>
+    public bool WouldCloseUp(int edits)
+    {
+        long holes = slots.Count - live;
+        return holes > 0 && holes + edits > Math.Max(live, MinHolesToSqueeze);
+    }
+
+    /// <summary>Closes up the holes now.</summary>
+    public void CloseUp()
+    {
+        if (slots.Count != live || indexStale) Reindex();
+    }
+
     /// <summary>The records whose chunk origin is (x, z), in log order. Do not change the log while walking them.</summary>
     public ChunkRecords OfChunk(int x, int z)
     {

@@ -6,7 +6,9 @@ namespace Blockwright.Entities;
 
 /// <summary>
 /// Owns the object catalogue (the templates of placeable things, characters and vehicles, in a
-/// fixed order that gives their template numbers) and clones them within the objects limit.
+/// fixed order that gives their template numbers) and clones them within the objects limit. The
+/// limit counts the objects that are there: a spawned object that is destroyed (removed, erased
+/// with its world) gives its place back, so continuing a world again and again keeps all of it.
 /// </summary>
 public sealed class ObjectManager : Behaviour
 {
@@ -14,6 +16,7 @@ public sealed class ObjectManager : Behaviour
 
     public List<SceneObject> standalone_objects = new();
     public int objects_limit = 100;
+    /// <summary>Spawned objects still in the scene.</summary>
     public int objects_num;
 
     public override void Awake()
@@ -62,7 +65,15 @@ public sealed class ObjectManager : Behaviour
             }
         }
         objects_num++;
+        var counted = clone.GetComponent<StandaloneObject>();
+        if (counted != null) counted.countedBy = this;
         return clone;
+    }
+
+    /// <summary>A spawned object left the scene: its place is free again.</summary>
+    internal void Released()
+    {
+        if (objects_num > 0) objects_num--;
     }
 
     /// <summary>The quarter turn a hand-placed thing takes from the player's yaw (degrees, 0..360).</summary>

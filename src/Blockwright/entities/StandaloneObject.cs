@@ -11,4 +11,12 @@ public sealed class StandaloneObject : Behaviour
     public bool npc;
     /// <summary>The picture the inventory shows for this template.</summary>
     public Texture? img;
+    /// <summary>The manager whose limit this spawned object counts against; null on templates.</summary>
+    [NotCloned] internal ObjectManager? countedBy;
+
+    public override void OnDestroy()
+    {
+        countedBy?.Released();
+        countedBy = null;
+    }
 }

@@ -8,8 +8,8 @@ namespace Blockwright.Entities;
 /// <summary>
 /// Walks its object forward at a steady speed and now and then picks a new heading near the old
 /// one, so that characters, animals and empty vehicles roam at random. Where no ground lies
-/// below, it hangs still with gravity off until the ground is built; while the player sits in it,
-/// it does nothing.
+/// below, it hangs still with gravity off until the ground is built (one shoved into the ground is
+/// lifted back onto it first); while the player sits in it, it does nothing.
 /// </summary>
 public sealed class Wander : Behaviour
 {
@@ -29,10 +29,14 @@ public sealed class Wander : Behaviour
     /// <summary>The player sits in this object.</summary>
     public bool mounted;
 
-    /// <summary>How far down it looks for ground.</summary>
+    /// <summary>How far down it looks for ground, from the top of its mover.</summary>
     public const float GroundReach = 1000f;
+    /// <summary>Ground this far above its foot is ground it stands in, not on: more than a mover's skin and rounding.</summary>
+    private const float Embedded = 0.1f;
 
     [NotCloned] private Rigidbody? body;
+    [NotCloned] private KeepInWorld? keeper;
+    [NotCloned] private WaitForSeconds? wait;
 
     public override void Awake()
     {
@@ -50,7 +54,9 @@ public sealed class Wander : Behaviour
         while (true)
         {
             NewHeadingRoutine();
-            yield return new WaitForSeconds(directionChangeInterval);
+            // One wait kept while the interval stays: a crowd would otherwise make one every heading.
+            if (wait == null || wait.seconds != directionChangeInterval) wait = new WaitForSeconds(directionChangeInterval);
+            yield return wait;
         }
     }
 
@@ -67,7 +73,12 @@ public sealed class Wander : Behaviour
     {
         if (mounted) return;
         body ??= GetComponent<Rigidbody>();
-        if (!Engine.Physics.Raycast(transform.position, -Vector3.UnitY, out _, GroundReach))
+        keeper ??= GetComponent<KeepInWorld>();
+        bool ground = GroundBelow(out float groundY);
+        // Ground above its foot means it stands in the ground (a crowd shoved it there): lift it out
+        // now, or it sinks through the blocks' unbuilt inner faces.
+        if (keeper != null && (!ground || groundY > Foot() + Embedded)) ground = keeper.Unbury() || ground;
+        if (!ground)
         {
             // Nothing built below yet: wait in the air rather than fall out of the world.
             if (body != null) body.useGravity = false;
@@ -81,6 +92,41 @@ public sealed class Wander : Behaviour
         controller.SimpleMove(transform.forward * speed);
         current_speed = controller.velocity.Length();
         animator?.SetFloat("speed", current_speed);
+    }
+
+    /// <summary>
+    /// Whether anything lies below within reach. The ray starts at the top of the mover's capsule (and
+    /// no lower than 1 above the origin, for the small ones), not at the origin: a mover's origin can sit just inside the
+    /// block it stands on (on a step's edge, after a push), and a ray from inside a block meets no
+    /// face. Its own box and capsule, which a ray from their top enters, are passed through.
+    /// </summary>
+    public bool GroundBelow(out float groundY)
+    {
+        bool found = Engine.Physics.Raycast(GroundRayStart(), -Vector3.UnitY, out var hit, GroundReach, transform);
+        groundY = found ? hit.point.Y : float.NegativeInfinity;
+        return found;
+    }
+
+    /// <summary>The lowest point of its mover's capsule; its origin without one.</summary>
+    public float Foot()
+    {
+        var t = transform;
+        if (controller == null) return t.position.Y;
+        return t.TransformPoint(controller.center).Y - controller.height * MathF.Abs(t.lossyScale.Y) * 0.5f;
+    }
+
+    /// <summary>Where the ray for ground starts: the top of the mover's capsule, and at least 1 above the origin.</summary>
+    public Vector3 GroundRayStart()
+    {
+        var t = transform;
+        var p = t.position;
+        float top = p.Y + 1f;
+        if (controller != null)
+        {
+            var centre = t.TransformPoint(controller.center);
+            top = MathF.Max(top, centre.Y + controller.height * MathF.Abs(t.lossyScale.Y) * 0.5f);
+        }
+        return new Vector3(p.X, top, p.Z);
     }
 
     /// <summary>

@@ -32,6 +32,9 @@ public sealed class Autosave : Behaviour
     /// <summary>The interval in seconds from the preference; 0 or less is off.</summary>
     public int IntervalSeconds => Prefs.HasKey(PrefKey) ? Prefs.GetInt(PrefKey) : DefaultSeconds;
 
+    // Any save of the world (the player's own too) starts the interval again.
+    public override void Awake() => WorldEvents.Saved.Register(this, _ => timer = 0f);
+
     public override void Start()
     {
         if (note != null) note.gameObject.SetActive(false);

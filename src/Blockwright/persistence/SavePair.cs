@@ -54,7 +54,8 @@ public static class SavePair
         Action<string>? log = null, Action<string>? step = null)
     {
         Directory.CreateDirectory(folder);
-        Recover(folder, log);
+        // A save never starts over one it could not settle: its temporary files may be all that is left of the last save.
+        if (Recover(folder, log) == Settled.Unsettled) throw new IOException("an unfinished save in the folder could not be settled");
         string record = Path.Combine(folder, RecordName);
         var lines = new[] { world, objects };
         var entries = new Entry[Names.Length];

@@ -113,7 +113,7 @@ public static class EditingScene
         Thing(engine, "chest", ThingModels.Chest(), 14f, material, atlas),
     };
 
-    /// <summary>A placeable thing: its mesh on the root, a box collider around it, a rigid body, the "NPC" tag and its picture.</summary>
+    /// <summary>A placeable thing: its mesh on the root, a box collider around it, a rigid body, its keeper in the world, the "NPC" tag and its picture.</summary>
     public static SceneObject Thing(Engine engine, string name, Mesh mesh, float mass, Material material, Texture atlas)
     {
         var template = engine.CreateTemplate(name);
@@ -126,6 +126,7 @@ public static class EditingScene
         box.center = mesh.bounds.center;
         box.size = mesh.bounds.size;
         template.AddComponent<Rigidbody>().mass = mass;
+        template.AddComponent<KeepInWorld>();
         var marker = template.AddComponent<StandaloneObject>();
         marker.npc = false;
         marker.img = ModelIcon.Render(mesh, atlas);

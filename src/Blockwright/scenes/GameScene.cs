@@ -7,7 +7,7 @@ using Blockwright.World;
 namespace Blockwright.Scenes;
 
 /// <summary>
-/// Builds the "game" scene (the sun, the player, the game object through <see cref="GameBuilder"/>,
+/// Builds the "game" scene (the sun and its day clock, the player, the game object through <see cref="GameBuilder"/>,
 /// the interface) and holds its configured values: terrain, streaming pace and radius, the chunk
 /// template, the player. Behaviours never carry defaults of their own for these.
 /// </summary>
@@ -52,10 +52,14 @@ public static class GameScene
         var atlas = AtlasPainter.Paint();
 
         var sun = engine.CreateObject("Sun");
-        sun.transform.rotation = Euler.FromEuler(50f, -30f, 0f);
-        sun.AddComponent<Light>().intensity = 1f;
+        sun.transform.rotation = DayCycle.NoonRotation;
+        var light = sun.AddComponent<Light>();
+        light.intensity = 1f;
 
         var player = BuildPlayer(engine);
+        var clock = sun.AddComponent<DayClock>();
+        clock.sun = light;
+        clock.sky_camera = player.GetComponentInChildren<Camera>();
         var game = GameBuilder.Build(engine, new WorldSettings { Player = player, Atlas = atlas });
         var view = game.Core.gameObject.AddComponent<ViewDistance>();
         view.streamer = game.Streamer;

@@ -91,7 +91,8 @@ public static class LivingCatalogue
 
     /// <summary>
     /// What every roaming thing has: the model, a box collider around it, a rigid body, a character
-    /// mover standing on the model's origin, the roaming behaviour, the "NPC" tag and a picture.
+    /// mover standing on the model's origin, the roaming behaviour, its keeper in the world, the "NPC"
+    /// tag and a picture.
     /// Placed by hand it stands upright with no turn, as anything must that turns by its heading.
     /// </summary>
     private static SceneObject Roamer(Engine engine, BoxModel model, Material material, Texture atlas, float mass, float radius, float speed,
@@ -108,11 +109,11 @@ public static class LivingCatalogue
         float height = MathF.Max(bounds.size.Y, 2f * radius + 0.01f);
         mover.radius = radius;
         mover.height = height;
-        // Its foot a little below the origin: resting on the ground, the origin (where the ray down
-        // for ground starts) stays above the surface and inside the capsule, which that ray then misses.
+        // Its foot a little below the origin: resting on the ground, the origin stays above the surface.
         mover.center = new Vector3(0, height / 2f - 0.03f, 0);
         var wander = template.AddComponent<Wander>();
         wander.speed = speed;
+        template.AddComponent<KeepInWorld>();
         var marker = template.AddComponent<StandaloneObject>();
         marker.npc = true;
         marker.img = ModelIcon.Render(model.WholeMesh(pictureYaw), atlas, standUp: false);

@@ -129,9 +129,10 @@ public static class WorldsInterface
         list.next = f.TextButton(box, "btn_worlds_next", "Next", Centre, new Vector2(0, -300), new Vector2(200, 52), list.NextPage).gameObject;
         f.TextButton(box, "btn_worlds_back", "Back", Centre, new Vector2(400, -300), new Vector2(200, 52), ui.SetPrevPanel);
 
-        var confirm = f.Box(box, "delete_question_box", new Vector2(680, 260));
+        // Over all the rows, so the question is the only thing to answer.
+        var confirm = f.Box(box, "delete_question_box", new Vector2(1080, 444), new Vector2(0, -48));
         // Solid behind its words: the rows of the list must not show through.
-        var backing = f.Rect(confirm, "delete_question_backing", Centre, Centre, Vector2.Zero, new Vector2(664, 244));
+        var backing = f.Rect(confirm, "delete_question_backing", Centre, Centre, Vector2.Zero, new Vector2(1064, 428));
         f.Picture(backing, f.Sprites.White, new Color(0.13f, 0.16f, 0.22f, 1f), catchesPointer: false);
         list.confirm_text = f.Label(confirm, "delete_question", "", 26, TextAnchor.MiddleCenter, Centre, new Vector2(0, 45), new Vector2(640, 100));
         f.TextButton(confirm, "btn_delete_confirm", "Delete", Centre, new Vector2(-140, -75), new Vector2(230, 60), list.ConfirmDelete);

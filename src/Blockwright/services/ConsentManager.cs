@@ -16,6 +16,8 @@ namespace Blockwright.Services;
 public sealed class ConsentManager : Behaviour
 {
     public const string LookupPath = "/getconfig/pubvendors";
+    /// <summary>How much of a reply (or of an error about it) goes into the log, in characters.</summary>
+    public const int LoggedReply = 200;
 
     public static ConsentManager? instance => Singleton<ConsentManager>.Current;
 
@@ -81,12 +83,13 @@ public sealed class ConsentManager : Behaviour
         if (error != null)
         {
             eea_done = true;
-            Log.Write("WWW Error: " + error);
+            Log.Write("WWW Error: " + LogText.Excerpt(error, LoggedReply));
             return;
         }
         if (!www.isDone) return;
         var body = www.text;
-        Log.Write(body);
+        // A reply is the outside world's text: logged short, its control characters escaped.
+        Log.Write(LogText.Excerpt(body, LoggedReply));
         eea_done = true;
         try
         {
@@ -95,7 +98,7 @@ public sealed class ConsentManager : Behaviour
         catch (JsonException e)
         {
             // A reply that is not JSON says nothing about where we are: no panel, as after an error.
-            Log.Write("eea info unreadable: " + e.Message);
+            Log.Write("eea info unreadable: " + LogText.Excerpt(e.Message, LoggedReply));
             return;
         }
         Log.Write("eea info received");

@@ -96,7 +96,7 @@ public class Chunk : Behaviour
             }
             // What a rebuild's block lists leave behind: the plant ids that editing reads.
             SharedClasses.FillFromCatalogue(core.GetBlockIndex, BLOCK_WATER, BLOCK_LEAVES, BLOCK_WINDOW, plant_blocks, GameCore.uvtables);
-            HandOver(job.solid!, job.water!, job.plants!, job.surface!);
+            HandOver(job.solid!, job.water!, job.plants!, job.surface);
             return;
         }
         if (job is { Done: true, grid: not null }) BlockGrid.Return(job.grid);
@@ -250,7 +250,7 @@ public class Chunk : Behaviour
     }
 
     // The solid mesh is drawn by the chunk and is its collider; water and plants go to the two children.
-    private void HandOver(Mesh solid, Mesh waterMesh, Mesh plantMesh, ChunkSurface faces)
+    private void HandOver(Mesh solid, Mesh waterMesh, Mesh plantMesh, ChunkSurface? faces)
     {
         surface = faces;
         var renderer = GetComponent<MeshRenderer>();

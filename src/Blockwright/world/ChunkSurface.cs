@@ -99,7 +99,7 @@ public sealed class ChunkSurface
     /// <summary>The mesher's side of the hand-over: filled while the mesh is written, reused from chunk to chunk.</summary>
     public sealed class Builder
     {
-        /// <summary>Cell coordinates are kept in a byte each.</summary>
+        /// <summary>Cell coordinates are kept in a byte each: a larger grid gets no surface, and is drawn as its mesh.</summary>
         public const int MaxEdge = 256;
 
         public readonly GrowBuffer<Face> faces = new();
@@ -107,14 +107,15 @@ public sealed class ChunkSurface
         private ulong[] covers = Array.Empty<ulong>();
         private int sizeX, sizeY, sizeZ, sideWords;
         private float tileShare;
+        private bool fits;
 
         /// <summary>Starts a surface of the grid: its sides' covering cells are read here, the faces come as they are written.</summary>
         public void Begin(BlockGrid g, bool[] exposing, float t)
         {
-            if (g.size_x > MaxEdge || g.size_y > MaxEdge || g.size_z > MaxEdge)
-                throw new ArgumentException($"a chunk surface holds grids of at most {MaxEdge} cells an edge", nameof(g));
             faces.Clear();
             shapes.Clear();
+            fits = g.size_x <= MaxEdge && g.size_y <= MaxEdge && g.size_z <= MaxEdge;
+            if (!fits) return;
             sizeX = g.size_x;
             sizeY = g.size_y;
             sizeZ = g.size_z;
@@ -148,8 +149,8 @@ public sealed class ChunkSurface
                 }
         }
 
-        /// <summary>A copy of what was gathered since <see cref="Begin"/>.</summary>
-        public ChunkSurface ToSurface() =>
-            new(sizeX, sizeY, sizeZ, tileShare, faces.ToArray(), shapes.ToArray(), (ulong[])covers.Clone(), sideWords);
+        /// <summary>A copy of what was gathered since <see cref="Begin"/>; null for a grid too large to list.</summary>
+        public ChunkSurface? ToSurface() =>
+            fits ? new(sizeX, sizeY, sizeZ, tileShare, faces.ToArray(), shapes.ToArray(), (ulong[])covers.Clone(), sideWords) : null;
     }
 }

@@ -27,6 +27,13 @@ public class DesktopOptionsTests
     [InlineData(2, "--view", "--view", "100")]
     [InlineData(2, "--view", "--view", "512")]
     [InlineData(2, "--chunk-drawing", "--chunk-drawing", "fast")]
+    // A time on a 24-hour clock, hours and minutes.
+    [InlineData(2, "--time", "--time", "24:00")]
+    [InlineData(2, "--time", "--time", "12:60")]
+    [InlineData(2, "--time", "--time", "7")]
+    [InlineData(2, "--time", "--time", "7:5")]
+    [InlineData(2, "--time", "--time", "+7:05")]
+    [InlineData(2, "--time", "--time", "7.5:00")]
     // A start mode the game does not know, with the ones it does.
     [InlineData(3, "empty", "--autostart", "emtpy")]
     [InlineData(3, "emtpy", "--frames", "5", "--autostart", "emtpy")]
@@ -66,6 +73,18 @@ public class DesktopOptionsTests
         var o = DesktopOptions.Read([option, value], out int exit, out var error);
         Assert.True(o != null, error);
         Assert.Equal(0, exit);
+    }
+
+    [Theory]
+    [InlineData("00:00", 0f)]
+    [InlineData("7:30", 7.5f)]
+    [InlineData("23:59", 23f + 59f / 60f)]
+    public void TheStartTimeIsReadAsHoursOfTheDay(string text, float hours)
+    {
+        var o = DesktopOptions.Read(["--time", text], out _, out var error);
+        Assert.True(o != null, error);
+        Assert.Equal(hours, o.StartHour!.Value, 4);
+        Assert.Null(DesktopOptions.Read([], out _, out _)!.StartHour);
     }
 
     [Fact]

@@ -15,15 +15,19 @@ public sealed class LocalHttpServer : IDisposable
     private readonly ManualResetEventSlim release;
     private readonly Task loop;
 
-    public LocalHttpServer(string body, int status = 200, bool hold = false)
+    public LocalHttpServer(string body, int status = 200, bool hold = false, long repeatUpTo = 0)
     {
         Port = FreePort();
         Address = $"http://127.0.0.1:{Port}";
         release = new ManualResetEventSlim(!hold);
         listener.Prefixes.Add(Address + "/");
         listener.Start();
-        loop = Task.Run(() => Serve(body, status));
+        loop = Task.Run(() => Serve(body, status, repeatUpTo));
     }
+
+    /// <summary>Bytes of the last body that went out before the answer ended or the client hung up.</summary>
+    public long BytesSent => Interlocked.Read(ref bytesSent);
+    private long bytesSent;
 
     public int Port { get; }
     public string Address { get; }
@@ -42,7 +46,8 @@ public sealed class LocalHttpServer : IDisposable
         return port;
     }
 
-    private async Task Serve(string body, int status)
+    /// <param name="repeatUpTo">Above 0: the body is sent again and again, without a length, until this many bytes went out (a reply that does not end).</param>
+    private async Task Serve(string body, int status, long repeatUpTo)
     {
         while (listener.IsListening)
         {
@@ -54,12 +59,26 @@ public sealed class LocalHttpServer : IDisposable
             var bytes = Encoding.UTF8.GetBytes(body);
             context.Response.StatusCode = status;
             context.Response.ContentType = "application/json";
+            Interlocked.Exchange(ref bytesSent, 0);
             try
             {
-                await context.Response.OutputStream.WriteAsync(bytes);
+                if (repeatUpTo > 0)
+                {
+                    context.Response.SendChunked = true;
+                    for (long sent = 0; sent < repeatUpTo && listener.IsListening; sent += bytes.Length)
+                    {
+                        await context.Response.OutputStream.WriteAsync(bytes);
+                        Interlocked.Add(ref bytesSent, bytes.Length);
+                    }
+                }
+                else
+                {
+                    await context.Response.OutputStream.WriteAsync(bytes);
+                    Interlocked.Add(ref bytesSent, bytes.Length);
+                }
                 context.Response.Close();
             }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
         }
     }
 

@@ -51,4 +51,15 @@ public class ChunkSurfaceTests
         Assert.All(faces, f => Assert.Equal(f.c is Stone or Dirt, f.IsOpaque));
         Assert.Equal(12, faces.Count(f => (f.c, f.r) == (0, 0)));
     }
+
+    [Fact]
+    public void AGridTooWideToListGetsNoSurfaceButItsMesh()
+    {
+        var g = new BlockGrid(ChunkSurface.Builder.MaxEdge + 1, 2, 1);
+        g.SetBlocks(ChunkSurface.Builder.MaxEdge, 0, 0, Stone);
+        var into = new ChunkMeshBuffers();
+        ChunkMesher.Build(g, Classes(), Tile, null, into);
+        Assert.Null(into.surface.ToSurface());
+        Assert.Equal(36, into.solid.tris.Count);
+    }
 }

@@ -40,7 +40,7 @@ public static class DrawingFixture
             vertices = b.verts.ToArray(), uv = b.uvs.ToArray(), triangles = b.tris.ToArray(),
             normals = b.normals.ToArray(), colors = b.colors.ToArray(),
         };
-        return (mesh, into.surface.ToSurface());
+        return (mesh, into.surface.ToSurface()!);
     }
 
     public static ChunkSurface Surface(BlockGrid g, BlockClassTable classes) => Chunk(g, classes).surface;

@@ -126,7 +126,8 @@ public class ObjectInteractionTests
         for (int i = 0; i < 5; i++)
         {
             game.Editor.Talk();
-            Assert.Equal(expected, Saying(game));
+            // Talking again at once says it again: one message, counted.
+            Assert.Equal(expected == null || i == 0 ? expected : $"{expected} ×{i + 1}", Saying(game));
         }
     }
 

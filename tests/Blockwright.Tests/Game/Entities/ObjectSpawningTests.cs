@@ -2,6 +2,7 @@ using System.Numerics;
 using Blockwright.Entities;
 using Blockwright.Platform;
 using Blockwright.Tests.Game.Editing;
+using Blockwright.Tests.Support;
 
 namespace Blockwright.Tests.Game.Entities;
 
@@ -31,20 +32,57 @@ public class ObjectSpawningTests
         Assert.Equal(3, objects.Spawn(3, Vector3.Zero, Quaternion.Identity, false)!.GetComponent<StandaloneObject>()!.block_index);
     }
 
-    [Fact]
-    public void TheLimitRefusesWithAMessageAndNothingGivesRoomBack()
+    [Theory]
+    [InlineData("destroyed at once")]
+    [InlineData("destroyed at the frame's end")]
+    [InlineData("a parent destroyed")]
+    public void TheLimitRefusesWithAMessageAndADestroyedObjectGivesItsPlaceBack(string how)
     {
         using var f = new EditFixture();
         var objects = f.Objects(f.ThingTemplate("crate"));
         objects.objects_limit = 2;
-        for (int i = 0; i < 3; i++) objects.Spawn(1, new Vector3(i, 70, 0), Quaternion.Identity, false);
+        var placed = Enumerable.Range(0, 3).Select(i => objects.Spawn(1, new Vector3(i, 70, 0), Quaternion.Identity, false)).ToList();
+        Assert.Null(placed[2]);
         Assert.Equal(2, objects.objects_num);
         Assert.Equal(2, f.Engine.Scene.FindGameObjectsWithTag("NPC").Count);
         Assert.Single(f.Engine.Log.Lines, l => l == "message: no more objects allowed");
 
-        foreach (var o in f.Engine.Scene.FindGameObjectsWithTag("NPC")) f.Engine.DestroyImmediate(o);
+        var gone = placed[0]!;
+        switch (how)
+        {
+            case "destroyed at once": f.Engine.DestroyImmediate(gone); break;
+            case "destroyed at the frame's end": f.Engine.Destroy(gone); f.Engine.Frame(1f / 60f); break;
+            default:
+                var holder = f.Engine.CreateObject("holder");
+                gone.transform.SetParent(holder.transform, true);
+                f.Engine.DestroyImmediate(holder);
+                break;
+        }
+        Assert.Equal(1, objects.objects_num);
+        Assert.NotNull(objects.Spawn(1, Vector3.Zero, Quaternion.Identity, false));
         Assert.Null(objects.Spawn(1, Vector3.Zero, Quaternion.Identity, false));
-        Assert.Equal(2, f.Engine.Log.Lines.Count(l => l == "message: no more objects allowed"));
+        Assert.Equal(2, objects.objects_num);
+    }
+
+    [Theory]
+    [InlineData(150, 3)]
+    [InlineData(200, 2)]
+    public void ContinuingASavedWorldAgainAndAgainKeepsEveryObject(int count, int continues)
+    {
+        using var g = new GameSceneFixture();
+        g.StartEmpty();
+        var objects = ObjectManager.instance!;
+        for (int i = 0; i < count; i++) Assert.NotNull(objects.Spawn(1 + i % 4, new Vector3(i % 20, 40, i / 20), Quaternion.Identity, false));
+        Assert.True(g.Core.SaveToPersistent());
+        for (int n = 0; n < continues; n++)
+        {
+            g.Core.StartGameFromSave();
+            g.Host.Frames(1);
+            Assert.Equal(count, g.Engine.Scene.FindObjectsOfType<StandaloneObject>().Count);
+            Assert.Equal(count, objects.objects_num);
+        }
+        Assert.True(g.Core.SaveToPersistent());
+        Assert.Equal(count, File.ReadAllLines(Path.Combine(g.Host.DataDir, "npcdata.txt")).Length);
     }
 
     [Fact]

@@ -10,14 +10,15 @@ namespace Blockwright.Tests.Game.Entities;
 public class WanderTests
 {
     /// <summary>A bare roamer: mover, rigid body, animator and the roaming behaviour, cloned live at pos.</summary>
-    private static Wander Roamer(EditFixture f, Vector3 pos, float interval = 1f)
+    private static Wander Roamer(EditFixture f, Vector3 pos, float interval = 1f, float height = 1.8f, bool kept = false)
     {
         var t = f.Engine.CreateTemplate("roamer");
         var mover = t.AddComponent<CharacterController>();
-        mover.radius = 0.3f;
-        mover.height = 1.8f;
-        mover.center = new Vector3(0, 0.87f, 0);
+        mover.radius = MathF.Min(0.3f, height / 2f - 0.01f);
+        mover.height = height;
+        mover.center = new Vector3(0, height / 2f - 0.03f, 0);
         t.AddComponent<Rigidbody>();
+        if (kept) t.AddComponent<KeepInWorld>();
         t.AddComponent<Animator>();
         t.AddComponent<Wander>().directionChangeInterval = interval;
         return f.Engine.Instantiate(t, pos, Quaternion.Identity).GetComponent<Wander>()!;
@@ -53,6 +54,39 @@ public class WanderTests
         // It came down onto the floor and walks on it.
         Assert.Equal(floor, w.transform.position.Y, 1);
         Assert.True(w.current_speed > 0.5f);
+    }
+
+    [Theory]
+    // how tall, how far its origin sits below the top of the ground, and whether it has its keeper
+    [InlineData(1.8f, -0.03f, false)]
+    [InlineData(1.8f, 0.5f, false)]
+    [InlineData(1.8f, 0.97f, false)]
+    [InlineData(0.5f, 0.3f, false)]
+    [InlineData(0.5f, 0.97f, false)]
+    [InlineData(1.8f, 1.5f, false)]
+    [InlineData(0.5f, 0.3f, true)]
+    [InlineData(0.5f, 1.2f, true)]
+    [InlineData(1.8f, 4.5f, true)]
+    public void ItFindsTheGroundItStandsInAndWithItsKeeperComesOutOnTop(float height, float depth, bool kept)
+    {
+        using var f = new EditFixture();
+        f.Chunk(0, 0);
+        // The generated hills: solid from the surface down to the world's bottom, their inner faces never built.
+        Assert.True(f.Engine.Physics.Raycast(new Vector3(8.5f, 99, 8.5f), -Vector3.UnitY, out var ground, 200));
+        float surface = ground.point.Y;
+        var w = Roamer(f, new Vector3(8.5f, surface - depth, 8.5f), height: height, kept: kept);
+        w.speed = 0f;
+        var body = w.GetComponent<Rigidbody>()!;
+        if (!kept)
+        {
+            // Its ray finds the ground, though the mover that stands in it may sink.
+            f.World.Host.Frames(1);
+            Assert.True(body.useGravity, $"it hangs at {w.transform.position}, the ground's top at {surface}");
+            return;
+        }
+        f.World.Host.Frames(60);
+        Assert.True(body.useGravity, $"it hangs at {w.transform.position}, the ground's top at {surface}");
+        Assert.Equal(surface, w.transform.position.Y, 1);
     }
 
     [Theory]

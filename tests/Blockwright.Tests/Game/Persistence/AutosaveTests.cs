@@ -46,6 +46,19 @@ public class AutosaveTests
         Assert.Equal(2, Count(g, "autosaved"));
     }
 
+    [Fact]
+    public void ASaveThePlayerAskedForStartsTheIntervalAgain()
+    {
+        using var g = new GameSceneFixture();
+        g.StartEmpty();
+        Play(g, 100);
+        Assert.True(Worlds.SaveAsked());
+        Play(g, 110);
+        Assert.Equal(0, Count(g, "autosaved"));
+        Play(g, 11);
+        Assert.Equal(1, Count(g, "autosaved"));
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(30, 10)]

@@ -143,14 +143,15 @@ public class SavesTests
     }
 
     [Fact]
-    public void ObjectsBeyondTheLimitAreRefusedOneMessageEachAndTheRestOfTheFileIsRead()
+    public void ObjectsBeyondTheLimitAreRefusedWithOneCountedMessageAndTheRestOfTheFileIsRead()
     {
         using var g = WithFiles(Header + "\n" + Pose + "\n", "1 0 21 0 0 0 0\n2 1 21 0 0 0 0\n3 2 21 0 0 0 0\n4 3 21 0 0 0 0\n5 4 21 bad 0 0 0\n");
         var objects = ObjectManager.instance!;
         objects.objects_limit = 2;
         g.Core.StartGameFromSave();
         Assert.Equal(new[] { 1, 2 }, Placed(g).Select(o => o.block_index));
-        Assert.Equal(2, Shown(g).Count(t => t == "no more objects allowed"));
+        Assert.Contains("no more objects allowed ×2", Shown(g));
+        Assert.DoesNotContain("no more objects allowed", Shown(g));
         Assert.Equal(2, objects.objects_num);
         Assert.Contains("objects load error", g.Engine.Log.Lines);
     }

@@ -113,4 +113,31 @@ public class ConsentManagerTests
     [InlineData("http://127.0.0.1:5000/", "http://127.0.0.1:5000/getconfig/pubvendors")]
     public void TheLookupGoesToTheServicesPathOverPlainHttp(string endpoint, string expected) =>
         Assert.Equal(expected, ConsentManager.LookupAddress(endpoint));
+
+    [Theory]
+    // the reply: a chunk, how many bytes of it go out at most, and what the lookup makes of it
+    [InlineData("{\"is_request_in_eea_or_unknown\":true,\"pad\":\"", 100_000_000L, "WWW Error: reply longer than 65536 bytes")]
+    [InlineData("x", 0L, "eea info unreadable")]
+    [InlineData("{\"is_request_in_eea_or_unknown\":true,\"note\":\"\u001b[2J\u001b]0;owned\u0007\r\nfake line\u0000\"}", 0L, "eea info unreadable")]
+    [InlineData("{\"is_request_in_eea_or_unknown\":true,\"pad\":\"PAD\"}", 0L, "eea info received")]
+    public void AHugeEndlessOrHostileReplyIsReadWithinLimitsAndLoggedShortAndPrintable(string body, long repeatUpTo, string outcome)
+    {
+        // An endless reply: the same chunk again and again, long past any sane reply.
+        if (repeatUpTo > 0) body += new string('a', 4000);
+        if (body.Contains("PAD")) body = body.Replace("PAD", new string('p', 30_000));
+        if (body == "x") body = new string('\u001b', 5000);
+        using var server = new LocalHttpServer(body, repeatUpTo: repeatUpTo);
+        var (t, consent) = Panel(server.Address);
+        using var _t = t;
+        RunUntilDone(t, consent);
+        Assert.Contains(t.Engine.Log.Lines, l => l.StartsWith(outcome, StringComparison.Ordinal));
+        Assert.Equal(outcome == "eea info received", Shown(consent));
+        // The reply was read no further than the limit (and what the sockets buffer in between).
+        Assert.True(server.BytesSent < 16_000_000, $"{server.BytesSent} bytes went out");
+        foreach (var line in t.Engine.Log.Lines)
+        {
+            Assert.DoesNotContain(line, char.IsControl);
+            Assert.True(line.Length <= 300, $"a log line of {line.Length} characters");
+        }
+    }
 }

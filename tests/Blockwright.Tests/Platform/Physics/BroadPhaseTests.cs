@@ -263,4 +263,55 @@ public class BroadPhaseTests
         }
         Assert.Equal(ends[1], ends[0]);
     }
+
+    [Theory]
+    [InlineData("a box carried along", 2000)]
+    [InlineData("a jumping mover", 2000)]
+    [InlineData("things made and destroyed", 500)]
+    [InlineData("a body that falls asleep and is moved", 300)]
+    public void AColumnIsDroppedWhenItsLastColliderLeavesIt(string what, int times)
+    {
+        using var t = new TestEngine();
+        var physics = t.Engine.Physics;
+        var o = t.Engine.CreateObject(what);
+        switch (what)
+        {
+            case "a box carried along":
+                o.AddComponent<BoxCollider>();
+                for (int i = 0; i < times; i++)
+                {
+                    o.transform.position = new Vector3(i * 5f, 0, (i % 7) * 9f);
+                    physics.Raycast(o.transform.position + Vector3.UnitY * 5, -Vector3.UnitY, out _, 10f);
+                }
+                break;
+            case "a jumping mover":
+                var mover = o.AddComponent<CharacterController>();
+                for (int i = 0; i < times; i++) mover.Move(new Vector3(3f, (i % 2 == 0 ? 1 : -1) * 2f, 1f));
+                break;
+            case "things made and destroyed":
+                for (int i = 0; i < times; i++)
+                {
+                    var thing = t.Engine.CreateObject("thing");
+                    thing.transform.position = new Vector3(i * 8f, 0, -i * 8f);
+                    thing.AddComponent<BoxCollider>();
+                    physics.Raycast(thing.transform.position + Vector3.UnitY * 5, -Vector3.UnitY, out _, 10f);
+                    t.Engine.DestroyImmediate(thing);
+                }
+                break;
+            default:
+                o.AddComponent<BoxCollider>();
+                var body = o.AddComponent<Rigidbody>();
+                body.useGravity = false;
+                for (int i = 0; i < times; i++)
+                {
+                    body.Sleep();
+                    o.transform.position = new Vector3(-i * 6f, 0, i * 6f);
+                    physics.Step(0.02f);
+                }
+                break;
+        }
+        physics.Raycast(o.transform.position + Vector3.UnitY * 5, -Vector3.UnitY, out _, 10f);
+        // Only where the collider (and a sleeping body's waking area) stands now: a few columns, never its trail.
+        Assert.InRange(physics.broadPhaseColumns, 0, 8);
+    }
 }

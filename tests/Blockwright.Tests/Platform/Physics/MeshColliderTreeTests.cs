@@ -127,14 +127,44 @@ public class MeshColliderTreeTests
         }
 
         Assert.Equal(new[] { 1f, 2f }, new[] { Ground(0), Ground(1) });
+        t.Frames(2); // trees in use in this frame or the last are never let go
         Ground(0); // the first is now the more recent of the two
         Assert.Equal(3f, Ground(2));
         Assert.Equal(new[] { true, false, true }, chunks.Select(c => c.treeBuilt));
+        t.Frames(2);
         Assert.Equal(2f, Ground(1)); // built again, and the same ground as before
         Assert.Equal(new[] { false, true, true }, chunks.Select(c => c.treeBuilt));
 
         t.Engine.DestroyImmediate(chunks[2].gameObject);
         Assert.Equal(1, t.Engine.Physics.meshTreeCount);
+    }
+
+    [Theory]
+    // the budget, chunks asked every frame, and chunks asked once at the start
+    [InlineData(2, 5, 0)]
+    [InlineData(2, 5, 4)]
+    [InlineData(24, 60, 10)]
+    [InlineData(1, 1, 3)]
+    public void TheTreesOfEveryChunkInUseStayWhateverTheBudget(int limit, int inUse, int once)
+    {
+        using var t = new TestEngine();
+        t.Engine.Physics.meshTreeLimit = limit;
+        var chunks = Enumerable.Range(0, inUse + once)
+            .Select(i => AddChunk(t.Engine, Slab(0, 7, i % 5), new Vector3(20 * i, 0, 0), "c" + i)).ToArray();
+        void Ask(int i) => Assert.True(t.Engine.Physics.Raycast(new Vector3(20 * i + 4, 10, 4), -Vector3.UnitY, out _, 20f));
+        for (int i = inUse; i < chunks.Length; i++) Ask(i);
+        for (int frame = 0; frame < 4; frame++)
+        {
+            t.Frames(1);
+            for (int i = 0; i < inUse; i++)
+            {
+                Ask(i);
+                // Asking one chunk never costs another in use its tree.
+                for (int j = 0; j <= i; j++) Assert.True(chunks[j].treeBuilt, $"frame {frame}: chunk {j} lost its tree when chunk {i} was asked");
+            }
+        }
+        // Past the chunks in use, no more trees than the budget are kept.
+        Assert.Equal(Math.Max(limit, inUse), t.Engine.Physics.meshTreeCount);
     }
 
     private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
