@@ -22,10 +22,12 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
     // Records in log order; null marks a removed record not squeezed out yet.
     // Not read-only only so that a log built elsewhere can be taken over whole (TakeOver).
     private List<Change?> slots = new();
-    // Per slot, the next slot holding the same cell (-1: none). Only loaded records repeat a cell.
+    // Per slot of a whole-number record, the next slot holding the same cell, round in a ring: the
+    // last record of a cell points back at its first, a lone record at itself (-1: a stray). Only
+    // loaded records repeat a cell.
     private List<int> nextOfCell = new();
-    // Per cell of whole-number records, its first and last slot.
-    private Dictionary<CellKey, (int first, int last)> cells = new();
+    // Per cell of whole-number records, its last slot; the first is the one after it in the ring.
+    private CellTable cells = new();
     private Dictionary<(int, int), ChunkSlots> chunks = new();
     // Slots of records with a coordinate off the whole numbers (a hand-made file): they fit no key
     // reliably, so a new edit compares against each of them. Normally empty.
@@ -234,13 +236,13 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
         live++;
         if (CellKey.TryWhole(c, out var key))
         {
-            ref var run = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, key, out bool known);
-            if (known)
+            if (cells.TryGet(key, out int last))
             {
-                nextOfCell[run.last] = s;
-                run.last = s;
+                nextOfCell[s] = nextOfCell[last];
+                nextOfCell[last] = s;
             }
-            else run = (s, s);
+            else nextOfCell[s] = s;
+            cells.Set(key, s);
         }
         else strays.Add(s);
         if (TryChunkKey(c.chunk, out var ck))
@@ -257,8 +259,11 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
     {
         int best = -1;
         // Within the equality tolerance only the nearest whole cell can match.
-        if (CellKey.TryNearest(change, out var key) && cells.TryGetValue(key, out var run) && SameCell(slots[run.first]!, change))
-            best = run.first;
+        if (CellKey.TryNearest(change, out var key) && cells.TryGet(key, out int last))
+        {
+            int first = nextOfCell[last];
+            if (SameCell(slots[first]!, change)) best = first;
+        }
         foreach (int s in strays)
         {
             if (best >= 0 && s > best) break;
@@ -277,10 +282,9 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
         live--;
         if (CellKey.TryWhole(c, out var key))
         {
-            ref var run = ref CollectionsMarshal.GetValueRefOrNullRef(cells, key);
             int next = nextOfCell[s];
-            if (next < 0) cells.Remove(key);
-            else run.first = next;
+            if (next == s) cells.Remove(key);
+            else if (cells.TryGet(key, out int last)) nextOfCell[last] = next;
         }
         else strays.Remove(s);
         if (TryChunkKey(c.chunk, out var ck) && chunks.TryGetValue(ck, out var bucket))
@@ -335,11 +339,7 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
         // A live record's next record of the same cell is live too: only the first of a cell ever leaves.
         for (int i = 0; i < n; i++)
             if (nextOfCell[i] >= 0) nextOfCell[i] = remap[nextOfCell[i]];
-        foreach (var key in cells.Keys)
-        {
-            ref var run = ref CollectionsMarshal.GetValueRefOrNullRef(cells, key);
-            run = (remap[run.first], remap[run.last]);
-        }
+        cells.Remap(remap);
         for (int i = 0; i < strays.Count; i++) strays[i] = remap[strays[i]];
         foreach (var bucket in chunks.Values)
         {
@@ -391,6 +391,147 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
         private static bool Fits(float v) => MathF.Abs(v) <= KeyLimit; // false for NaN
 
         public override int GetHashCode() => HashCode.Combine(Cx, Cz, X, Y, Z);
+    }
+
+    /// <summary>
+    /// Cell to slot. A cell of an ordinary world packs into one 64-bit key, and those live in an
+    /// open-addressed table of plain arrays (12 bytes a place, no entry objects, no chains); a cell
+    /// too far out to pack (a hand-made file) goes to a dictionary beside it, normally empty.
+    /// Linear probing; a removal shifts the entries behind it back, so there are no tombstones.
+    /// </summary>
+    private sealed class CellTable
+    {
+        private long[] keys = Array.Empty<long>();
+        // Slot + 1; 0 marks an empty place.
+        private int[] values = Array.Empty<int>();
+        private int count;
+        private int shift = 64;
+        private readonly Dictionary<CellKey, int> others = new();
+
+        private const int MinPlaces = 16;
+
+        public bool TryGet(in CellKey key, out int slot)
+        {
+            if (!TryPack(key, out long k)) return others.TryGetValue(key, out slot);
+            if (count > 0)
+            {
+                int mask = values.Length - 1;
+                for (int i = Home(k); values[i] != 0; i = (i + 1) & mask)
+                    if (keys[i] == k)
+                    {
+                        slot = values[i] - 1;
+                        return true;
+                    }
+            }
+            slot = -1;
+            return false;
+        }
+
+        /// <summary>Adds the cell or moves it to another slot.</summary>
+        public void Set(in CellKey key, int slot)
+        {
+            if (!TryPack(key, out long k))
+            {
+                others[key] = slot;
+                return;
+            }
+            if ((count + 1) * 4L > values.Length * 3L) Resize(Math.Max(MinPlaces, values.Length * 2));
+            int mask = values.Length - 1;
+            int i = Home(k);
+            while (values[i] != 0 && keys[i] != k) i = (i + 1) & mask;
+            if (values[i] == 0) count++;
+            keys[i] = k;
+            values[i] = slot + 1;
+        }
+
+        public void Remove(in CellKey key)
+        {
+            if (!TryPack(key, out long k))
+            {
+                others.Remove(key);
+                return;
+            }
+            if (count == 0) return;
+            int mask = values.Length - 1;
+            int hole = Home(k);
+            while (true)
+            {
+                if (values[hole] == 0) return;
+                if (keys[hole] == k) break;
+                hole = (hole + 1) & mask;
+            }
+            // Pull back each entry of the run behind whose home place does not lie between the hole and it.
+            for (int j = (hole + 1) & mask; values[j] != 0; j = (j + 1) & mask)
+            {
+                int home = Home(keys[j]);
+                bool stays = hole < j ? home > hole && home <= j : home > hole || home <= j;
+                if (stays) continue;
+                keys[hole] = keys[j];
+                values[hole] = values[j];
+                hole = j;
+            }
+            values[hole] = 0;
+            count--;
+        }
+
+        /// <summary>Room for this many packed cells without growing.</summary>
+        public void EnsureCapacity(int cells)
+        {
+            if (cells * 4L <= values.Length * 3L) return;
+            long need = Math.Max(MinPlaces, ((long)cells * 4 + 2) / 3);
+            Resize((int)Math.Min(1 << 30, (long)BitOperations.RoundUpToPowerOf2((ulong)need)));
+        }
+
+        public void Clear()
+        {
+            if (count > 0) Array.Clear(values);
+            count = 0;
+            others.Clear();
+        }
+
+        /// <summary>Moves every slot along: slot s becomes remap[s] (which must be a live slot).</summary>
+        public void Remap(int[] remap)
+        {
+            var v = values;
+            for (int i = 0; i < v.Length; i++)
+                if (v[i] != 0) v[i] = remap[v[i] - 1] + 1;
+            foreach (var key in others.Keys)
+            {
+                ref int slot = ref CollectionsMarshal.GetValueRefOrNullRef(others, key);
+                slot = remap[slot];
+            }
+        }
+
+        private void Resize(int places)
+        {
+            var oldKeys = keys;
+            var oldValues = values;
+            keys = new long[places];
+            values = new int[places];
+            shift = 64 - BitOperations.Log2((uint)places);
+            int mask = places - 1;
+            for (int j = 0; j < oldValues.Length; j++)
+            {
+                if (oldValues[j] == 0) continue;
+                int i = Home(oldKeys[j]);
+                while (values[i] != 0) i = (i + 1) & mask;
+                keys[i] = oldKeys[j];
+                values[i] = oldValues[j];
+            }
+        }
+
+        private int Home(long k) => (int)(((ulong)k * 0x9E3779B97F4A7C15UL) >> shift);
+
+        // Chunk origins within 2^19 either way, a cell 0..63 across inside its chunk and -2048..2047 up.
+        private static bool TryPack(in CellKey c, out long k)
+        {
+            k = 0;
+            if ((uint)(c.Cx + (1 << 19)) >= 1u << 20 || (uint)(c.Cz + (1 << 19)) >= 1u << 20) return false;
+            if ((uint)c.X >= 64u || (uint)c.Z >= 64u || (uint)(c.Y + 2048) >= 4096u) return false;
+            k = ((long)(c.Cx + (1 << 19)) << 44) | ((long)(c.Cz + (1 << 19)) << 24)
+                | ((long)(c.Y + 2048) << 12) | ((long)c.X << 6) | (long)c.Z;
+            return true;
+        }
     }
 
     /// <summary>One chunk's slots in log order; some may be holes until pruned.</summary>

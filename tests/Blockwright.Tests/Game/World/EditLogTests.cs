@@ -58,20 +58,25 @@ public class EditLogTests
     /// The indexed log against the plain list, step by step. Rows: a few cells under every kind of
     /// change; many cells edited over and over (and a few loaded records), so removed records pile
     /// up, are pruned from a chunk's records and get squeezed out of the order; and records off the
-    /// whole numbers mixed in, which the cell index cannot hold.
+    /// whole numbers mixed in, which the cell index cannot hold; and whole cells far up, past their
+    /// chunk's edge or in chunks far out, each a round power of two away from an ordinary cell, so
+    /// an index that packed them into too few bits would take them for that one.
     /// </summary>
     [Theory]
-    [InlineData(7, 3, 3000, 1, false, false)]
-    [InlineData(13, 4, 4000, 1, true, false)]
-    [InlineData(11, 40, 30000, 250, false, true)]
-    [InlineData(17, 12, 20000, 1500, true, true)]
-    public void TheIndexedLogAgreesWithThePlainListUnderAnyMixOfOperations(int seed, int span, int steps, int checkEvery, bool offGrid, bool editsOnly)
+    [InlineData(7, 3, 3000, 1, false, false, false)]
+    [InlineData(13, 4, 4000, 1, true, false, false)]
+    [InlineData(11, 40, 30000, 250, false, true, false)]
+    [InlineData(17, 12, 20000, 1500, true, true, false)]
+    [InlineData(19, 40, 30000, 250, false, true, true)]
+    [InlineData(23, 6, 6000, 1, false, false, true)]
+    public void TheIndexedLogAgreesWithThePlainListUnderAnyMixOfOperations(int seed, int span, int steps, int checkEvery, bool offGrid, bool editsOnly, bool farOut)
     {
         var rnd = new Random(seed);
         var log = new ChangeLog();
         var plain = new List<Change>();
         float Off() => offGrid && rnd.Next(4) == 0 ? (rnd.Next(2) == 0 ? 0.000001f : 0.4f) : 0f;
-        Change Random() => new(new Vector3(rnd.Next(span) + Off(), rnd.Next(span), 0), new Vector2(16 * rnd.Next(-2, 2) + Off(), 16 * rnd.Next(-1, 1)),
+        int Far(int by) => farOut && rnd.Next(4) == 0 ? by : 0;
+        Change Random() => new(new Vector3(rnd.Next(span) + Off(), rnd.Next(span) + Far(4096), Far(64)), new Vector2(16 * rnd.Next(-2, 2) + Off() + Far(1 << 20), 16 * rnd.Next(-1, 1)),
             (byte)rnd.Next(256), (byte)rnd.Next(4));
         for (int step = 0; step < steps; step++)
         {
