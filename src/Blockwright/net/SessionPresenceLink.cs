@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
+using Blockwright.Platform;
 using Blockwright.Platform.Net;
 
 namespace Blockwright.Net;
@@ -7,25 +7,30 @@ namespace Blockwright.Net;
 /// <summary>
 /// The session as the presence of players and things sees it: its kinds of message registered
 /// with the session, each with the most bytes it may hold (a bigger one drops its sender there),
-/// the players' names, and who left. One per session, made when the session first shares a world.
+/// the players' names, and who left. One per session, kept beside it on its object.
 /// </summary>
-public sealed class SessionPresenceLink : IPresenceLink
+public sealed class SessionPresenceLink : Behaviour, IPresenceLink
 {
-    private static readonly ConditionalWeakTable<NetSession, SessionPresenceLink> Links = new();
-
-    private readonly NetSession session;
-    private bool heard;
+    [NotCloned] private NetSession session = null!;
+    [NotCloned] private bool heard;
 
     /// <summary>
     /// The session's link, its kinds registered: made with the scene, so that the kinds are known
     /// before any player can send one (an unknown kind drops its sender).
     /// </summary>
-    public static SessionPresenceLink For(NetSession session) => Links.GetValue(session, s => new SessionPresenceLink(s));
+    public static SessionPresenceLink For(NetSession session)
+    {
+        var link = session.GetComponent<SessionPresenceLink>();
+        if (link != null) return link;
+        link = session.gameObject.AddComponent<SessionPresenceLink>();
+        link.Attach(session);
+        return link;
+    }
 
     /// <summary>The link of a session that shares a world now (hosting, or joined with the world started); null otherwise.</summary>
-    public static IPresenceLink? Of(NetSession? session) => session != null && session.IsConnected ? For(session) : null;
+    public static IPresenceLink? Of(NetSession? session) => session != null && !session.gameObject.IsDestroyed && session.IsConnected ? For(session) : null;
 
-    private SessionPresenceLink(NetSession session)
+    private void Attach(NetSession session)
     {
         this.session = session;
         foreach (var kind in Enum.GetValues<PresenceKind>())
@@ -77,8 +82,8 @@ public sealed class SessionPresenceLink : IPresenceLink
     /// <summary>The session checks the reach of a player's edits from where the player was last seen.</summary>
     public void NotePosition(int player, Vector3 position) => session.NotePosition(player, position);
 
-    public event PresenceHandler? Received;
-    public event Action<int>? PlayerLeft;
+    [field: NotCloned] public event PresenceHandler? Received;
+    [field: NotCloned] public event Action<int>? PlayerLeft;
 
     public void Send(PresenceKind kind, ReadOnlySpan<byte> body, bool reliable, int to = IPresenceLink.AllPlayers, int except = 0)
     {
