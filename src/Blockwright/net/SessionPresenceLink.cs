@@ -87,6 +87,8 @@ public sealed class SessionPresenceLink : Behaviour, IPresenceLink
 
     public void Send(PresenceKind kind, ReadOnlySpan<byte> body, bool reliable, int to = IPresenceLink.AllPlayers, int except = 0)
     {
+        // An authority that never spoke presence would drop this player for a kind it does not know.
+        if (!Ready) return;
         var delivery = reliable ? NetDelivery.ReliableOrdered : NetDelivery.Unreliable;
         byte code = Code(kind);
         if (!session.IsAuthority || (to == IPresenceLink.AllPlayers && except == 0))
