@@ -35,7 +35,8 @@ public sealed class PresenceSide : IDisposable
     public Engine Engine => Host.Engine;
 
     /// <param name="link">A link of a hub; null gives the side a real session (host or join it then).</param>
-    public PresenceSide(IPresenceLink? link, Vector3 start, int seed = 1)
+    /// <param name="groundTop">The height of the flat ground's top.</param>
+    public PresenceSide(IPresenceLink? link, Vector3 start, int seed = 1, float groundTop = 0f)
     {
         Host = new TestEngine(randomSeed: seed);
         loopLink = link;
@@ -48,7 +49,7 @@ public sealed class PresenceSide : IDisposable
             SessionPresenceLink.For(Session);
         }
         var ground = e.CreateObject("ground");
-        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.transform.position = new Vector3(0, groundTop - 0.5f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(400, 1, 400);
 
         Player = e.CreateObject("Player");
