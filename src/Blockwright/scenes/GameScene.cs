@@ -64,6 +64,7 @@ public static class GameScene
         var view = game.Core.gameObject.AddComponent<ViewDistance>();
         view.streamer = game.Streamer;
         view.view_camera = player.GetComponentInChildren<Camera>();
+        game.Core.gameObject.AddComponent<Horizon>();
         GameInterface.Build(engine, game, atlas);
     }
 
