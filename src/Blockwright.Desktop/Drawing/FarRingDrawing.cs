@@ -66,7 +66,6 @@ public sealed class FarRingDrawing : IDisposable
     private readonly Dictionary<(int, int), long> stamps = new();
     private readonly List<(int x, int z)> origins = new();
     private readonly Stopwatch budget = new();
-    private bool reported;
     private readonly Vector3[] light = new Vector3[FarTileQuads.Groups];
 
     /// <summary>Triangles handed to the driver in the last frame.</summary>
@@ -119,17 +118,6 @@ public sealed class FarRingDrawing : IDisposable
         foreach (var tile in tiles.Values)
             if (tile.builtSerial != tile.serial) { ready = false; break; }
         Ready = ready && tiles.Count > 0;
-        if (Ready && !reported && Environment.GetEnvironmentVariable("FAR_DEBUG") != null)
-        {
-            reported = true;
-            var by = new SortedDictionary<int, (int tiles, int tris)>();
-            foreach (var tile in tiles.Values)
-            {
-                by.TryGetValue(tile.spec.step, out var v);
-                by[tile.spec.step] = (v.tiles + 1, v.tris + tile.triangles);
-            }
-            foreach (var (k, v) in by) Console.WriteLine($"far step {k}: {v.tiles} tiles, {v.tris} triangles");
-        }
     }
 
     private static FarTerrain TerrainOf(GameCore core, ChunkManager streamer, int edge)
