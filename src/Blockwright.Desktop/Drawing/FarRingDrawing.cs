@@ -65,6 +65,9 @@ public sealed class FarRingDrawing : IDisposable
     private FarEdits edits = FarEdits.None;
     private readonly Dictionary<(int, int), long> stamps = new();
     private readonly List<(int x, int z)> origins = new();
+    private int pendingAt;
+    private readonly List<(int, int)> touched = new();
+    private const double EditBudgetMs = 3.0;
     private readonly Stopwatch budget = new();
     private readonly Vector3[] light = new Vector3[FarTileQuads.Groups];
 
@@ -112,6 +115,8 @@ public sealed class FarRingDrawing : IDisposable
         {
             (discX, discZ, discRadius, laidHorizon) = (cx, cz, streamer.Radius, horizon);
             Relayout(edge, horizon, terrainChanged);
+            // Edited chunks that just left the disc are read now.
+            logVersion = -1;
         }
         Upload();
         bool ready = true;
@@ -135,7 +140,9 @@ public sealed class FarRingDrawing : IDisposable
         return FarPalette.FromAtlas(atlas, Math.Max(1, core.uvsize), GameCore.uvtables, core.GetBlockIndex);
     }
 
-    // Reads the chunks whose records changed since the last look; their tiles are built again.
+    // Reads the chunks whose records changed since the last look; their tiles are built again. A
+    // big log (a large world just loaded) is read a few milliseconds a frame; chunks inside the
+    // disc wait until they leave it, so building near the player costs the far land nothing.
     private void FollowEdits(int edge)
     {
         var current = AddDelCubes.instance?.changes;
@@ -146,40 +153,58 @@ public sealed class FarRingDrawing : IDisposable
         }
         if (log == null)
         {
-            if (edits.Count > 0) edits = FarEdits.None;
+            if (edits.Count > 0)
+            {
+                foreach (var (x, z) in edits.Origins) touched.Add((x, z));
+                edits = FarEdits.None;
+                foreach (var (x, z) in touched) Touch(x, z);
+                touched.Clear();
+            }
             stamps.Clear();
+            origins.Clear();
+            pendingAt = 0;
             return;
         }
-        if (log.Version == logVersion) return;
-        logVersion = log.Version;
-        log.ChunkOrigins(origins);
-        var next = edits;
-        var seen = new HashSet<(int, int)>();
-        foreach (var (x, z) in origins)
+        if (log.Version != logVersion)
         {
-            seen.Add((x, z));
+            logVersion = log.Version;
+            log.ChunkOrigins(origins);
+            pendingAt = 0;
+            if (stamps.Count > 0)
+            {
+                var live = new HashSet<(int, int)>(origins);
+                foreach (var key in stamps.Keys)
+                    if (!live.Contains(key)) touched.Add(key);
+                foreach (var key in touched) stamps.Remove(key);
+            }
+        }
+        Dictionary<(int, int), FarChunkEdits>? map = null;
+        if (touched.Count > 0)
+        {
+            map = edits.Copy();
+            foreach (var key in touched) map.Remove(key);
+        }
+        budget.Restart();
+        while (pendingAt < origins.Count && budget.Elapsed.TotalMilliseconds < EditBudgetMs)
+        {
+            var (x, z) = origins[pendingAt++];
+            if (discX != int.MinValue && FarRing.ColumnInDisc(x, z, edge, discX, discZ, discRadius)) continue;
             long stamp = log.ChunkStamp(x, z);
             if (stamps.TryGetValue((x, z), out long old) && old == stamp) continue;
             stamps[(x, z)] = stamp;
-            next = next.With(x, z, FarChunkEdits.From(log.OfChunk(x, z), edge));
-            Touch(x, z);
+            map ??= edits.Copy();
+            var read = FarChunkEdits.From(log.OfChunk(x, z), edge);
+            if (read != null) map[(x, z)] = read;
+            else map.Remove((x, z));
+            touched.Add((x, z));
         }
-        if (stamps.Count > seen.Count)
-        {
-            var gone = new List<(int, int)>();
-            foreach (var key in stamps.Keys)
-                if (!seen.Contains(key)) gone.Add(key);
-            foreach (var (x, z) in gone)
-            {
-                stamps.Remove((x, z));
-                next = next.With(x, z, null);
-                Touch(x, z);
-            }
-        }
-        edits = next;
-        // Tiles touched above build with the new snapshot; the rest keep theirs, which agrees with it for them.
-        foreach (var tile in tiles.Values)
-            if (tile.queued) lock (gate) tile.edits = edits;
+        if (map == null) return;
+        edits = new FarEdits(map);
+        // Only now, with the new snapshot in place, may workers take the tiles again.
+        foreach (var (x, z) in touched) Touch(x, z);
+        touched.Clear();
+        lock (gate)
+            foreach (var tile in queue) tile.edits = edits;
     }
 
     // The tile holding a changed chunk builds again.

@@ -114,7 +114,8 @@ public sealed class FarChunkEdits
 /// </summary>
 public sealed class FarEdits
 {
-    public static readonly FarEdits None = new(new Dictionary<(int, int), FarChunkEdits>());
+    /// <summary>No edits.</summary>
+    public static FarEdits None => new(new Dictionary<(int, int), FarChunkEdits>());
 
     private readonly Dictionary<(int, int), FarChunkEdits> chunks;
 
@@ -125,6 +126,9 @@ public sealed class FarEdits
     public FarChunkEdits? Of(int originX, int originZ) => chunks.GetValueOrDefault((originX, originZ));
 
     public IEnumerable<(int x, int z)> Origins => chunks.Keys;
+
+    /// <summary>The chunks as a new table, for the next snapshot.</summary>
+    public Dictionary<(int, int), FarChunkEdits> Copy() => new(chunks);
 
     /// <summary>A copy with one chunk replaced (null drops it).</summary>
     public FarEdits With(int originX, int originZ, FarChunkEdits? edits)
