@@ -42,6 +42,8 @@ public sealed class FarRingDrawing : IDisposable
     private const double UploadBudgetMs = 3.0;
 
     private readonly Dictionary<(int, int), Tile> tiles = new();
+    // The tiles nearest first: drawn in that order, nearer land hides what lies behind it before it is shaded.
+    private readonly List<Tile> order = new();
     private readonly List<FarTileSpec> layout = new();
     private readonly List<Tile> queue = new();
     private readonly object gate = new();
@@ -233,6 +235,8 @@ public sealed class FarRingDrawing : IDisposable
         var gone = new List<(int, int)>();
         foreach (var (key, tile) in tiles)
             if (!wanted.Contains(key)) gone.Add(key);
+        order.Clear();
+        foreach (var spec in layout) order.Add(tiles[(spec.x, spec.z)]);
         foreach (var key in gone)
         {
             var tile = tiles[key];
@@ -398,6 +402,7 @@ public sealed class FarRingDrawing : IDisposable
             queue.Clear();
         }
         tiles.Clear();
+        order.Clear();
         discX = int.MinValue;
         laidHorizon = -1;
     }
@@ -426,7 +431,7 @@ public sealed class FarRingDrawing : IDisposable
         for (int k = 0; k < FarTileQuads.Groups; k++)
         {
             shader.SetFaceLight(light[k]);
-            foreach (var tile in tiles.Values)
+            foreach (var tile in order)
             {
                 if (!tile.has[k]) continue;
                 float x0 = tile.spec.x, z0 = tile.spec.z, x1 = x0 + FarRing.TileBlocks, z1 = z0 + FarRing.TileBlocks;

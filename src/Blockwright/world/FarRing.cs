@@ -18,10 +18,22 @@ public struct FarTileSpec
     public int disc_x, disc_z, disc_radius;
     /// <summary>Whether the tile has any column inside the disc, or next to it: then the disc shapes it.</summary>
     public bool near_disc;
+    /// <summary>Cells farther than this from the middle of the disc's centre chunk are left out; 0 keeps all.</summary>
+    public int horizon;
 
     /// <summary>Everything a built tile depends on besides the terrain and edits; equal keys build equal tiles.</summary>
-    public readonly (int, int, int, int, int, int, int, int, int, int) Key =>
-        (x, z, step, step_minus_x, step_plus_x, step_minus_z, step_plus_z, near_disc ? disc_x : 0, near_disc ? disc_z : 0, near_disc ? disc_radius : -1);
+    public readonly (int, int, int, int, int, int, int, int, int, int, int) Key =>
+        (x, z, step, step_minus_x, step_plus_x, step_minus_z, step_plus_z,
+         near_disc || horizon > 0 ? disc_x : 0, near_disc || horizon > 0 ? disc_z : 0, near_disc ? disc_radius : -1, horizon);
+
+    /// <summary>Whether the cell of this step at (x0, z0) lies inside the horizon.</summary>
+    public readonly bool WithinHorizon(int x0, int z0, int step, int edge)
+    {
+        if (horizon <= 0) return true;
+        float cx = (disc_x + 0.5f) * edge, cz = (disc_z + 0.5f) * edge;
+        float dx = Math.Max(0f, Math.Max(x0 - cx, cx - (x0 + step))), dz = Math.Max(0f, Math.Max(z0 - cz, cz - (z0 + step)));
+        return dx * dx + dz * dz <= (float)horizon * horizon;
+    }
 }
 
 /// <summary>
@@ -35,11 +47,11 @@ public static class FarRing
 {
     public const int TileBlocks = 128;
     /// <summary>
-    /// Distance of a tile's middle at which each step begins: 2 up close, then 4, 8, 16, each
-    /// twice as far as the last, so a coarse cell looks about as big on screen in every band and
-    /// each band costs about as many triangles as the next.
+    /// Distance of a tile's middle at which each step begins: 2 up close, then 4, 8, 16. On a
+    /// software renderer every triangle costs, and cliffs are two thirds of them, so the steps
+    /// grow fast: most of the ring is of the coarsest, where the fog already thickens.
     /// </summary>
-    public static readonly (float from, int step)[] Bands = { (0f, 2), (128f, 4), (256f, 8), (512f, 16) };
+    public static readonly (float from, int step)[] Bands = { (0f, 2), (128f, 4), (192f, 8), (384f, 16) };
 
     /// <summary>The step of a tile whose middle is this far away.</summary>
     public static int Step(float distance)
@@ -86,6 +98,8 @@ public static class FarRing
                 x = x, z = z, distance = d, step = Step(MathF.Sqrt(mx * mx + mz * mz)),
                 disc_x = discX, disc_z = discZ, disc_radius = radius,
                 near_disc = TouchesDisc(x, z, edge, discX, discZ, radius),
+                // Only a tile reaching past the horizon is cut to it (and then moves with the disc).
+                horizon = Farthest(tx, tz, cx, cz) > horizon ? horizon : 0,
             });
         }
         into.Sort(static (a, b) => a.distance.CompareTo(b.distance));
@@ -101,6 +115,13 @@ public static class FarRing
             s.step_minus_z = index.GetValueOrDefault((s.x, s.z - TileBlocks));
             s.step_plus_z = index.GetValueOrDefault((s.x, s.z + TileBlocks));
         }
+    }
+
+    private static float Farthest(int tx, int tz, float cx, float cz)
+    {
+        float x0 = tx * (float)TileBlocks, z0 = tz * (float)TileBlocks;
+        float dx = Math.Max(Math.Abs(x0 - cx), Math.Abs(x0 + TileBlocks - cx)), dz = Math.Max(Math.Abs(z0 - cz), Math.Abs(z0 + TileBlocks - cz));
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     /// <summary>Across the ground from (cx, cz) to the nearest point of tile (tx, tz).</summary>

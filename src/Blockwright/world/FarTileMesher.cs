@@ -117,7 +117,7 @@ public sealed class FarTileMesher
         {
             int c = i + j * n;
             int x0 = tile.x + i * step, z0 = tile.z + j * step;
-            present[c] = !FarRing.ColumnInDisc(x0, z0, edge, tile.disc_x, tile.disc_z, tile.disc_radius);
+            present[c] = !FarRing.ColumnInDisc(x0, z0, edge, tile.disc_x, tile.disc_z, tile.disc_radius) && tile.WithinHorizon(x0, z0, step, edge);
             if (!present[c]) continue;
             height[c] = FarHeights.Cell(terrain, edits, x0, z0, step, out var surface, out byte block);
             colour[c] = colours.Of(surface, block, step);
