@@ -110,7 +110,7 @@ public sealed class SceneRenderer : IDisposable
         // Twilight, between sun and moon: no light to cast shadows with.
         bool sunShadows = light != null && light.shadows != LightShadows.None && shader.IsCustom && shadows.Available
             && sunColor.X + sunColor.Y + sunColor.Z > 0.02f;
-        var lightViewProjection = sunShadows ? shadows.Render(engine, meshes, textures, frame, camPos, travel) : Matrix4x4.Identity;
+        var lightViewProjection = sunShadows ? shadows.Render(engine, meshes, textures, frame, camPos, travel, regions, shader, material) : Matrix4x4.Identity;
         shadows.Apply(shader.Shader, sunShadows, lightViewProjection);
 
         if (!underWater)

@@ -31,6 +31,8 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
         public readonly List<(ChunkSurface surface, Vector3 origin)> land = new();
         /// <summary>Per layer and chunk, its box in this frame's horizon.</summary>
         public readonly List<int>[] box = { new(), new() };
+        /// <summary>Counts the uploads, so the shadow map sees a region change.</summary>
+        public int version;
     }
 
     private readonly RegionBook book;
@@ -80,6 +82,7 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
     {
         if (!shown.TryGetValue(region.key, out var s)) shown[region.key] = s = new Shown();
         int l = (int)layer;
+        s.version++;
         s.material[l] = chunks.Count > 0 ? chunks[0].offer.material : null;
         packing.Clear();
         s.ground[l].Clear();
@@ -169,6 +172,70 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
         Rlgl.EnableBackfaceCulling();
         shader.SetTileSpan(0f);
         shader.SetShadeFade(0f, 0f);
+    }
+
+    /// <summary>Whether the regions draw this renderer (a chunk's own or its plants'), as <see cref="TryOffer"/> and <see cref="TryOfferPlants"/> take it.</summary>
+    public static bool Takes(SceneObject o, MeshRenderer r) =>
+        r.material is { } m && m.queue != RenderQueue.Transparent && !r.wireframe
+        && (m.doubleSided ? ChunkSource.TryPlants(o, r, out _) : ChunkSource.TrySolid(o, r, out _));
+
+    /// <summary>What the regions cast into the sun's square: which regions lie in it, by their uploads.</summary>
+    public int ShadowSignature(Vector3 centre, Vector3 side, Vector3 up, float halfExtent)
+    {
+        var hash = new HashCode();
+        foreach (var region in book.Regions)
+        {
+            if (!shown.TryGetValue(region.key, out var s)) continue;
+            for (int l = 0; l < RegionBook.Layers; l++)
+                if (s.material[l] != null && s.min[l].X <= s.max[l].X
+                    && ShadowMap.InSquare(region.anchor + s.min[l], region.anchor + s.max[l], centre, side, up, halfExtent))
+                {
+                    hash.Add(region.key);
+                    hash.Add(s.version);
+                    break;
+                }
+        }
+        return hash.ToHashCode();
+    }
+
+    /// <summary>
+    /// Draws the chunks in the sun's square into its map from the buffers already uploaded, every
+    /// direction group (the map takes both sides of each face), with the world shader unlit so the
+    /// cut-out tiles cut as they do on screen. Returns the chunks' shares drawn.
+    /// </summary>
+    public int DrawShadows(Vector3 centre, Vector3 side, Vector3 up, float halfExtent, ref RlMaterial material, WorldShader shader, TextureCache textures)
+    {
+        int drawn = 0;
+        shader.SetTileSpan(book.TileShare - 2f * QuadWriter.UvInset);
+        foreach (var region in book.Regions)
+        {
+            if (!shown.TryGetValue(region.key, out var s)) continue;
+            var m = CoordinateSpace.ToRaylib(Matrix4x4.CreateTranslation(region.anchor));
+            for (int l = 0; l < RegionBook.Layers; l++)
+            {
+                if (s.material[l] is not { } mat || s.min[l].X > s.max[l].X
+                    || !ShadowMap.InSquare(region.anchor + s.min[l], region.anchor + s.max[l], centre, side, up, halfExtent)) continue;
+                SetMaterial(ref material, mat, textures);
+                shader.SetDraw(0.5f, false, l == (int)RegionBook.Layer.Plants, false);
+                for (int k = 0; k < DrawBuffers.Groups; k++)
+                foreach (var part in s.parts[l][k])
+                {
+                    runs.Clear();
+                    foreach (var span in part.spans)
+                    {
+                        if (!ShadowMap.InSquare(region.anchor + span.min, region.anchor + span.max, centre, side, up, halfExtent)) continue;
+                        drawn++;
+                        if (runs.Count > 0 && runs[^1].first + runs[^1].count == span.first) runs[^1] = (runs[^1].first, runs[^1].count + span.count);
+                        else runs.Add((span.first, span.count));
+                    }
+                    if (runs.Count == 0) continue;
+                    if (!RangeDraw.Draw(part.mesh, material, m, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs)))
+                        Raylib.DrawMesh(part.mesh, material, m);
+                }
+            }
+        }
+        shader.SetTileSpan(0f);
+        return drawn;
     }
 
     /// <summary>
