@@ -95,7 +95,7 @@ public sealed class FarRingDrawing : IDisposable
     {
         Ready = false;
         var core = GameCore.instance;
-        int horizon = core?.GetComponent<Horizon>()?.horizon_blocks ?? 0;
+        int horizon = core?.GetComponent<HorizonDistance>()?.horizon_blocks ?? 0;
         if (streamer == null || streamer.gameObject.IsDestroyed) streamer = engine.Scene.FindObjectOfType<ChunkManager>();
         if (core == null || streamer == null || horizon <= 0 || GlobalVars.gamestate != GlobalVars.GAME_RUNNING || core.chunk_x_size <= 0)
         {

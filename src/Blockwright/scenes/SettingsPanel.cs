@@ -163,10 +163,10 @@ public static class SettingsPanel
 
         // The far land's reach, and the time of day (as F5 sets it, for a picture).
         float y2 = y - 54;
-        var horizon = GameCore.instance?.GetComponent<Horizon>();
+        var horizon = GameCore.instance?.GetComponent<HorizonDistance>();
         if (horizon != null)
         {
-            var button = f.TextButton(page, "btn_horizon", Horizon.Caption(horizon.horizon_blocks), Centre, new Vector2(-170, y2), new Vector2(300, 44), horizon.Next);
+            var button = f.TextButton(page, "btn_horizon", HorizonDistance.Caption(horizon.horizon_blocks), Centre, new Vector2(-170, y2), new Vector2(300, 44), horizon.Next);
             horizon.label = button.GetComponentInChildren<Text>();
         }
         var clock = engine.Scene.FindObjectOfType<DayClock>();

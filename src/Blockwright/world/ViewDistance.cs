@@ -96,7 +96,7 @@ public sealed class ViewDistance : Behaviour
         }
         if (view_camera != null)
         {
-            var horizon = GetComponent<Horizon>();
+            var horizon = GetComponent<HorizonDistance>();
             var (start, end, far) = Fog(blocks, edge, horizon != null ? horizon.horizon_blocks : 0);
             view_camera.fogStart = start;
             view_camera.fogEnd = end;

@@ -133,7 +133,7 @@ public class SettingsPanelTests
         Assert.Equal(1024f, camera.fogEnd);
         horizon.GetComponent<Button>()!.onClick.Invoke();
         Assert.Equal("horizon 2048", HorizonCaption());
-        Assert.Equal(2048, StoredAfterRestart(game, Blockwright.World.Horizon.PrefKey));
+        Assert.Equal(2048, StoredAfterRestart(game, Blockwright.World.HorizonDistance.PrefKey));
         Assert.Equal(2048f, camera.fogEnd);
         horizon.GetComponent<Button>()!.onClick.Invoke();
         Assert.Equal("horizon off", HorizonCaption());

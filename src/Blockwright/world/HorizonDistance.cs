@@ -9,7 +9,7 @@ namespace Blockwright.World;
 /// (through <see cref="ViewDistance"/>, which owns the camera's fog); the renderer reads
 /// <see cref="horizon_blocks"/> and draws the far land to there.
 /// </summary>
-public sealed class Horizon : Behaviour
+public sealed class HorizonDistance : Behaviour
 {
     public const string PrefKey = "horizon";
     public const int Default = 1024;

@@ -3,7 +3,7 @@ using Blockwright.World;
 
 namespace Blockwright.Tests.Game.World;
 
-public class HorizonTests
+public class HorizonDistanceTests
 {
     [Theory]
     [InlineData(null, 1024)]
@@ -14,12 +14,12 @@ public class HorizonTests
     public void TheStoredHorizonCarriesTheFogOutToIt(int? stored, int expected)
     {
         using var w = new WorldFixture(edge: 32, chunksByChunks: 3);
-        if (stored is int v) w.Engine.Prefs.SetInt(Horizon.PrefKey, v);
+        if (stored is int v) w.Engine.Prefs.SetInt(HorizonDistance.PrefKey, v);
         var camera = w.Player.AddComponent<Camera>();
         var view = w.Core.gameObject.AddComponent<ViewDistance>();
         view.streamer = w.Streamer;
         view.view_camera = camera;
-        var horizon = w.Core.gameObject.AddComponent<Horizon>();
+        var horizon = w.Core.gameObject.AddComponent<HorizonDistance>();
         w.Host.Frames(1);
         Assert.Equal(expected, horizon.horizon_blocks);
         if (expected == 0)
@@ -34,8 +34,8 @@ public class HorizonTests
 
         // Stepping through the choices stores each and moves the fog with it.
         horizon.Next();
-        int next = Horizon.Choices[(Array.IndexOf(Horizon.Choices, expected) + 1) % Horizon.Choices.Length];
-        Assert.Equal(next, w.Engine.Prefs.GetInt(Horizon.PrefKey, -1));
+        int next = HorizonDistance.Choices[(Array.IndexOf(HorizonDistance.Choices, expected) + 1) % HorizonDistance.Choices.Length];
+        Assert.Equal(next, w.Engine.Prefs.GetInt(HorizonDistance.PrefKey, -1));
         Assert.Equal(next == 0 ? ViewDistance.Fog(view.view_blocks, 32).end : next, camera.fogEnd);
     }
 }
