@@ -43,6 +43,10 @@ public sealed class DesktopOptions
                                   lines when the run ends (frames after the world first stands)
           --view N                view distance in blocks: 64, 128, 192 or 256 (stored as the setting)
           --time HH:MM            the time of day a world starts at (default 12:00, noon), e.g. 00:00
+          --host PORT             open the world to the network on PORT once it runs (with --autostart)
+          --join ADDRESS:PORT     join the world open at ADDRESS:PORT from the title, e.g. 127.0.0.1:28500
+          --password P            the password --host sets or --join gives (default: none)
+          --name N                the player's name in a shared world (default: the one remembered)
           --help                  show this text
         key names for --hold:
           letters A to Z; digits Alpha0 to Alpha9 (the main row); Keypad0 to Keypad9;
@@ -53,7 +57,8 @@ public sealed class DesktopOptions
           xvfb-run -a -s "-screen 0 1280x720x24" Blockwright.Desktop --autostart empty ...
         exit codes: 0 done, 1 no display, no window or screenshot not written, 2 bad options,
                     3 unknown autostart mode, or the autostart never found its start control or
-                      could not press it (--autostart save with nothing saved)
+                      could not press it (--autostart save with nothing saved),
+                    4 --host could not open the world, or --join was refused or got no answer
         """;
 
     /// <summary>Shortest and longest step --fixed-dt accepts: below it a run crawls, above it physics skips through walls.</summary>
@@ -94,6 +99,13 @@ public sealed class DesktopOptions
     /// <summary>Runs as the development editor: its keys and controls are on.</summary>
     public bool Dev { get; private set; }
     public bool HelpRequested { get; private set; }
+    /// <summary>The port to open the started world to the network on.</summary>
+    public int? HostPort { get; private set; }
+    /// <summary>The host's address and port to join from the title.</summary>
+    public string? JoinAddress { get; private set; }
+    public int JoinPort { get; private set; }
+    public string? Password { get; private set; }
+    public string? PlayerName { get; private set; }
 
     /// <summary>
     /// Everything the command line decides before a window opens: the options, or null with the
@@ -273,6 +285,28 @@ public sealed class DesktopOptions
                 case "--stats":
                     o.Stats = true;
                     break;
+                case "--host":
+                    if (Blockwright.UI.NetForm.Port(Value() ?? "", out _) is not int hostPort)
+                        return Bad(out error, $"--host needs a port from {Blockwright.UI.NetForm.MinPort} to {Blockwright.UI.NetForm.MaxPort}, e.g. 28500");
+                    o.HostPort = hostPort;
+                    break;
+                case "--join":
+                {
+                    if (!Blockwright.UI.NetForm.TrySplit(Value() ?? "", out string address, out int joinPort))
+                        return Bad(out error, "--join takes ADDRESS:PORT, e.g. 127.0.0.1:28500");
+                    (o.JoinAddress, o.JoinPort) = (address, joinPort);
+                    break;
+                }
+                case "--password":
+                    o.Password = Value();
+                    if (o.Password == null || o.Password.Length > Blockwright.UI.NetForm.MaxPassword)
+                        return Bad(out error, $"--password needs a password of at most {Blockwright.UI.NetForm.MaxPassword} characters");
+                    break;
+                case "--name":
+                    o.PlayerName = Value();
+                    if (Blockwright.UI.NetForm.Name(o.PlayerName ?? "", out _) == null)
+                        return Bad(out error, "--name needs a name, e.g. --name Ann");
+                    break;
                 case "--help":
                 case "-h":
                     o.HelpRequested = true;
@@ -281,6 +315,9 @@ public sealed class DesktopOptions
                     return Fail(out error, $"unknown option {arg}");
             }
         }
+        if (o.HostPort != null && o.JoinAddress != null) return Fail(out error, "--host and --join do not go together: one game holds the world, the other joins it");
+        if (o.HostPort != null && o.AutostartMode == null) return Fail(out error, "--host needs --autostart: a world must run to be opened to the network");
+        if (o.JoinAddress != null && o.AutostartMode != null) return Fail(out error, "--join starts from the title: leave --autostart out");
         return o;
     }
 
