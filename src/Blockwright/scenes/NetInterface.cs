@@ -64,9 +64,10 @@ public static class NetInterface
         f.Label(parent, name + "_caption", caption, 22, TextAnchor.MiddleRight, Centre, new Vector2(-250, y), new Vector2(200, 40));
         var o = f.Rect(parent, name, Centre, Centre, new Vector2(90, y), FieldSize);
         // The field catches the pointer: a click gives it the focus.
-        f.Picture(o, f.Sprites.Get("plain", false), new Color(0.75f, 0.8f, 0.9f), sliced: true);
+        var frame = f.Picture(o, f.Sprites.Get("plain", false), new Color(0.75f, 0.8f, 0.9f), sliced: true);
         var text = f.Label(o, "text", "", 22, TextAnchor.MiddleLeft, Centre, new Vector2(8, 0), new Vector2(FieldSize.X - 30, 44));
         var field = o.AddComponent<TextField>();
+        field.frame = frame;
         field.label = text;
         field.hint = hint;
         field.max_length = maxLength;
@@ -139,16 +140,22 @@ public static class NetInterface
 
     private static ChatFeed BuildFeed(UiFactory f, SceneObject running)
     {
-        // Under the box-corner hint at the top, above the middle where messages show.
-        var o = f.Rect(running, "chat_feed", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -172), new Vector2(560, FeedLines * 50));
+        // On the left, from just under the middle's messages down to above the touch pad, and narrow
+        // enough to stay clear of the block name under the crosshair.
+        const float width = 380, pitch = 40;
+        var o = f.Rect(running, "chat_feed", new Vector2(0, 0.5f), new Vector2(0, 1), new Vector2(16, 46), new Vector2(width, FeedLines * pitch));
         var feed = o.AddComponent<ChatFeed>();
         feed.lines = new Text[FeedLines];
         feed.backs = new Image[FeedLines];
         for (int i = 0; i < FeedLines; i++)
         {
-            var back = f.Rect(o, $"chat_line_{i}", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -i * 50), new Vector2(560, 48));
+            var back = f.Rect(o, $"chat_line_{i}", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -i * pitch), new Vector2(width, pitch - 2));
             feed.backs[i] = f.Picture(back, f.Sprites.White, new Color(0.05f, 0.06f, 0.1f, 0f), catchesPointer: false);
-            feed.lines[i] = f.Label(back, "text", "", 18, TextAnchor.MiddleLeft, Centre, Vector2.Zero, new Vector2(540, 48));
+            feed.lines[i] = f.Label(back, "text", "", 16, TextAnchor.MiddleLeft, Centre, Vector2.Zero, new Vector2(width - 12, pitch - 2));
+            // A long line takes a smaller size rather than run into the next.
+            feed.lines[i].bestFit = true;
+            feed.lines[i].minSize = 8;
+            feed.lines[i].maxSize = 16;
             back.SetActive(false);
         }
         return feed;

@@ -29,7 +29,8 @@ public sealed class HostPanel : Behaviour
     public Button? start;
 
     private IReadOnlyList<string> addresses = Array.Empty<string>();
-    private int shownPlayers = -1;
+    private int shownPlayers = NotShown;
+    private const int NotShown = int.MinValue;
 
     /// <summary>Opens the form (the pause menu's control), its fields filled as last time.</summary>
     public void Show()
@@ -39,7 +40,7 @@ public sealed class HostPanel : Behaviour
         name_field?.Set(PlayerName.Read(Engine.Paths.PersistentDataPath));
         Focus(name_field is { value.Length: 0 } ? name_field : port_field);
         Say(net?.session == null ? "This game cannot open worlds to the network." : "");
-        shownPlayers = -1;
+        shownPlayers = NotShown;
         ui?.SetPanel(PanelName);
     }
 
@@ -85,7 +86,7 @@ public sealed class HostPanel : Behaviour
         PlayerName.Write(Engine.Paths.PersistentDataPath, name);
         addresses = LocalAddresses();
         Say("The world is open to the network.");
-        shownPlayers = -1;
+        shownPlayers = NotShown;
         return true;
     }
 

@@ -12,7 +12,7 @@ namespace Blockwright.UI;
 public static class NetText
 {
     public const int MaxName = 24;
-    public const int MaxChat = 160;
+    public const int MaxChat = 100;
 
     public static string Clean(string? text, int maxLength)
     {

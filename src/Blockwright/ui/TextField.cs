@@ -28,6 +28,10 @@ public sealed class TextField : Behaviour, IPointerDownHandler
     public bool claims_keyboard;
     /// <summary>Characters shown at most, the last ones typed after "..." (0: all); for a line longer than its box.</summary>
     public int visible_length;
+    /// <summary>The field's frame, lit while the field of a form has the focus.</summary>
+    public Image? frame;
+    public Color frame_color = new(0.6f, 0.65f, 0.75f);
+    public Color frame_focused = new(1f, 0.9f, 0.55f);
     /// <summary>The form it belongs to, told when a click gives the field the focus.</summary>
     public FieldGroup? group;
 
@@ -71,8 +75,11 @@ public sealed class TextField : Behaviour, IPointerDownHandler
         bool empty = value.Length == 0;
         string shown = masked ? new string('*', value.Length) : value;
         if (visible_length > 0 && shown.Length > visible_length) shown = "..." + shown[^visible_length..];
-        // A bar after the text marks where typing goes; a form's other fields show theirs without it.
-        label.text = empty && !focused ? hint : empty ? (hint.Length > 0 ? hint : "|") : focused ? shown + "|" : shown;
+        // A bar after the text marks where typing goes; in a form only the field with the focus has it,
+        // before its hint while it is empty.
+        bool bar = focused && (group != null || !empty);
+        label.text = empty ? (bar ? "|" + hint : hint) : bar ? shown + "|" : shown;
         label.color = empty ? hint_color : text_color;
+        if (frame != null) frame.color = focused && group != null ? frame_focused : frame_color;
     }
 }
