@@ -121,18 +121,22 @@ public sealed class JoinPanel : Behaviour
     }
 
     /// <summary>
-    /// The line a refusal shows: the reasons a host gives said plainly (wrong password, full,
-    /// another version of the game, the name taken), anything else as the host put it.
+    /// The line a refusal shows: the host's reason as a sentence, with what to do about the ones a
+    /// player can do something about (a wrong password, a full world, another version of the game,
+    /// a name taken, no answer).
     /// </summary>
     public static string RefusalText(string reason)
     {
-        string r = NetText.Clean(reason, 120);
+        string r = NetText.Clean(reason, 120).TrimEnd('.', ' ');
+        if (r.Length == 0) return "The host refused to let you in.";
         string lower = r.ToLowerInvariant();
-        if (lower.Contains("password")) return "Wrong password: ask the host for it and try again.";
-        if (lower.Contains("full")) return "The world is full: no room for another player just now.";
-        if (lower.Contains("version")) return "Different game version: " + r + ". Both need the same version of Blockwright.";
-        if (lower.Contains("name")) return "That name is taken in this world: choose another one.";
-        return r.Length == 0 ? "The host refused to let you in." : "The host refused: " + r;
+        string advice = lower.Contains("password") ? " Ask the host for it and try again."
+            : lower.Contains("full") ? " Try again when someone has left."
+            : lower.Contains("version") ? " Both need the same version of Blockwright."
+            : lower.Contains("taken") ? " Choose another name."
+            : lower.StartsWith("nobody answered", StringComparison.Ordinal) ? " Is the world open there, on that port?"
+            : "";
+        return char.ToUpperInvariant(r[0]) + r[1..] + "." + advice;
     }
 
     private bool Wrong(string text, TextField? field)

@@ -54,8 +54,9 @@ public sealed class PausePanel : Behaviour
         if (subPanel != null && u.prev_pnl == subPanel) u.prev_pnl = resume_to;
         else resume_to = u.prev_pnl;
         subPanel = null;
-        bool pause = resume_to != "pnl_title" && worlds is { IsOpen: true };
-        bool joined = pause && net is { State: SharedState.Joined };
+        // A joined world is its host's: no save of it here, so the list does not count it as open.
+        bool joined = resume_to != "pnl_title" && net is { State: SharedState.Joined };
+        bool pause = joined || resume_to != "pnl_title" && worlds is { IsOpen: true };
         if (autosave_hint != null) autosave_hint.text = AutosaveHint(GameCore.instance?.GetComponent<Autosave>()?.IntervalSeconds ?? 0);
         exit_box?.SetActive(!pause);
         pause_box?.SetActive(pause && !joined);

@@ -131,10 +131,11 @@ public class NetPanelsTests
     }
 
     [Theory]
-    [InlineData("wrong password", "Wrong password")]
-    [InlineData("server full (16 players)", "The world is full")]
-    [InlineData("different game version: host 7, you 6", "Different game version: different game version: host 7, you 6")]
-    [InlineData("banned\u202e\n for spam", "The host refused: banned for spam")]
+    [InlineData("wrong password", "Wrong password. Ask the host for it")]
+    [InlineData("the server is full (16 players)", "The server is full (16 players). Try again when")]
+    [InlineData("different game version: this world runs version 7, yours is 6", "Different game version: this world runs version 7, yours is 6. Both need")]
+    [InlineData("nobody answered at 127.0.0.1:28500", "Nobody answered at 127.0.0.1:28500. Is the world open there")]
+    [InlineData("banned\u202e\n for spam.", "Banned for spam.")]
     public void ARefusedJoinSaysWhyOnTheFormAndGivesTheFieldsBack(string reason, string said)
     {
         using var g = new GameSceneFixture();
