@@ -70,7 +70,7 @@ public static class GameInterface
         ui.message = messageText;
         var titleBox = FindUnder(title, "title_box")!;
         var built = WorldsInterface.Build(engine, f, canvasObject, ui, core, titleBox, exit, exitBox, running);
-        NetInterface.Build(f, canvasObject, ui, titleBox, running, exit, built.Pause, built.PauseBox, SharedSessions.Make(engine));
+        NetInterface.Build(f, canvasObject, ui, titleBox, running, exit, built.Pause, built.PauseBox, core);
         managerObject.SetActive(true);
         engine.MakeLive(managerObject);
         ServicesScene.Build(engine, f, canvasObject, ui, running, core);

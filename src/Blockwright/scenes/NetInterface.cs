@@ -24,11 +24,11 @@ public static class NetInterface
     /// goes into the title's box, "Open to network" into the pause menu.
     /// </summary>
     public static Built Build(UiFactory f, SceneObject canvas, ManageUI ui, SceneObject titleBox, SceneObject running,
-        SceneObject exitPanel, PausePanel pause, SceneObject pauseBox, ISharedSession? session)
+        SceneObject exitPanel, PausePanel pause, SceneObject pauseBox, Blockwright.Core.GameCore core)
     {
         var net = ui.gameObject.AddComponent<NetWatch>();
         net.ui = ui;
-        net.session = session;
+        net.session = SharedSessions.Make(core, net);
         pause.net = net;
 
         var host = BuildHostPanel(f, canvas, ui, net);

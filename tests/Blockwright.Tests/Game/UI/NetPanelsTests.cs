@@ -234,3 +234,54 @@ public class NetPanelsTests
         Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != "prefs.json").Order(StringComparer.Ordinal)
             .Select(f => f + " " + new FileInfo(f).Length).ToArray();
 }
+
+/// <summary>The Join form and the chat against a real host over loopback (a log-only world the test runs beside the game).</summary>
+public class NetPanelsOverLoopbackTests
+{
+    private static bool Pump(GameSceneFixture g, NetNode host, Func<bool> until, double seconds = 10)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            if (until()) return true;
+            g.Host.Frames(1);
+            host.Engine.Frame(TestEngine.Dt);
+            Thread.Sleep(1);
+        }
+        return until();
+    }
+
+    [Fact]
+    public void AWrongPasswordIsSaidTheRightOneJoinsChatComesThroughAndTheHostGoingEndsAtTheTitleWithNothingWritten()
+    {
+        using var host = NetNode.Authority(password: "pw", name: "Ann");
+        using var g = new GameSceneFixture();
+        var net = g.Engine.Scene.FindObjectOfType<NetWatch>()!;
+        var join = net.join!;
+        join.Show();
+        join.port_field!.Set(host.Session.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        join.name_field!.Set("Bo");
+        join.password_field!.Set("nope");
+        Assert.True(join.Connect());
+        Assert.True(Pump(g, host, () => join.Failure != null), "no answer to a wrong password");
+        Assert.StartsWith("Wrong password.", join.status!.text);
+
+        var before = Directory.EnumerateFiles(g.Host.DataDir, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != "prefs.json").Order().ToArray();
+        join.password_field.Set("pw");
+        Assert.True(join.Connect());
+        Assert.True(Pump(g, host, () => g.Panels.curr_pnl == "pnl_running"), "did not join");
+        Assert.Equal(SharedState.Joined, net.State);
+
+        host.Session.SendChat("hello\u0007 Bo");
+        var feed = g.Engine.Scene.FindObjectOfType<ChatFeed>()!;
+        Assert.True(Pump(g, host, () => feed.lines[^1].text.Length > 0), "the chat never came");
+        Assert.Equal("Ann: hello Bo", feed.lines[^1].text);
+
+        host.Session.Leave();
+        Assert.True(Pump(g, host, () => g.Panels.curr_pnl == "pnl_message"), "the lost connection was never said");
+        Assert.Contains("Connection lost", g.Panels.message!.text);
+        g.Host.Frames(10);
+        g.Engine.Shutdown();
+        Assert.Equal(before, Directory.EnumerateFiles(g.Host.DataDir, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != "prefs.json").Order().ToArray());
+    }
+}
