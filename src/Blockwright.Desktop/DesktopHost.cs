@@ -85,7 +85,7 @@ public sealed class DesktopHost : IDisposable
         using var renderer = new SceneRenderer(textures, options.Occlusion, options.ChunkDrawing);
         var ui = new UiRenderer(textures);
         var adverts = new AdOverlayRenderer();
-        var input = new InputFeeder(engine, options.Holds, options.Pointer, options.Looks, options.Moves);
+        var input = new InputFeeder(engine, options.Holds, options.Pointer, options.Looks, options.Moves, options.Typing);
         bool autostarted = options.AutostartMode == null;
         bool autostartFailed = false;
         // The network step of a scripted run: open the started world, or join from the title.

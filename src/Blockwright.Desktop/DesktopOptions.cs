@@ -43,6 +43,8 @@ public sealed class DesktopOptions
                                   lines when the run ends (frames after the world first stands)
           --view N                view distance in blocks: 64, 128, 192 or 256 (stored as the setting)
           --time HH:MM            the time of day a world starts at (default 12:00, noon), e.g. 00:00
+          --type START:TEXT       type TEXT at START seconds of game time (repeatable, in time order), as
+                                  the keyboard would into a field or the chat line, e.g. --type 3:hello
           --host PORT             open the world to the network on PORT once it runs (with --autostart)
           --join ADDRESS:PORT     join the world open at ADDRESS:PORT from the title, e.g. 127.0.0.1:28500
           --password P            the password --host sets or --join gives (default: none)
@@ -99,6 +101,8 @@ public sealed class DesktopOptions
     /// <summary>Runs as the development editor: its keys and controls are on.</summary>
     public bool Dev { get; private set; }
     public bool HelpRequested { get; private set; }
+    /// <summary>Scripted typing: texts typed at moments of game time, in time order.</summary>
+    public List<(double start, string text)> Typing { get; } = new();
     /// <summary>The port to open the started world to the network on.</summary>
     public int? HostPort { get; private set; }
     /// <summary>The host's address and port to join from the title.</summary>
@@ -285,6 +289,16 @@ public sealed class DesktopOptions
                 case "--stats":
                     o.Stats = true;
                     break;
+                case "--type":
+                {
+                    var v = Value();
+                    int colon = v?.IndexOf(':') ?? -1;
+                    if (v == null || colon <= 0 || !double.TryParse(v[..colon], NumberStyles.Float, CultureInfo.InvariantCulture, out double at)
+                        || !double.IsFinite(at) || at < 0 || colon == v.Length - 1 || (o.Typing.Count > 0 && at < o.Typing[^1].start))
+                        return Bad(out error, "--type takes START:TEXT in time order, e.g. 3:hello");
+                    o.Typing.Add((at, v[(colon + 1)..]));
+                    break;
+                }
                 case "--host":
                     if (Blockwright.UI.NetForm.Port(Value() ?? "", out _) is not int hostPort)
                         return Bad(out error, $"--host needs a port from {Blockwright.UI.NetForm.MinPort} to {Blockwright.UI.NetForm.MaxPort}, e.g. 28500");

@@ -35,6 +35,9 @@ public static class NetInterface
         var join = BuildJoinPanel(f, canvas, ui, net);
         net.join = join;
         net.host = host;
+        // Above the title's box: why the shared world played last ended.
+        net.title_note = f.Label(titleBox.transform.Parent!.gameObject, "title_note", "", 22, TextAnchor.MiddleCenter, new Vector2(0.5f, 1),
+            new Vector2(0, -40), new Vector2(1000, 40), UiFactory.Accent);
         f.TextButton(titleBox, "btn_join", "Join", Centre, new Vector2(97, -160), new Vector2(186, 54), join.Show);
         f.TextButton(pauseBox, "btn_pause_network", "Open to network", Centre, WorldsInterface.PauseRow(3), WorldsInterface.PauseButton, () => pause.OpenSub(host.Show, HostPanel.PanelName));
         pause.shared_box = BuildSharedPauseBox(f, exitPanel, pause, net);
@@ -42,6 +45,7 @@ public static class NetInterface
 
         var feed = BuildFeed(f, running);
         net.feed = feed;
+        net.save_control = running.transform.Children.Select(c => c.gameObject).FirstOrDefault(o => o.name == "btn_save");
         var chat = BuildChatLine(f, running, ui, net, feed);
         return new Built(net, host, join, chat, feed);
     }

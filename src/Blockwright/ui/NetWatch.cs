@@ -1,5 +1,6 @@
 using Blockwright.Persistence;
 using Blockwright.Platform;
+using Blockwright.Platform.UI;
 
 namespace Blockwright.UI;
 
@@ -16,6 +17,10 @@ public sealed class NetWatch : Behaviour
     public JoinPanel? join;
     public HostPanel? host;
     public ChatFeed? feed;
+    /// <summary>A line on the title saying why a shared world ended; it goes when the next world runs.</summary>
+    public Text? title_note;
+    /// <summary>The running game's save control, put away in a joined world: that world is saved by its host.</summary>
+    public SceneObject? save_control;
 
     private ISharedSession? heard;
 
@@ -24,13 +29,16 @@ public sealed class NetWatch : Behaviour
 
     public SharedState State => session?.State ?? SharedState.Alone;
 
-    public const string LostText = "Connection lost: the host stopped answering.\nNothing of that world was saved here.";
+    public const string LostText = "Connection lost: the host is gone. Nothing of that world was saved here.";
 
     public override void Awake() => Rewire();
 
     public override void Update()
     {
         if (session != heard) Rewire();
+        if (title_note != null && title_note.text.Length > 0 && ui != null && ui.curr_pnl == "pnl_running") title_note.text = "";
+        bool saves = State != SharedState.Joined;
+        if (save_control != null && save_control.activeSelf != saves) save_control.SetActive(saves);
     }
 
     public override void OnDestroy()
@@ -79,10 +87,8 @@ public sealed class NetWatch : Behaviour
     {
         WorldList.instance?.Close();
         feed?.Clear();
-        if (ui == null) return;
-        ui.SetPanel("pnl_title");
-        // The message's OK steps back to the title.
-        if (why != null) ui.SetMessage(why);
+        ui?.SetPanel("pnl_title");
+        if (title_note != null) title_note.text = why ?? "";
     }
 
     /// <summary>The player leaves the shared world (the pause menu's Leave): the session ends first, so no "connection lost" follows.</summary>

@@ -35,6 +35,9 @@ public class DesktopOptionsTests
     [InlineData(2, "--time", "--time", "+7:05")]
     [InlineData(2, "--time", "--time", "7.5:00")]
     // The network step: a port the game can use, ADDRESS:PORT, and the two never together.
+    [InlineData(2, "--type", "--type", "hello")]
+    [InlineData(2, "--type", "--type", "3:")]
+    [InlineData(2, "--type", "--type", "5:b", "--type", "3:a")]
     [InlineData(2, "--host", "--host", "80", "--autostart", "empty")]
     [InlineData(2, "--host", "--host", "abc", "--autostart", "empty")]
     [InlineData(2, "--autostart", "--host", "28500")]
@@ -78,6 +81,7 @@ public class DesktopOptionsTests
     [InlineData("--screenshot", "-shot.png")]
     [InlineData("--view", "64")]
     [InlineData("--view", "256")]
+    [InlineData("--type", "0:a:b c")]
     public void ValuesAtTheEdgesAreTaken(string option, string value)
     {
         var o = DesktopOptions.Read([option, value], out int exit, out var error);

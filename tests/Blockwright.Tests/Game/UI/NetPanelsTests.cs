@@ -204,10 +204,8 @@ public class NetPanelsTests
 
         session.RaiseLost();
         g.Host.Frames(5);
-        Assert.Equal("pnl_message", g.Panels.curr_pnl);
-        Assert.Contains("Connection lost", g.Object("message").GetComponent<Text>()!.text);
-        Click(g, "btn_message_ok");
         Assert.Equal("pnl_title", g.Panels.curr_pnl);
+        Assert.StartsWith("Connection lost", Said(g, "title_note"));
         // Not even the save on the way out writes the world that was lost.
         g.Engine.Shutdown();
         Assert.Equal(before, Files(g.Host.DataDir));
@@ -220,6 +218,8 @@ public class NetPanelsTests
         var session = Wire(g);
         g.StartEmpty();
         session.State = SharedState.Joined;
+        g.Host.Frames(1);
+        Assert.False(g.Object("btn_save").activeSelf);
         g.Tap(Key.Escape);
         Assert.Equal((true, false), (g.Object("shared_pause_box").activeSelf, g.Object("pause_box").activeSelf));
         var before = Files(g.Host.DataDir);
@@ -278,8 +278,10 @@ public class NetPanelsOverLoopbackTests
         Assert.Equal("Ann: hello Bo", feed.lines[^1].text);
 
         host.Session.Leave();
-        Assert.True(Pump(g, host, () => g.Panels.curr_pnl == "pnl_message"), "the lost connection was never said");
-        Assert.Contains("Connection lost", g.Panels.message!.text);
+        var note = g.Object("title_note").GetComponent<Text>()!;
+        Assert.True(Pump(g, host, () => note.text.Length > 0), "the lost connection was never said");
+        Assert.Equal("pnl_title", g.Panels.curr_pnl);
+        Assert.StartsWith("Connection lost", note.text);
         g.Host.Frames(10);
         g.Engine.Shutdown();
         Assert.Equal(before, Directory.EnumerateFiles(g.Host.DataDir, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != "prefs.json").Order().ToArray());

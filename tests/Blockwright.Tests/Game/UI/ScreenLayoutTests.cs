@@ -97,6 +97,9 @@ public class ScreenLayoutTests
                 if (screen == "join_bar") session.JoinProgress = 0.5f;
                 else session.RaiseRefused("different game version: the host runs 12.345.6789, this is 12.345.6788, and neither is older");
                 break;
+            case "lost":
+                net.LeaveToTitle(NetWatch.LostText);
+                break;
             case "shared_pause":
                 game.StartEmpty();
                 session.State = SharedState.Joined;
@@ -138,7 +141,7 @@ public class ScreenLayoutTests
         foreach (var panel in new[] { "pnl_title", "pnl_exit", "pnl_message", "pnl_rate", "pnl_inventory" })
             Panels.Add(w, h, panel);
         foreach (var (w, h) in new[] { (800, 600), (1280, 720), (1920, 1080), (1024, 768) })
-        foreach (var screen in new[] { "host", "host_error", "join", "join_bar", "shared_pause" })
+        foreach (var screen in new[] { "host", "host_error", "join", "join_bar", "shared_pause", "lost" })
             NetScreens.Add(w, h, screen);
     }
 
