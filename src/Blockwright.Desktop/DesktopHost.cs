@@ -47,6 +47,7 @@ public sealed class DesktopHost : IDisposable
             return 1;
         }
         windowOpen = true;
+        if (options.WindowPos is { } pos) Raylib.SetWindowPosition(pos.x, pos.y);
         // Escape belongs to the game (it leaves panels); closing is the window's job.
         Raylib.SetExitKey(KeyboardKey.Null);
         // With a fixed step the run is a script, not something to watch: let it go as fast as it can.

@@ -43,6 +43,7 @@ public sealed class DesktopOptions
                                   lines when the run ends (frames after the world first stands)
           --view N                view distance in blocks: 64, 128, 192 or 256 (stored as the setting)
           --time HH:MM            the time of day a world starts at (default 12:00, noon), e.g. 00:00
+          --window-pos X:Y        put the window's top left corner at X, Y on the screen (two windows side by side)
           --type START:TEXT       type TEXT at START seconds of game time (repeatable, in time order), as
                                   the keyboard would into a field or the chat line, e.g. --type 3:hello
           --host PORT             open the world to the network on PORT once it runs (with --autostart)
@@ -101,6 +102,8 @@ public sealed class DesktopOptions
     /// <summary>Runs as the development editor: its keys and controls are on.</summary>
     public bool Dev { get; private set; }
     public bool HelpRequested { get; private set; }
+    /// <summary>Where the window's top left corner goes on the screen; null leaves it where the system puts it.</summary>
+    public (int x, int y)? WindowPos { get; private set; }
     /// <summary>Scripted typing: texts typed at moments of game time, in time order.</summary>
     public List<(double start, string text)> Typing { get; } = new();
     /// <summary>The port to open the started world to the network on.</summary>
@@ -289,6 +292,14 @@ public sealed class DesktopOptions
                 case "--stats":
                     o.Stats = true;
                     break;
+                case "--window-pos":
+                {
+                    var parts = Value()?.Split(':');
+                    if (parts is not { Length: 2 } || !TryInt(parts[0], -16384, 16384, out int wx) || !TryInt(parts[1], -16384, 16384, out int wy))
+                        return Bad(out error, "--window-pos takes X:Y in pixels, e.g. 1300:0");
+                    o.WindowPos = (wx, wy);
+                    break;
+                }
                 case "--type":
                 {
                     var v = Value();
