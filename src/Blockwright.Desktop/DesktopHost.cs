@@ -76,6 +76,11 @@ public sealed class DesktopHost : IDisposable
             engine.Prefs.SetInt(Blockwright.World.ViewDistance.PrefKey, view);
             engine.Prefs.Save();
         }
+        if (options.Horizon is int horizon)
+        {
+            engine.Prefs.SetInt(Blockwright.World.HorizonDistance.PrefKey, horizon);
+            engine.Prefs.Save();
+        }
         if (options.DebugScene) DebugScene.Install(engine);
         else GameBoot.Install(engine);
         // After installing, which starts the process's state afresh; the scenes load at the first frame.
@@ -83,7 +88,7 @@ public sealed class DesktopHost : IDisposable
         Blockwright.World.DayClock.start_override = options.StartHour;
 
         using var textures = new TextureCache();
-        using var renderer = new SceneRenderer(textures, options.Occlusion, options.ChunkDrawing);
+        using var renderer = new SceneRenderer(textures, options.Occlusion, options.ChunkDrawing, options.HiddenLand);
         var ui = new UiRenderer(textures);
         var adverts = new AdOverlayRenderer();
         var input = new InputFeeder(engine, options.Holds, options.Pointer, options.Looks, options.Moves, options.Typing);
@@ -131,7 +136,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
             timer?.FrameEnded();
             stats?.FrameEnded(StatsProbe.Running, StatsProbe.DiscComplete(engine), StatsProbe.PlayerPosition(engine),
-                drawClock.Elapsed.TotalMilliseconds, renderer.Triangles, renderer.DrawCalls);
+                drawClock.Elapsed.TotalMilliseconds, renderer.Triangles, renderer.DrawCalls, renderer.FarTriangles, renderer.FarReady);
             if (last) break;
         }
 

@@ -39,9 +39,11 @@ public sealed class DesktopOptions
           --frame-times           print the median and mean wall time of a frame when the run ends
           --chunk-drawing MODE    whole, culled or merged (default): draw the chunks' own meshes, or
                                   meshes without hidden faces, or with equal faces merged too
+          --occlusion on|off      leave out land hidden behind nearer hills (default on)
           --stats                 print frame, draw time, triangle and draw-call figures as JSON
                                   lines when the run ends (frames after the world first stands)
           --view N                view distance in blocks: 64, 128, 192 or 256 (stored as the setting)
+          --horizon N             far land to N blocks: 0 (none), 512, 1024 or 2048 (stored as the setting)
           --time HH:MM            the time of day a world starts at (default 12:00, noon), e.g. 00:00
           --window-pos X:Y        put the window's top left corner at X, Y on the screen (two windows side by side)
           --type START:TEXT       type TEXT at START seconds of game time (repeatable, in time order), as
@@ -91,12 +93,16 @@ public sealed class DesktopOptions
     public string? ConsentUrl { get; private set; }
     /// <summary>Draw the corner shading of block faces (ambient occlusion).</summary>
     public bool Occlusion { get; private set; } = true;
+    /// <summary>Leave out the land hidden behind nearer hills (occlusion culling); off draws it for comparison.</summary>
+    public bool HiddenLand { get; private set; } = true;
     public bool FrameTimes { get; private set; }
     public Drawing.ChunkDrawing ChunkDrawing { get; private set; } = Drawing.ChunkDrawing.Merged;
     /// <summary>Print the window's frame figures at the end, one JSON line each.</summary>
     public bool Stats { get; private set; }
     /// <summary>View distance in blocks to store before the game starts; null keeps the stored one.</summary>
     public int? View { get; private set; }
+    /// <summary>Horizon of the far land in blocks to store before the game starts; null keeps the stored one.</summary>
+    public int? Horizon { get; private set; }
     /// <summary>The hour of the day a world starts at (0 to 24, fractions are minutes); null starts at noon.</summary>
     public float? StartHour { get; private set; }
     /// <summary>Runs as the development editor: its keys and controls are on.</summary>
@@ -243,6 +249,11 @@ public sealed class DesktopOptions
                         return Bad(out error, "--view takes 64, 128, 192 or 256");
                     o.View = view;
                     break;
+                case "--horizon":
+                    if (!TryInt(Value(), 0, int.MaxValue, out int horizon) || Array.IndexOf(Blockwright.World.HorizonDistance.Choices, horizon) < 0)
+                        return Bad(out error, "--horizon takes 0, 512, 1024 or 2048");
+                    o.Horizon = horizon;
+                    break;
                 case "--time":
                     if (!TryClock(Value(), out float hour)) return Bad(out error, "--time takes HH:MM from 00:00 to 23:59, e.g. 18:30");
                     o.StartHour = hour;
@@ -275,6 +286,14 @@ public sealed class DesktopOptions
                         case "on": o.Occlusion = true; break;
                         case "off": o.Occlusion = false; break;
                         default: return Bad(out error, "--ao takes on or off");
+                    }
+                    break;
+                case "--occlusion":
+                    switch (Value())
+                    {
+                        case "on": o.HiddenLand = true; break;
+                        case "off": o.HiddenLand = false; break;
+                        default: return Bad(out error, "--occlusion takes on or off");
                     }
                     break;
                 case "--frame-times":
