@@ -88,6 +88,7 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
         DrawCalls = 0;
         shader.SetTileSpan(book.TileShare - 2f * QuadWriter.UvInset);
         if (merge) shader.SetShadeFade(FarForm.ShadeFadeStart, FarForm.ShadeFadeEnd);
+        shader.SetLampLight(true);
         bool flushedFirst = false;
         const int solid = (int)RegionBook.Layer.Solid, plants = (int)RegionBook.Layer.Plants;
         foreach (var region in book.Regions)
@@ -136,6 +137,7 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
         Rlgl.EnableBackfaceCulling();
         shader.SetTileSpan(0f);
         shader.SetShadeFade(0f, 0f);
+        shader.SetLampLight(false);
     }
 
     private static unsafe void SetMaterial(ref RlMaterial material, Blockwright.Platform.Material mat, TextureCache textures)

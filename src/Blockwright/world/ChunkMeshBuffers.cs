@@ -8,11 +8,16 @@ public sealed class ChunkMeshBuffers
     public readonly MeshBuffers plants = new();
     /// <summary>The solid mesh's cube faces as a list, for drawing it otherwise than as the mesh.</summary>
     public readonly ChunkSurface.Builder surface = new();
+    /// <summary>Where in the solid mesh the shapes' own vertices lie: (faces written before, vertices, packed cell) each.</summary>
+    public readonly GrowBuffer<int> shapeVertices = new();
+    /// <summary>The lamp light of the chunk being built; made when a chunk first has light to flood.</summary>
+    public LampLight? light;
 
     public void Clear()
     {
         solid.Clear();
         water.Clear();
         plants.Clear();
+        shapeVertices.Clear();
     }
 }

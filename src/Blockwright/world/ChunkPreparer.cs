@@ -187,7 +187,7 @@ public sealed class ChunkPreparer
         var settings = Chunk.SettingsFor(core, x, z, sx, sz);
         var classes = new BlockClassTable();
         classes.FillFromCatalogue(core.GetBlockIndex, core.GetBlockIndex("water"), core.GetBlockIndex("leaves"), core.GetBlockIndex("window"),
-            scratchPlants, GameCore.uvtables);
+            scratchPlants, GameCore.uvtables, GameCore.block_light);
         return new Job(x, z, sx, sy, sz, settings, classes, ChunkMeshes.TileShare(core), GameCore.uvtables, SingleBlocks.instance?.meshes);
     }
 }
