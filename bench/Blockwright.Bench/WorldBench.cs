@@ -37,22 +37,46 @@ public static class WorldBench
     }
 
     [Benchmark("chunk")]
-    public static void ChunkSetUp()
+    public static void ChunkSetUp() => ChunkSetUp("chunk", lamps: false);
+
+    /// <summary>The same chunk with four lamps standing on its ground, their light flooded with the mesh.</summary>
+    [Benchmark("chunk_lamps")]
+    public static void ChunkSetUpWithLamps() => ChunkSetUp("chunk_lamps", lamps: true);
+
+    private static void ChunkSetUp(string name, bool lamps)
     {
         using var w = new BenchWorld(Edge);
         var origin = HillyOrigin(w);
         // A few dozen of the player's edits in this chunk, so the replay has work as in a played world.
         var rnd = new Random(5);
         byte brick = w.core.GetBlockIndex("brick");
+        var chunk = new Vector2(origin.X, origin.Z);
         for (int i = 0; i < 50; i++)
-            w.editor.DoChange(new Vector3(rnd.Next(Edge), rnd.Next(100), rnd.Next(Edge)), new Vector2(origin.X, origin.Z),
+            w.editor.DoChange(new Vector3(rnd.Next(Edge), rnd.Next(100), rnd.Next(Edge)), chunk,
                 (byte)(i % 3 == 0 ? 0 : brick), (byte)rnd.Next(4));
+        if (lamps)
+        {
+            var ground = w.Make(origin);
+            byte lamp = w.core.GetBlockIndex("lamp");
+            foreach (var (x, z) in new[] { (5, 5), (5, 19), (19, 5), (19, 19) })
+            {
+                int y = 99;
+                // Down to the first cell that stands on ground: not on air, water or a plant.
+                while (y > 0 && Open(ground, ground.GetBlocks(x, y - 1, z))) y--;
+                w.editor.DoChange(new Vector3(x, y, z), chunk, lamp, 0);
+            }
+            w.engine.DestroyImmediate(ground.gameObject);
+        }
         Chunk? last = null;
-        Measure.Run("chunk", () => last = w.Make(origin), runs: 100, warmup: 10, setup: () =>
+        Measure.Run(name, () => last = w.Make(origin), runs: 100, warmup: 10, setup: () =>
         {
             if (last != null) w.engine.DestroyImmediate(last.gameObject);
         });
+        if (lamps && (last?.Surface is not { } s || s.Lamps.Length != 4 || !s.Lit.Any))
+            throw new InvalidOperationException("the lamps did not light the chunk");
     }
+
+    private static bool Open(Chunk c, byte b) => b == 0 || b == c.BLOCK_WATER || c.plant_blocks.Contains(b);
 
     [Benchmark("rebuild")]
     public static void RebuildUnderALargeLog()

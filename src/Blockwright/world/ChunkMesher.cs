@@ -181,60 +181,8 @@ public static class ChunkMesher
         light.Flood();
         surface.reach = light.Reached;
 
-        var faces = surface.faces.Items;
-        var colours = into.solid.colors.Items;
-        var shapes = into.shapeVertices.Span;
-        int vertex = 0, next = 0;
-        for (int f = 0; f < faces.Length; f++)
-        {
-            // A shape's own vertices come before the box faces of its cell; they take the cell's light.
-            while (next < shapes.Length && shapes[next] == f)
-            {
-                var (x, y, z, _) = LampLight.Unpack(shapes[next + 2]);
-                int count = shapes[next + 1], lit = light.At(x, y, z);
-                if (lit > 0)
-                    for (int v = vertex; v < vertex + count && v < colours.Length; v++) colours[v] = (byte)((colours[v] & 3) | lit << 2);
-                vertex += count;
-                next += 3;
-            }
-            ref var face = ref faces[f];
-            int lamp = CornerLight(light, face);
-            if (lamp != 0 && vertex + 4 <= colours.Length)
-            {
-                face = face.WithLamp(lamp);
-                for (int c = 0; c < 4; c++) colours[vertex + c] = (byte)((colours[vertex + c] & 3) | ((lamp >> (4 * c)) & 15) << 2);
-            }
-            vertex += 4;
-        }
+        light.LightFaces(surface.faces.Items, into.solid.colors.Items, into.shapeVertices.Span);
         light.End();
-    }
-
-    /// <summary>
-    /// The lamp light of a face's four corners (4 bits each, v0 first): at each corner the brightest
-    /// of the four cells in front of it, the one the face looks into and the three around that
-    /// corner, so faces side by side share their corners' light and it runs smoothly across them.
-    /// </summary>
-    private static int CornerLight(LampLight light, in ChunkSurface.Face f)
-    {
-        int k = f.k;
-        var (nx, ny, nz) = CubeFaces.Neighbour[k];
-        int front = light.At(f.x + nx, f.y + ny, f.z + nz);
-        // A dark cell in front has at most light 1 around it: not worth a corner.
-        if (front == 0) return 0;
-        var off = AmbientOcclusion.RingOffsets;
-        var corner = AmbientOcclusion.CornerRing;
-        int packed = 0;
-        for (int c = 0; c < 4; c++)
-        {
-            int level = front;
-            for (int j = 0; j < 3; j++)
-            {
-                int o = (k * 8 + corner[(k * 4 + c) * 3 + j]) * 3;
-                level = Math.Max(level, light.At(f.x + off[o], f.y + off[o + 1], f.z + off[o + 2]));
-            }
-            packed |= level << (4 * c);
-        }
-        return packed;
     }
 
     // Face bit k set: draw face k, showing the pair the rotation's turn table gives it, its corners

@@ -1,5 +1,6 @@
 // Light from lamps: flooded out of light-giving cells, one level less per cell, through open cells.
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Blockwright.World;
 
@@ -48,22 +49,26 @@ public sealed class LampLight
         return dx + dz <= level;
     }
 
-    private int sx, sy, sz, width, depth;
+    private int sx, sy, sz, width, depth, strideX, strideZ;
+    // The buffer's cells sit at (bx << zBits | bz) << yBits | y: shifts, not multiplications, take
+    // a cell's index apart, and neighbours are fixed steps away.
+    private int yBits, zBits;
     private byte[] light = Array.Empty<byte>();
     private bool[] passes = Array.Empty<bool>();
     // Per column of the buffer: which grid holds it (an index into grids, -1 when none is loaded)
-    // and where the column starts in that grid's cells.
+    // and where the column starts in that grid's cells. Filled for the columns light can reach.
     private sbyte[] columnGrid = Array.Empty<sbyte>();
     private int[] columnStart = Array.Empty<int>();
     private readonly byte[]?[] grids = new byte[9][];
     private int[] queue = new int[1024];
     private int queued;
-    private int minX, maxX, minZ, maxZ;
+    // The box (buffer coordinates) that the sources' light can reach, brighter than Dim.
+    private int minX, maxX, minZ, maxZ, minY, maxY;
 
-    /// <summary>Whether light fell anywhere since <see cref="Begin"/>.</summary>
+    /// <summary>Whether a source was added since <see cref="Begin"/>.</summary>
     public bool Any => queued > 0;
 
-    /// <summary>Where light fell, in chunk-local coordinates (see <see cref="Reach"/>).</summary>
+    /// <summary>The box the light can have reached, in chunk-local coordinates (see <see cref="Reach"/>).</summary>
     public Reach Reached => queued > 0 ? new(minX - Margin, maxX - Margin, minZ - Margin, maxZ - Margin) : Reach.None;
 
     /// <summary>
@@ -76,15 +81,19 @@ public sealed class LampLight
         sx = g.size_x;
         sy = g.size_y;
         sz = g.size_z;
+        strideX = g.StrideX;
+        strideZ = g.StrideZ;
         width = sx + 2 * Margin;
         depth = sz + 2 * Margin;
         this.passes = passes;
-        int volume = width * depth * sy;
+        yBits = Bits(sy);
+        zBits = Bits(depth);
+        int columns = width << zBits, volume = columns << yBits;
         if (light.Length < volume) light = new byte[volume];
-        if (columnGrid.Length < width * depth)
+        if (columnGrid.Length < columns)
         {
-            columnGrid = new sbyte[width * depth];
-            columnStart = new int[width * depth];
+            columnGrid = new sbyte[columns];
+            columnStart = new int[columns];
         }
         for (int n = 0; n < 9; n++) grids[n] = null;
         grids[LampNeighbours.Centre] = g.IdArray;
@@ -92,20 +101,10 @@ public sealed class LampLight
             for (int n = 0; n < 9; n++)
                 if (n != LampNeighbours.Centre && around.grids[n] is { } ng && ng.size_x == sx && ng.size_y == sy && ng.size_z == sz)
                     grids[n] = ng.IdArray;
-        for (int bx = 0; bx < width; bx++)
-        {
-            int x = bx - Margin, cx = x < 0 ? 0 : x < sx ? 1 : 2, lx = x - (cx - 1) * sx;
-            for (int bz = 0; bz < depth; bz++)
-            {
-                int z = bz - Margin, cz = z < 0 ? 0 : z < sz ? 1 : 2, lz = z - (cz - 1) * sz;
-                int n = cx * 3 + cz, col = bx * depth + bz;
-                columnGrid[col] = grids[n] != null ? (sbyte)n : (sbyte)-1;
-                columnStart[col] = lx * g.StrideX + lz * g.StrideZ;
-            }
-        }
+        MakeCornerSteps();
         queued = 0;
-        minX = minZ = int.MaxValue;
-        maxX = maxZ = int.MinValue;
+        minX = minZ = minY = int.MaxValue;
+        maxX = maxZ = maxY = int.MinValue;
     }
 
     /// <summary>A light-giving cell at chunk-local (x, y, z), margin included; cells outside the buffer are left out.</summary>
@@ -114,50 +113,211 @@ public sealed class LampLight
         int bx = x + Margin, bz = z + Margin;
         if ((uint)bx >= (uint)width || (uint)bz >= (uint)depth || (uint)y >= (uint)sy || level <= 0) return;
         level = Math.Min(level, MaxLevel);
-        int i = (bx * depth + bz) * sy + y;
+        int i = (bx << zBits | bz) << yBits | y;
         if (light[i] >= level) return;
         light[i] = (byte)level;
-        Push(i, bx, bz);
+        Push(i);
+        // Light brighter than Dim goes at most this many steps.
+        int r = Math.Max(0, level - Dim - 1);
+        minX = Math.Min(minX, Math.Max(0, bx - r));
+        maxX = Math.Max(maxX, Math.Min(width - 1, bx + r));
+        minZ = Math.Min(minZ, Math.Max(0, bz - r));
+        maxZ = Math.Max(maxZ, Math.Min(depth - 1, bz + r));
+        minY = Math.Min(minY, Math.Max(0, y - r));
+        maxY = Math.Max(maxY, Math.Min(sy - 1, y + r));
     }
 
-    /// <summary>Spreads the sources' light: breadth first, so every cell ends at its brightest.</summary>
+    /// <summary>
+    /// Spreads the sources' light: breadth first, so every cell ends at its brightest. Light stops
+    /// above <see cref="Dim"/>: fainter light is not shown, so those cells are never visited.
+    /// </summary>
     public void Flood()
     {
-        int column = sy, row = depth * sy;
+        if (queued == 0) return;
+        for (int bx = minX; bx <= maxX; bx++)
+        {
+            int x = bx - Margin, cx = x < 0 ? 0 : x < sx ? 1 : 2, lx = x - (cx - 1) * sx;
+            for (int bz = minZ; bz <= maxZ; bz++)
+            {
+                int z = bz - Margin, cz = z < 0 ? 0 : z < sz ? 1 : 2, lz = z - (cz - 1) * sz;
+                int n = cx * 3 + cz, col = bx << zBits | bz;
+                // Chunks narrower than the margin leave columns beyond their neighbours: unknown, dark.
+                bool inside = (uint)lx < (uint)sx && (uint)lz < (uint)sz;
+                columnGrid[col] = grids[n] != null && inside ? (sbyte)n : (sbyte)-1;
+                columnStart[col] = lx * strideX + lz * strideZ;
+            }
+        }
+        // Every cell visited is inside the box; reads there need no bounds checks.
+        ref byte lit = ref MemoryMarshal.GetArrayDataReference(light);
+        ref bool pass = ref MemoryMarshal.GetArrayDataReference(passes);
+        int yb = yBits, zb = zBits, yMask = (1 << yb) - 1, zMask = (1 << zb) - 1, zStep = 1 << yb, xStep = 1 << (yb + zb);
         for (int head = 0; head < queued; head++)
         {
             int i = queue[head];
-            int level = light[i];
-            if (level <= 1) continue;
-            int y = i % sy, col = i / sy, bz = col % depth, bx = col / depth;
+            int level = Unsafe.Add(ref lit, i);
+            if (level <= Dim + 1) continue;
+            int y = i & yMask, col = i >> yb, bz = col & zMask, bx = col >> zb;
             byte next = (byte)(level - 1);
-            if (y + 1 < sy) Spread(i + 1, col, y + 1, next, bx, bz);
-            if (y > 0) Spread(i - 1, col, y - 1, next, bx, bz);
-            if (bz + 1 < depth) Spread(i + column, col + 1, y, next, bx, bz + 1);
-            if (bz > 0) Spread(i - column, col - 1, y, next, bx, bz - 1);
-            if (bx + 1 < width) Spread(i + row, col + depth, y, next, bx + 1, bz);
-            if (bx > 0) Spread(i - row, col - depth, y, next, bx - 1, bz);
+            // Up and down stay in the column: its grid is looked up once for both.
+            int g = columnGrid[col];
+            if (g >= 0)
+            {
+                ref byte ids = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(grids[g]!), columnStart[col] + y);
+                if (y < maxY && Unsafe.Add(ref lit, i + 1) < next && Unsafe.Add(ref pass, Unsafe.Add(ref ids, 1)))
+                {
+                    Unsafe.Add(ref lit, i + 1) = next;
+                    Push(i + 1);
+                }
+                if (y > minY && Unsafe.Add(ref lit, i - 1) < next && Unsafe.Add(ref pass, Unsafe.Add(ref ids, -1)))
+                {
+                    Unsafe.Add(ref lit, i - 1) = next;
+                    Push(i - 1);
+                }
+            }
+            if (bz < maxZ) Spread(ref lit, ref pass, i + zStep, col + 1, y, next);
+            if (bz > minZ) Spread(ref lit, ref pass, i - zStep, col - 1, y, next);
+            if (bx < maxX) Spread(ref lit, ref pass, i + xStep, col + (1 << zb), y, next);
+            if (bx > minX) Spread(ref lit, ref pass, i - xStep, col - (1 << zb), y, next);
         }
     }
 
+    /// <summary>The brightest light that is not shown: the mesher leaves corners this dim dark.</summary>
+    public const int Dim = 2;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Spread(int i, int col, int y, byte level, int bx, int bz)
+    private void Spread(ref byte lit, ref bool pass, int i, int col, int y, byte level)
     {
-        if (light[i] >= level) return;
-        int n = columnGrid[col];
-        if (n < 0 || !passes[grids[n]![columnStart[col] + y]]) return;
-        light[i] = level;
-        Push(i, bx, bz);
+        if (Unsafe.Add(ref lit, i) >= level) return;
+        int g = columnGrid[col];
+        if (g < 0 || !Unsafe.Add(ref pass, grids[g]![columnStart[col] + y])) return;
+        Unsafe.Add(ref lit, i) = level;
+        Push(i);
     }
 
-    private void Push(int i, int bx, int bz)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Push(int i)
     {
         if (queued == queue.Length) Array.Resize(ref queue, queue.Length * 2);
         queue[queued++] = i;
-        if (bx < minX) minX = bx;
-        if (bx > maxX) maxX = bx;
-        if (bz < minZ) minZ = bz;
-        if (bz > maxZ) maxZ = bz;
+    }
+
+    // The bits that hold 0 .. n - 1.
+    private static int Bits(int n)
+    {
+        int b = 0;
+        while (1 << b < n) b++;
+        return b;
+    }
+
+    /// <summary>
+    /// Adds the light to faces written: each face's corners (see <see cref="Corners"/>) into its
+    /// record and into the colour bytes of its four vertices (shade in bits 0-1, light in 2-5), and
+    /// each shape's own vertices the light of its cell. Faces own four vertices each, in order; a
+    /// shape's vertices lie before the first face written after it.
+    /// </summary>
+    /// <param name="shapes">Per shape: the number of faces written before it, its vertex count, its cell (<see cref="Pack"/>).</param>
+    public void LightFaces(Span<ChunkSurface.Face> faces, Span<byte> colours, ReadOnlySpan<int> shapes)
+    {
+        int vertex = 0, next = 0;
+        for (int f = 0; f < faces.Length; f++)
+        {
+            while (next < shapes.Length && shapes[next] == f)
+            {
+                var (x, y, z, _) = Unpack(shapes[next + 2]);
+                int count = shapes[next + 1], lit = At(x, y, z);
+                if (lit > 0)
+                    for (int v = vertex; v < vertex + count && v < colours.Length; v++) colours[v] = (byte)((colours[v] & 3) | lit << 2);
+                vertex += count;
+                next += 3;
+            }
+            ref var face = ref faces[f];
+            int lamp = Corners(face.x, face.y, face.z, face.k);
+            if (lamp != 0 && vertex + 4 <= colours.Length)
+            {
+                face = face.WithLamp(lamp);
+                ref byte c = ref colours[vertex];
+                c = (byte)((c & 3) | (lamp & 15) << 2);
+                Unsafe.Add(ref c, 1) = (byte)((Unsafe.Add(ref c, 1) & 3) | ((lamp >> 4) & 15) << 2);
+                Unsafe.Add(ref c, 2) = (byte)((Unsafe.Add(ref c, 2) & 3) | ((lamp >> 8) & 15) << 2);
+                Unsafe.Add(ref c, 3) = (byte)((Unsafe.Add(ref c, 3) & 3) | ((lamp >> 12) & 15) << 2);
+            }
+            vertex += 4;
+        }
+    }
+
+    /// <summary>
+    /// The lamp light of the four corners (4 bits each, v0 first) of face k of chunk-local cell
+    /// (x, y, z): at each corner the brightest of the four cells in front of it, the one the face
+    /// looks into and the three around that corner, so faces side by side share their corners'
+    /// light and it runs smoothly across them. Light of <see cref="Dim"/> and below stays dark.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int Corners(int x, int y, int z, int k)
+    {
+        int bx = x + Margin, bz = z + Margin;
+        // Cells read lie within two steps of the cell; beyond that of the box light can reach, all are dark.
+        if (bx < minX - 2 || bx > maxX + 2 || bz < minZ - 2 || bz > maxZ + 2 || y < minY - 2 || y > maxY + 2) return 0;
+        // Away from the column's ends every cell read is a fixed step away in the buffer.
+        if (y > 1 && y < sy - 2) return CornersInside((bx << zBits | bz) << yBits | y, k);
+        var (nx, ny, nz) = CubeFaces.Neighbour[k];
+        var off = AmbientOcclusion.RingOffsets;
+        var corner = AmbientOcclusion.CornerRing;
+        int front = At(x + nx, y + ny, z + nz), packed = 0;
+        for (int c = 0; c < 4; c++)
+        {
+            int level = front;
+            for (int j = 0; j < 3; j++)
+            {
+                int o = (k * 8 + corner[(k * 4 + c) * 3 + j]) * 3;
+                level = Math.Max(level, At(x + off[o], y + off[o + 1], z + off[o + 2]));
+            }
+            if (level > Dim) packed |= level << (4 * c);
+        }
+        return packed;
+    }
+
+    // The same for a cell at buffer index i, two or more cells from the column's ends: read
+    // without bounds checks, every step staying inside the buffer there.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int CornersInside(int i, int k)
+    {
+        ref byte cell = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(light), i);
+        ref int step = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(cornerSteps), k * 13);
+        int front = Unsafe.Add(ref cell, step), packed = 0;
+        for (int c = 0; c < 4; c++)
+        {
+            ref int s = ref Unsafe.Add(ref step, 1 + 3 * c);
+            int level = Math.Max(Math.Max(front, Unsafe.Add(ref cell, s)),
+                Math.Max(Unsafe.Add(ref cell, Unsafe.Add(ref s, 1)), Unsafe.Add(ref cell, Unsafe.Add(ref s, 2))));
+            if (level > Dim) packed |= level << (4 * c);
+        }
+        return packed;
+    }
+
+    // Per face k, at [k * 13]: the buffer step from a cell to the cell in front of face k, then per
+    // corner the steps from the cell to the three cells around that corner (AmbientOcclusion's ring).
+    private readonly int[] cornerSteps = new int[6 * 13];
+    private int stepsDepth = -1, stepsHeight = -1;
+
+    private int Step(int dx, int dy, int dz) => (dx << (yBits + zBits)) + (dz << yBits) + dy;
+
+    private void MakeCornerSteps()
+    {
+        if (stepsDepth == zBits && stepsHeight == yBits) return;
+        stepsDepth = zBits;
+        stepsHeight = yBits;
+        var off = AmbientOcclusion.RingOffsets;
+        for (int k = 0; k < 6; k++)
+        {
+            var (nx, ny, nz) = CubeFaces.Neighbour[k];
+            cornerSteps[k * 13] = Step(nx, ny, nz);
+            for (int c = 0; c < 4; c++)
+            for (int j = 0; j < 3; j++)
+            {
+                int o = (k * 8 + AmbientOcclusion.CornerRing[(k * 4 + c) * 3 + j]) * 3;
+                cornerSteps[k * 13 + 1 + c * 3 + j] = Step(off[o], off[o + 1], off[o + 2]);
+            }
+        }
     }
 
     /// <summary>The light (0 to 15) of chunk-local cell (x, y, z); 0 outside the buffer.</summary>
@@ -166,7 +326,7 @@ public sealed class LampLight
     {
         int bx = x + Margin, bz = z + Margin;
         if ((uint)bx >= (uint)width || (uint)bz >= (uint)depth || (uint)y >= (uint)sy) return 0;
-        return light[(bx * depth + bz) * sy + y];
+        return light[(bx << zBits | bz) << yBits | y];
     }
 
     /// <summary>Wipes the cells light fell on, leaving the buffer empty for the next chunk.</summary>
