@@ -150,6 +150,8 @@ public sealed class LampLight
         // Every cell visited is inside the box; reads there need no bounds checks.
         ref byte lit = ref MemoryMarshal.GetArrayDataReference(light);
         ref bool pass = ref MemoryMarshal.GetArrayDataReference(passes);
+        ref sbyte grid = ref MemoryMarshal.GetArrayDataReference(columnGrid);
+        ref int start = ref MemoryMarshal.GetArrayDataReference(columnStart);
         int yb = yBits, zb = zBits, yMask = (1 << yb) - 1, zMask = (1 << zb) - 1, zStep = 1 << yb, xStep = 1 << (yb + zb);
         for (int head = 0; head < queued; head++)
         {
@@ -159,10 +161,10 @@ public sealed class LampLight
             int y = i & yMask, col = i >> yb, bz = col & zMask, bx = col >> zb;
             byte next = (byte)(level - 1);
             // Up and down stay in the column: its grid is looked up once for both.
-            int g = columnGrid[col];
+            int g = Unsafe.Add(ref grid, col);
             if (g >= 0)
             {
-                ref byte ids = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(grids[g]!), columnStart[col] + y);
+                ref byte ids = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(grids[g]!), Unsafe.Add(ref start, col) + y);
                 if (y < maxY && Unsafe.Add(ref lit, i + 1) < next && Unsafe.Add(ref pass, Unsafe.Add(ref ids, 1)))
                 {
                     Unsafe.Add(ref lit, i + 1) = next;
@@ -174,22 +176,26 @@ public sealed class LampLight
                     Push(i - 1);
                 }
             }
-            if (bz < maxZ) Spread(ref lit, ref pass, i + zStep, col + 1, y, next);
-            if (bz > minZ) Spread(ref lit, ref pass, i - zStep, col - 1, y, next);
-            if (bx < maxX) Spread(ref lit, ref pass, i + xStep, col + (1 << zb), y, next);
-            if (bx > minX) Spread(ref lit, ref pass, i - xStep, col - (1 << zb), y, next);
+            if (bz < maxZ) Spread(ref lit, ref pass, ref grid, ref start, i + zStep, col + 1, y, next);
+            if (bz > minZ) Spread(ref lit, ref pass, ref grid, ref start, i - zStep, col - 1, y, next);
+            if (bx < maxX) Spread(ref lit, ref pass, ref grid, ref start, i + xStep, col + (1 << zb), y, next);
+            if (bx > minX) Spread(ref lit, ref pass, ref grid, ref start, i - xStep, col - (1 << zb), y, next);
         }
     }
 
-    /// <summary>The brightest light that is not shown: the mesher leaves corners this dim dark.</summary>
-    public const int Dim = 2;
+    /// <summary>
+    /// The brightest light that is not shown: corners this dim stay dark. It is a faint glow (the
+    /// shader's curve makes level 3 under a tenth of a lamp's light), and not flooding it saves
+    /// the widest shells of cells.
+    /// </summary>
+    public const int Dim = 3;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Spread(ref byte lit, ref bool pass, int i, int col, int y, byte level)
+    private void Spread(ref byte lit, ref bool pass, ref sbyte grid, ref int start, int i, int col, int y, byte level)
     {
         if (Unsafe.Add(ref lit, i) >= level) return;
-        int g = columnGrid[col];
-        if (g < 0 || !Unsafe.Add(ref pass, grids[g]![columnStart[col] + y])) return;
+        int g = Unsafe.Add(ref grid, col);
+        if (g < 0 || !Unsafe.Add(ref pass, Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(grids[g]!), Unsafe.Add(ref start, col) + y))) return;
         Unsafe.Add(ref lit, i) = level;
         Push(i);
     }
@@ -277,26 +283,32 @@ public sealed class LampLight
     }
 
     // The same for a cell at buffer index i, two or more cells from the column's ends: read
-    // without bounds checks, every step staying inside the buffer there.
+    // without bounds checks, every step staying inside the buffer there. The nine cells in front
+    // are read once; each corner takes the cell across it and the two along its edges.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int CornersInside(int i, int k)
     {
         ref byte cell = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(light), i);
-        ref int step = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(cornerSteps), k * 13);
-        int front = Unsafe.Add(ref cell, step), packed = 0;
-        for (int c = 0; c < 4; c++)
-        {
-            ref int s = ref Unsafe.Add(ref step, 1 + 3 * c);
-            int level = Math.Max(Math.Max(front, Unsafe.Add(ref cell, s)),
-                Math.Max(Unsafe.Add(ref cell, Unsafe.Add(ref s, 1)), Unsafe.Add(ref cell, Unsafe.Add(ref s, 2))));
-            if (level > Dim) packed |= level << (4 * c);
-        }
-        return packed;
+        ref int step = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(ringSteps), k * 9);
+        int f = Unsafe.Add(ref cell, step);
+        int d0 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 1)), e01 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 2));
+        int d1 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 3)), e12 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 4));
+        int d2 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 5)), e23 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 6));
+        int d3 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 7)), e30 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 8));
+        if ((f | d0 | e01 | d1 | e12 | d2 | e23 | d3 | e30) == 0) return 0;
+        return Lit(Math.Max(Math.Max(f, d0), Math.Max(e30, e01)))
+            | Lit(Math.Max(Math.Max(f, d1), Math.Max(e01, e12))) << 4
+            | Lit(Math.Max(Math.Max(f, d2), Math.Max(e12, e23))) << 8
+            | Lit(Math.Max(Math.Max(f, d3), Math.Max(e23, e30))) << 12;
     }
 
-    // Per face k, at [k * 13]: the buffer step from a cell to the cell in front of face k, then per
-    // corner the steps from the cell to the three cells around that corner (AmbientOcclusion's ring).
-    private readonly int[] cornerSteps = new int[6 * 13];
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Lit(int level) => level > Dim ? level : 0;
+
+    // Per face k, at [k * 9]: the buffer steps from a cell to the cell in front of face k, then to
+    // the eight cells around that one, in order round the face: across corner v0, along edge
+    // v0-v1, across v1, along v1-v2, across v2, along v2-v3, across v3, along v3-v0.
+    private readonly int[] ringSteps = new int[6 * 9];
     private int stepsDepth = -1, stepsHeight = -1;
 
     private int Step(int dx, int dy, int dz) => (dx << (yBits + zBits)) + (dz << yBits) + dy;
@@ -307,17 +319,27 @@ public sealed class LampLight
         stepsDepth = zBits;
         stepsHeight = yBits;
         var off = AmbientOcclusion.RingOffsets;
+        var corner = AmbientOcclusion.CornerRing;
         for (int k = 0; k < 6; k++)
         {
             var (nx, ny, nz) = CubeFaces.Neighbour[k];
-            cornerSteps[k * 13] = Step(nx, ny, nz);
+            ringSteps[k * 9] = Step(nx, ny, nz);
             for (int c = 0; c < 4; c++)
-            for (int j = 0; j < 3; j++)
             {
-                int o = (k * 8 + AmbientOcclusion.CornerRing[(k * 4 + c) * 3 + j]) * 3;
-                cornerSteps[k * 13 + 1 + c * 3 + j] = Step(off[o], off[o + 1], off[o + 2]);
+                int here = (k * 4 + c) * 3, after = (k * 4 + (c + 1) % 4) * 3;
+                int across = corner[here + 2];
+                // The edge from this corner to the next is the side cell both corners have.
+                int along = corner[here] == corner[after] || corner[here] == corner[after + 1] ? corner[here] : corner[here + 1];
+                ringSteps[k * 9 + 1 + 2 * c] = RingStep(off, k, across);
+                ringSteps[k * 9 + 2 + 2 * c] = RingStep(off, k, along);
             }
         }
+    }
+
+    private int RingStep(sbyte[] off, int k, int r)
+    {
+        int o = (k * 8 + r) * 3;
+        return Step(off[o], off[o + 1], off[o + 2]);
     }
 
     /// <summary>The light (0 to 15) of chunk-local cell (x, y, z); 0 outside the buffer.</summary>

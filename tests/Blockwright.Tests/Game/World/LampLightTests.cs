@@ -53,11 +53,11 @@ public class LampLightTests
     [Theory]
     // The lamp stands two cells before the side, in the chunk to the west: on the floor of the
     // chunk to the east the brightest corner of a top at x is 14 - x (its corner toward the lamp);
-    // the last two levels are not shown.
+    // the last three levels are not shown.
     [InlineData(null, 0, 14)]
     [InlineData(null, 5, 9)]
-    [InlineData(null, 11, 3)]
-    [InlineData(null, 12, 0)]
+    [InlineData(null, 10, 4)]
+    [InlineData(null, 11, 0)]
     [InlineData("window", 5, 9)]
     [InlineData("leaves", 5, 9)]
     [InlineData("stone", 2, 12)]
