@@ -290,6 +290,15 @@ public class Chunk : Behaviour
         Relighting.Clear();
     }
 
+    /// <summary>Forgets chunks waiting for light and the neighbours last looked at: they belong to an engine that is gone.</summary>
+    public static void ResetLight()
+    {
+        LightPending.Clear();
+        Relighting.Clear();
+        SharedNeighbours.Clear();
+        Array.Clear(Around);
+    }
+
     /// <summary>Whether this chunk waits to be rebuilt for its neighbours' light.</summary>
     public bool WaitsForLight => LightPending.Contains(this);
 
