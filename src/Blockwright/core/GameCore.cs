@@ -163,6 +163,7 @@ public class GameCore : Behaviour
     /// </summary>
     public void EraseWorld()
     {
+        guest = false;
         foreach (var chunk in Engine.Scene.FindGameObjectsWithTag("Chunk")) Engine.DestroyImmediate(chunk);
         foreach (var npc in Engine.Scene.FindGameObjectsWithTag("NPC")) Engine.DestroyImmediate(npc);
         WorldEvents.Erased.Raise();
@@ -216,12 +217,34 @@ public class GameCore : Behaviour
     }
 
     /// <summary>
+    /// True while the world is one joined over the network: it is its host's, and nothing of it is
+    /// ever saved here (no save, no autosave, no save on the way out).
+    /// </summary>
+    public bool guest { get; private set; }
+
+    /// <summary>
+    /// Starts a world joined over the network, whose seed, flat centre and edit log the joining
+    /// side has just put in place (after <see cref="EraseWorld"/>): the player above the origin,
+    /// and the world marked as a guest, so it is never saved here.
+    /// </summary>
+    public void StartJoined()
+    {
+        guest = true;
+        GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
+        WorldStarted = true;
+        if (player != null) player.transform.SetPositionAndRotation(new Vector3(0, 40, 0), Quaternion.Identity);
+        Log.Write("joined a shared world");
+        WorldEvents.Started.Raise(StartMode.Joined);
+    }
+
+    /// <summary>
     /// Saves the world into the persistent data folder and, when the world data file was written,
     /// tells <see cref="WorldEvents.Saved"/>. True then.
     /// </summary>
     public bool SaveToPersistent()
     {
         string folder = Engine.Paths.PersistentDataPath;
+        if (guest) return false;
         WorldEvents.Saving.Raise();
         bool saved = GetComponent<IWorldStore>()?.SaveData(folder) ?? false;
         if (saved) WorldEvents.Saved.Raise(folder);

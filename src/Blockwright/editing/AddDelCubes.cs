@@ -59,8 +59,19 @@ public partial class AddDelCubes : Behaviour
 
     public override void OnDestroy() => Singleton<AddDelCubes>.Release(this);
 
+    /// <summary>
+    /// Told of every record the player's own edits make, after it is in the log: a shared world's
+    /// session sends them on. Null in a world of one's own.
+    /// </summary>
+    [NotCloned] public Action<Change>? recorded;
+
     /// <summary>Records one edit, replacing the cell's earlier record.</summary>
-    public void DoChange(Vector3 pos, Vector2 chunk, byte block, byte rot) => changes.Record(new Change(pos, chunk, block, rot));
+    public void DoChange(Vector3 pos, Vector2 chunk, byte block, byte rot)
+    {
+        var change = new Change(pos, chunk, block, rot);
+        changes.Record(change);
+        recorded?.Invoke(change);
+    }
 
     // ---- aiming ----
 

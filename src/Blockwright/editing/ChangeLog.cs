@@ -203,6 +203,31 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
         Add(change);
     }
 
+    /// <summary>The cell's last record, or null when the log holds none for it (the cell is as generated).</summary>
+    public Change? LastOfCell(Change like)
+    {
+        if (indexStale) Reindex();
+        int s = FirstOfCell(like);
+        if (s < 0) return null;
+        // The ring of a whole-number cell ends at its last record; a stray stands alone.
+        if (CellKey.TryWhole(slots[s]!, out var key) && cells.TryGet(key, out int last)) s = last;
+        return slots[s];
+    }
+
+    /// <summary>Takes every record of the cell out of the log, so the cell shows as generated again; false when it had none.</summary>
+    public bool Forget(Change like)
+    {
+        if (indexStale) Reindex();
+        bool any = false;
+        for (int s = FirstOfCell(like); s >= 0; s = FirstOfCell(like))
+        {
+            Vacate(s);
+            any = true;
+        }
+        if (any && slots.Count - live > Math.Max(live, MinHolesToSqueeze)) Reindex();
+        return any;
+    }
+
     /// <summary>
     /// True when recording this many more edits of cells that already hold a record could make the
     /// log close up its holes on the way; an edit spread over frames does that first, in a frame of its own.

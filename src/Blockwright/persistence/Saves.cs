@@ -60,6 +60,13 @@ public sealed class Saves : Behaviour, IWorldStore
     /// <param name="announce">False keeps it quiet: the outcome is only logged, for saves the player did not ask for.</param>
     public bool SaveData(string path, bool announce, CultureInfo? culture = null)
     {
+        if (Core is { guest: true })
+        {
+            // A world joined over the network is its host's to save.
+            Log.Write("not saved: a shared world is saved by its host");
+            if (announce) Core.ShowMessage("a shared world is saved by its host");
+            return false;
+        }
         if (loading != null)
         {
             // What stands in the edit log now is a world half read: saving it would replace the save.

@@ -31,7 +31,7 @@ public sealed class WorldList : Behaviour
     public string? Current { get; private set; }
 
     /// <summary>A world runs: one was started and not left since (to the title, or quitting without saving).</summary>
-    public bool IsOpen => !left && core is { WorldStarted: true } && GlobalVars.gamestate == GlobalVars.GAME_RUNNING;
+    public bool IsOpen => !left && core is { WorldStarted: true, guest: false } && GlobalVars.gamestate == GlobalVars.GAME_RUNNING;
     private bool left;
 
     private GameCore? core => GetComponent<GameCore>() ?? GameCore.instance;

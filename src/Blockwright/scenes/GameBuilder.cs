@@ -1,5 +1,6 @@
 using Blockwright.Core;
 using Blockwright.Editing;
+using Blockwright.Net;
 using Blockwright.Persistence;
 using Blockwright.Platform;
 using Blockwright.UI;
@@ -61,6 +62,8 @@ public static class GameBuilder
         // After the saves, which fade Continue before the world list makes it usable again.
         root.AddComponent<WorldList>();
         root.AddComponent<Autosave>();
+        // Does nothing until the world is opened to the network or one is joined.
+        root.AddComponent<NetSession>();
         AddStructures(root);
 
         // Live before the editing parts, which read the block catalogue the core has just parsed.

@@ -70,10 +70,12 @@ public sealed class ChunkSurface
     private readonly LampLight.Reach reach;
     private readonly ulong[] covers;
     private readonly int sideWords;
+    private readonly byte[] solidRuns;
 
     private ChunkSurface(int sizeX, int sizeY, int sizeZ, float tileShare, Face[] faces, int[] shapes, ulong[] covers, int sideWords,
-        int[] lamps, LampLight.Reach reach)
+        byte[] solidRuns, int[] lamps, LampLight.Reach reach)
     {
+        this.solidRuns = solidRuns;
         this.lamps = lamps;
         this.reach = reach;
         this.sizeX = sizeX;
@@ -110,6 +112,19 @@ public sealed class ChunkSurface
         return (covers[Side(k) * sideWords + (bit >> 6)] >> (bit & 63) & 1) != 0;
     }
 
+    /// <summary>
+    /// The lowest run of cells in column (x, z) that are all cubes hiding what lies behind them:
+    /// from cell bottom up to (not including) cell top; (0, 0) for a column without one or outside
+    /// the grid. Heights stop at 255. However the column was dug or built above the run, nothing can
+    /// be seen through it; a cave or a tunnel ends it where it starts.
+    /// </summary>
+    public (int bottom, int top) SolidRun(int x, int z)
+    {
+        if ((uint)x >= (uint)sizeX || (uint)z >= (uint)sizeZ) return (0, 0);
+        int n = 2 * (x * sizeZ + z);
+        return (solidRuns[n], solidRuns[n + 1]);
+    }
+
     private static int Side(int k) => k switch
     {
         CubeFaces.MinusZ => 0,
@@ -132,6 +147,7 @@ public sealed class ChunkSurface
         /// <summary>Where lamp light fell; set once the faces are lit.</summary>
         public LampLight.Reach reach;
         private ulong[] covers = Array.Empty<ulong>();
+        private byte[] solidRuns = Array.Empty<byte>();
         private int sizeX, sizeY, sizeZ, sideWords;
         private float tileShare;
         private bool fits;
@@ -152,9 +168,21 @@ public sealed class ChunkSurface
             sideWords = (Math.Max(sizeX, sizeZ) * sizeY + 63) >> 6;
             if (covers.Length != 4 * sideWords) covers = new ulong[4 * sideWords];
             else Array.Clear(covers);
+            if (solidRuns.Length != 2 * sizeX * sizeZ) solidRuns = new byte[2 * sizeX * sizeZ];
             if (sizeX == 0 || sizeY == 0 || sizeZ == 0) return;
             // Columns run along y in storage, so each side is read a column at a time.
             var data = g.Ids;
+            for (int x = 0; x < sizeX; x++)
+            for (int z = 0; z < sizeZ; z++)
+            {
+                int column = x * g.StrideX + z * g.StrideZ, y = 0;
+                while (y < sizeY && y < 255 && exposing[data[column + y]]) y++;
+                int bottom = y;
+                while (y < sizeY && y < 255 && !exposing[data[column + y]]) y++;
+                int n = 2 * (x * sizeZ + z);
+                solidRuns[n] = (byte)(y > bottom ? bottom : 0);
+                solidRuns[n + 1] = (byte)(y > bottom ? y : 0);
+            }
             for (int a = 0; a < sizeX; a++)
             {
                 Side(data, exposing, 0, a, a * g.StrideX);
@@ -180,6 +208,7 @@ public sealed class ChunkSurface
 
         /// <summary>A copy of what was gathered since <see cref="Begin"/>; null for a grid too large to list.</summary>
         public ChunkSurface? ToSurface() =>
-            fits ? new(sizeX, sizeY, sizeZ, tileShare, faces.ToArray(), shapes.ToArray(), (ulong[])covers.Clone(), sideWords, lamps.ToArray(), reach) : null;
+            fits ? new(sizeX, sizeY, sizeZ, tileShare, faces.ToArray(), shapes.ToArray(), (ulong[])covers.Clone(), sideWords, (byte[])solidRuns.Clone(),
+                lamps.ToArray(), reach) : null;
     }
 }
