@@ -130,6 +130,7 @@ public static class ChunkMesher
                     }
                     case BlockClass.Plant:
                         Plant(into.plants, new Vector3(x, y, z), rows[b], t);
+                        if (listLamps) into.plantCells.Add(LampLight.Pack(x, y, z, 0));
                         break;
                 }
             }
@@ -182,6 +183,7 @@ public static class ChunkMesher
         surface.reach = light.Reached;
 
         light.LightFaces(surface.faces.Items, into.solid.colors.Items, into.shapeVertices.Span);
+        into.plantsLit = light.LightPlants(into.plants.colors.Items, into.plantCells.Span);
         light.End();
     }
 

@@ -10,7 +10,8 @@ public static class ChunkMeshes
     /// A new mesh holding exactly the buffers' contents. The mesher's normals are what the mesh would
     /// derive from the flat quads, so the mesh derives them when they are first read instead of
     /// holding a copy that the draw meshes and colliders never read. Only the solid mesh carries
-    /// corner shading and lamp light; water and plants stay white, so they get no colours.
+    /// corner shading and lamp light, and plants that a lamp lights their light; water and unlit
+    /// plants stay white, so they get no colours.
     /// </summary>
     public static Mesh ToMesh(MeshBuffers b, string name, bool shaded = false)
     {

@@ -63,7 +63,7 @@ public sealed class ChunkPreparer
                 string name = Chunk.ChunkKey(x, z);
                 solid = ChunkMeshes.ToMesh(buffers.solid, name, shaded: true);
                 water = ChunkMeshes.ToMesh(buffers.water, name);
-                plants = ChunkMeshes.ToMesh(buffers.plants, name);
+                plants = ChunkMeshes.ToMesh(buffers.plants, name, shaded: buffers.plantsLit);
                 surface = buffers.surface.ToSurface();
                 grid = g;
             }

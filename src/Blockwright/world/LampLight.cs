@@ -252,6 +252,27 @@ public sealed class LampLight
     }
 
     /// <summary>
+    /// Gives each plant's vertices the light of its cell; true when any plant is lit.
+    /// </summary>
+    /// <param name="cells">Per plant, its cell (<see cref="Pack"/>); each plant owns the next 16 vertices.</param>
+    public bool LightPlants(Span<byte> colours, ReadOnlySpan<int> cells)
+    {
+        bool any = false;
+        for (int p = 0; p < cells.Length && (p + 1) * PlantVertices <= colours.Length; p++)
+        {
+            var (x, y, z, _) = Unpack(cells[p]);
+            int lit = At(x, y, z);
+            if (lit <= Dim) continue;
+            colours.Slice(p * PlantVertices, PlantVertices).Fill((byte)(ShadeBuffer.White | lit << 2));
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>Vertices of a plant: two crossed planes, each seen from both sides.</summary>
+    public const int PlantVertices = 16;
+
+    /// <summary>
     /// The lamp light of the four corners (4 bits each, v0 first) of face k of chunk-local cell
     /// (x, y, z): at each corner the brightest of the four cells in front of it, the one the face
     /// looks into and the three around that corner, so faces side by side share their corners'

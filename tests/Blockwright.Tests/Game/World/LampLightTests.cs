@@ -92,6 +92,8 @@ public class LampLightTests
         g.SetBlocks(8, 1, 8, Id("lamp"));
         g.SetBlocks(6, 1, 8, Id("chair"));
         g.SetBlocks(8, 1, 11, Id("window"));
+        g.SetBlocks(9, 1, 9, Id("plant_1"));
+        g.SetBlocks(0, 1, 15, Id("plant_2"));
         var b = new ChunkMeshBuffers();
         var chair = new Mesh("chair");
         chair.SetData(new[] { new Vector3(-0.2f, -0.2f, 0.1f), new Vector3(0.2f, -0.2f, 0.1f), new Vector3(0, 0.2f, 0.8f) },
@@ -118,6 +120,11 @@ public class LampLightTests
         Assert.Equal(13f / 15f, mesh.ColourAt(mesh.triangles[shape[0]]).W, 3);
         // Faces far from the lamp keep their shade and get no light.
         Assert.Equal(0, Brightest(surface, 0, 0, 15));
+        // The plant two cells off is lit through its 16 vertices, the far one (meshed first) not.
+        var plants = ChunkMeshes.ToMesh(b.plants, "plants", shaded: b.plantsLit);
+        Assert.Equal(32, plants.colourCount);
+        Assert.All(Enumerable.Range(0, 16), v => Assert.Equal(0f, plants.ColourAt(v).W));
+        Assert.All(Enumerable.Range(16, 16), v => Assert.Equal(13f / 15f, plants.ColourAt(v).W, 3));
     }
 
     [Fact]
