@@ -34,6 +34,9 @@ public sealed class FarRingDrawing : IDisposable
         public readonly bool[] has = new bool[FarTileQuads.Groups];
         public int low, high;
         public int triangles;
+        public readonly int[] squares = new int[FarTileQuads.SquaresPerSide * FarTileQuads.SquaresPerSide];
+        // This frame's box in the sight lines, -1 when it is not asked about.
+        public int box = -1;
     }
 
     private readonly record struct Done(Tile tile, int serial, FarTileQuads quads);
@@ -72,6 +75,11 @@ public sealed class FarRingDrawing : IDisposable
     private const double EditBudgetMs = 3.0;
     private readonly Stopwatch budget = new();
     private readonly Vector3[] light = new Vector3[FarTileQuads.Groups];
+    // Lines of sight over the disc's land and the far land's own: a tile wholly behind nearer land is not drawn.
+    private readonly Horizon sight = new();
+
+    /// <summary>Leave out tiles hidden behind nearer land; off for comparison.</summary>
+    public bool occlusion = true;
 
     /// <summary>Triangles handed to the driver in the last frame.</summary>
     public int Triangles { get; private set; }
@@ -321,6 +329,7 @@ public sealed class FarRingDrawing : IDisposable
     {
         tile.low = quads.low;
         tile.high = quads.high;
+        Array.Copy(quads.square_tops, tile.squares, tile.squares.Length);
         tile.triangles = 0;
         for (int k = 0; k < FarTileQuads.Groups; k++)
         {
@@ -411,8 +420,9 @@ public sealed class FarRingDrawing : IDisposable
     /// Draws the tiles in view. <paramref name="toSun"/> points toward the light in game space;
     /// fog and view position as the world shader has them this frame (Raylib space).
     /// </summary>
+    /// <param name="nearLand">Hands the streamed disc's land to the sight lines, when there is any to hide behind.</param>
     public unsafe void Draw(in ViewCone view, Vector3 toSun, Vector3 sunColour, Vector3 ambient, Vector3 tint,
-        Vector3 fogColour, Vector2 fogRange)
+        Vector3 fogColour, Vector2 fogRange, Action<Horizon>? nearLand = null)
     {
         Triangles = 0;
         DrawCalls = 0;
@@ -425,6 +435,7 @@ public sealed class FarRingDrawing : IDisposable
         }
         shader.SetFrame(fogColour, fogRange, CoordinateSpace.ToRaylib(view.position));
         float horizon = laidHorizon + FarRing.TileBlocks * 0.5f;
+        if (occlusion) PlanSight(view.position, nearLand);
         for (int k = 0; k < FarTileQuads.Groups; k++)
             light[k] = (ambient + sunColour * MathF.Max(0f, Vector3.Dot(FarTileQuads.Normals[k], toSun))) * tint;
         var cam = view.position;
@@ -450,12 +461,36 @@ public sealed class FarRingDrawing : IDisposable
                 var min = new Vector3(x0, tile.low, z0);
                 var max = new Vector3(x1, tile.high, z1);
                 if (!view.MaySee((min + max) * 0.5f, (max - min).Length() * 0.5f)) continue;
+                if (occlusion && tile.box >= 0 && sight.Hidden(tile.box, tile.low, tile.high)) continue;
                 var m = CoordinateSpace.ToRaylib(Matrix4x4.CreateTranslation(x0, 0, z0));
                 Raylib.DrawMesh(tile.meshes[k], material, m);
                 Triangles += tile.meshes[k].TriangleCount;
                 DrawCalls++;
             }
         }
+    }
+
+    // The sight lines of this frame: the disc's land and every far square solid to its lowest top, then each tile's ground as a box.
+    private void PlanSight(Vector3 eye, Action<Horizon>? nearLand)
+    {
+        sight.Begin(eye, LandOccluders.Floor);
+        nearLand?.Invoke(sight);
+        const int side = FarTileQuads.SquaresPerSide, size = FarTileQuads.SquareBlocks;
+        foreach (var tile in order)
+        {
+            tile.box = -1;
+            if (tile.builtSerial < 0) continue;
+            for (int i = 0; i < side; i++)
+            for (int j = 0; j < side; j++)
+            {
+                int top = tile.squares[i * side + j];
+                if (top <= 0) continue;
+                float x = tile.spec.x + i * size, z = tile.spec.z + j * size;
+                sight.AddOccluder(x, z, x + size, z + size, LandOccluders.Floor, top);
+            }
+            tile.box = sight.AddBox(tile.spec.x, tile.spec.z, tile.spec.x + FarRing.TileBlocks, tile.spec.z + FarRing.TileBlocks);
+        }
+        sight.Solve();
     }
 
     public unsafe void Dispose()

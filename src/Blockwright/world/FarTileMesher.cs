@@ -43,6 +43,13 @@ public sealed class FarTileQuads
     public readonly GrowBuffer<uint>[] colours = new GrowBuffer<uint>[Groups];
     /// <summary>Lowest and highest height of anything in the tile.</summary>
     public int low, high;
+    /// <summary>
+    /// Per square of <see cref="SquareBlocks"/> columns (x-major, <see cref="SquaresPerSide"/> a
+    /// side), the lowest top of its cells: the land stands solid up to there over the whole square.
+    /// -1 where a cell is left out (the disc, past the horizon).
+    /// </summary>
+    public readonly int[] square_tops = new int[SquaresPerSide * SquaresPerSide];
+    public const int SquareBlocks = 32, SquaresPerSide = FarRing.TileBlocks / SquareBlocks;
 
     public FarTileQuads()
     {
@@ -124,6 +131,7 @@ public sealed class FarTileMesher
             sideColour[c] = colours.SideOf(surface, block);
         }
 
+        Squares(n, step, into);
         Tops(tile, n, step, into);
         for (int side = FarTileQuads.MinusX; side <= FarTileQuads.PlusZ; side++)
         {
@@ -134,6 +142,28 @@ public sealed class FarTileMesher
                 if (present[c]) low[c] = Lowest(tile, terrain, edits, n, step, i, j, side);
             }
             Walls(tile, n, step, side, into);
+        }
+    }
+
+    private void Squares(int n, int step, FarTileQuads into)
+    {
+        int per = Math.Max(1, FarTileQuads.SquareBlocks / step);
+        for (int si = 0; si < FarTileQuads.SquaresPerSide; si++)
+        for (int sj = 0; sj < FarTileQuads.SquaresPerSide; sj++)
+        {
+            int lowest = int.MaxValue;
+            for (int j = sj * per; j < Math.Min(n, (sj + 1) * per) && lowest >= 0; j++)
+            for (int i = si * per; i < Math.Min(n, (si + 1) * per); i++)
+            {
+                int c = i + j * n;
+                if (!present[c])
+                {
+                    lowest = -1;
+                    break;
+                }
+                lowest = Math.Min(lowest, height[c]);
+            }
+            into.square_tops[si * FarTileQuads.SquaresPerSide + sj] = lowest == int.MaxValue ? -1 : lowest;
         }
     }
 
