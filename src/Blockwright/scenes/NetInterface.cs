@@ -96,7 +96,7 @@ public static class NetInterface
         host.status = f.Label(box, "host_status", "", 18, TextAnchor.MiddleCenter, Centre, new Vector2(0, -30), new Vector2(700, 28), UiFactory.Accent);
         host.info = f.Label(box, "host_info", "", 18, TextAnchor.MiddleCenter, Centre, new Vector2(0, -90), new Vector2(700, 56));
         host.start = f.TextButton(box, "btn_host_start", "Start", Centre, new Vector2(-130, -210), new Vector2(230, 58), () => host.StartHosting());
-        f.TextButton(box, "btn_host_back", "Back", Centre, new Vector2(130, -210), new Vector2(230, 58), ui.SetPrevPanel);
+        host.back = f.TextButton(box, "btn_host_back", "Back", Centre, new Vector2(130, -210), new Vector2(230, 58), ui.SetPrevPanel);
         form.submit = () => host.StartHosting();
         return host;
     }

@@ -94,6 +94,10 @@ public class NetPanelsTests
         Assert.Equal("pnl_exit", first.Panels.curr_pnl);
         first.Tap(Key.Escape);
         Assert.Equal("pnl_running", first.Panels.curr_pnl);
+        // Leaving the world closes it to the network too: the next one started is not shared.
+        first.Tap(Key.Escape);
+        Click(first, "btn_pause_title");
+        Assert.Equal((1, "pnl_title"), (session.Leaves, first.Panels.curr_pnl));
 
         using var second = new GameSceneFixture(dataDir: dir);
         Wire(second);
