@@ -177,7 +177,7 @@ public static class NetInterface
         var text = f.Label(line, "text", "", 18, TextAnchor.MiddleLeft, Centre, new Vector2(4, 0), new Vector2(384, 36));
         var field = line.AddComponent<TextField>();
         field.label = text;
-        field.hint = "say something (Enter sends, Escape closes)";
+        field.hint = "Enter sends, Escape closes";
         field.max_length = NetText.MaxChat;
         field.visible_length = 28;
         field.claims_keyboard = true;

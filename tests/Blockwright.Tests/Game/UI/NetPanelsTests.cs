@@ -105,6 +105,26 @@ public class NetPanelsTests
         Assert.Equal("Ann", Field(second, "host_name").value);
     }
 
+    /// <summary>The command line's network step goes through the same forms, once there is something to open or a title to join from.</summary>
+    [Fact]
+    public void ScriptedRunsHostAndJoinThroughTheForms()
+    {
+        using var g = new GameSceneFixture();
+        var session = Wire(g);
+        Assert.Null(GameBoot.OpenToNetwork(g.Engine, 28600, "pw", "Ann", out _));
+        Assert.True(GameBoot.JoinFromTitle(g.Engine, "::1", 28601, null, "Bo", out string said));
+        Assert.Equal(("::1", 28601, "", "Bo"), Assert.Single(session.Joins));
+        Assert.Contains("Connecting to ::1 port 28601", said);
+        session.State = SharedState.Alone;
+
+        g.StartEmpty();
+        Assert.True(GameBoot.OpenToNetwork(g.Engine, 28600, "pw", "Ann", out said));
+        Assert.Equal((28600, "pw", "Ann", HostPanel.MaxPlayers), Assert.Single(session.Hosted));
+        Assert.Equal("pnl_running", g.Panels.curr_pnl);
+        Assert.False(GameBoot.OpenToNetwork(g.Engine, 28600, null, null, out said));
+        Assert.Contains("Already open on port 28600", said);
+    }
+
     [Fact]
     public void TabAndClicksMoveTheFocusAndThePasswordShowsAsStars()
     {
