@@ -217,6 +217,11 @@ public class NetPanelsTests
         session.RaiseLost();
         g.Host.Frames(1);
         Assert.Contains("No answer from 127.0.0.1 port 28500", Said(g, "join_status"));
+        // Escape away from a join under way calls it off.
+        Click(g, "btn_join_connect");
+        g.Tap(Key.Escape);
+        Assert.Equal((1, SharedState.Alone, "pnl_title"), (session.Leaves, session.State, g.Panels.curr_pnl));
+        Click(g, "btn_join");
 
         Click(g, "btn_join_connect");
         // The session starts the joined world; here it stands in as a world started from the title.
