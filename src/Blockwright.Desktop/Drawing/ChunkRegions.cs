@@ -114,7 +114,7 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
         horizon.LookAlong(view.forward, view.right, view.up, view.tanH, view.tanV);
         foreach (var s in shown.Values)
         {
-            foreach (var (surface, origin) in s.land) LandOccluders.Add(horizon, surface, origin, eye);
+            foreach (var (surface, origin) in s.land) LandOccluders.Add(horizon, surface, origin);
             for (int l = 0; l < RegionBook.Layers; l++)
             {
                 s.box[l].Clear();

@@ -60,6 +60,9 @@ public sealed class Horizon
     private float viewCentre, viewHalf;
     private bool solved;
 
+    /// <summary>Where the horizon is seen from.</summary>
+    public Vector3 Eye => eye;
+
     /// <summary>Forgets the last frame's land and boxes and looks from a new eye; occluders count when solid from floor up.</summary>
     public void Begin(Vector3 eye, float floor)
     {

@@ -63,10 +63,10 @@ public static class LandOccluders
     }
 
     /// <summary>Hands the chunk's squares, its grid standing at origin, to the horizon.</summary>
-    public static void Add(Horizon horizon, ChunkSurface s, Vector3 origin, Vector3 eye)
+    public static void Add(Horizon horizon, ChunkSurface s, Vector3 origin)
     {
         if (!horizon.InView(origin.X, origin.Z, origin.X + s.sizeX, origin.Z + s.sizeZ)) return;
-        float distance = FarForm.NearestDistance(origin, s.sizeX, s.sizeZ, eye);
+        float distance = FarForm.NearestDistance(origin, s.sizeX, s.sizeZ, horizon.Eye);
         foreach (var q in Squares(s))
         {
             if (distance >= q.size * Reach && q.size < s.sizeX) continue;

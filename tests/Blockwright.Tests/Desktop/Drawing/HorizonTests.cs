@@ -24,7 +24,7 @@ public class HorizonTests
     {
         var horizon = new Horizon();
         horizon.Begin(eye, LandOccluders.Floor);
-        LandOccluders.Add(horizon, Surface(hill, Classes()), Vector3.Zero, eye);
+        LandOccluders.Add(horizon, Surface(hill, Classes()), Vector3.Zero);
         int box = horizon.AddBox(ground.X, ground.Y, ground.Z, ground.W);
         horizon.Solve();
         return horizon.Hidden(box, 1f, top);
@@ -82,7 +82,7 @@ public class HorizonTests
     {
         var horizon = new Horizon();
         horizon.Begin(Eye, LandOccluders.Floor);
-        LandOccluders.Add(horizon, Surface(Hill(), Classes()), Vector3.Zero, Eye);
+        LandOccluders.Add(horizon, Surface(Hill(), Classes()), Vector3.Zero);
         int box = horizon.AddBox(Behind.X, Behind.Y, Behind.Z, Behind.W);
         horizon.Solve();
         Assert.True(horizon.Hidden(box, 1f, 12f));
