@@ -51,10 +51,16 @@ public sealed class SceneRenderer : IDisposable
     private long frame;
     // The chunks' solid meshes are drawn from derived draw meshes in regions; null draws them as they are.
     private readonly ChunkRegions? regions;
+    // The coarse land beyond the streamed disc, out to the horizon.
+    private readonly FarRingDrawing farRing = new();
+    private readonly Action<Horizon>? addNearLand;
 
     /// <summary>Triangles and draw calls handed to the driver in the last frame (the frame figures read them).</summary>
     public int Triangles { get; private set; }
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles of the far land among <see cref="Triangles"/>, and whether it stands to the horizon.</summary>
+    public int FarTriangles => farRing.Triangles;
+    public bool FarReady => farRing.Ready;
 
 
     /// <param name="vertexColours">False draws every mesh white, which leaves out the chunks' corner shading.</param>
@@ -65,6 +71,8 @@ public sealed class SceneRenderer : IDisposable
         this.textures = textures;
         if (chunkDrawing != ChunkDrawing.Whole)
             regions = new ChunkRegions(filter: true, merge: chunkDrawing == ChunkDrawing.Merged, vertexColours) { occlusion = hiddenLand };
+        farRing.occlusion = hiddenLand;
+        if (regions != null) addNearLand = regions.AddLand;
         meshes = new MeshCache(vertexColours);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
@@ -122,6 +130,7 @@ public sealed class SceneRenderer : IDisposable
         regions?.BeginFrame();
         Collect(engine, camPos, fwd, right, up, tanV, aspect, far);
         regions?.Update(camPos);
+        farRing.Update(engine);
 
         Rlgl.SetClipPlanes(near, far);
         var rlCam = new Camera3D
@@ -148,6 +157,14 @@ public sealed class SceneRenderer : IDisposable
             regions.Draw(new ViewCone(camPos, fwd, right, up, tanV, aspect, far), ref material, shader, textures);
             Triangles += regions.Triangles;
             DrawCalls += regions.DrawCalls;
+        }
+        if (!underWater)
+        {
+            // After the disc, so the land in front hides what the far land would draw behind it.
+            farRing.Draw(new ViewCone(camPos, fwd, right, up, tanV, aspect, far), -Vector3.Normalize(travel), sunColor, ambient,
+                Vector3.One, new Vector3(sky.r, sky.g, sky.b), new Vector2(cam.fogStart, cam.fogEnd), regions != null && regions.occlusion ? addNearLand : null);
+            Triangles += farRing.Triangles;
+            DrawCalls += farRing.DrawCalls;
         }
         DrawPass(cutout, 0.5f);
         Rlgl.EnableColorBlend();
@@ -221,6 +238,8 @@ public sealed class SceneRenderer : IDisposable
             // A mirroring scale turns the winding around once more: keep the other side then.
             bool mirrored = item.model.GetDeterminant() < 0;
             shader.SetDraw(cutoff, mat.lit, mat.doubleSided, mirrored);
+            // Only chunk meshes have vertex colours, and with them lamp light.
+            shader.SetLampLight(r.mesh!.colourCount > 0);
             if (mirrored) Rlgl.SetCullFace(CullFront);
             var m = CoordinateSpace.ToRaylib(item.model);
             for (int p = 0; p < entry.partCount; p++) Raylib.DrawMesh(entry.parts[p], material, m);
@@ -275,6 +294,7 @@ public sealed class SceneRenderer : IDisposable
     {
         meshes.Dispose();
         regions?.Dispose();
+        farRing.Dispose();
         shadows.Dispose();
         shader.Dispose();
     }

@@ -124,6 +124,13 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
         horizon.Solve();
     }
 
+    /// <summary>Hands the land of every packed chunk to another horizon: the far land hides behind it too.</summary>
+    public void AddLand(Horizon other)
+    {
+        foreach (var s in shown.Values)
+            foreach (var (surface, origin) in s.land) LandOccluders.Add(other, surface, origin);
+    }
+
     void RegionBook.IUploader.Drop(RegionBook.Region region)
     {
         if (!shown.Remove(region.key, out var s)) return;
@@ -138,6 +145,7 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
         DrawCalls = 0;
         shader.SetTileSpan(book.TileShare - 2f * QuadWriter.UvInset);
         if (merge) shader.SetShadeFade(FarForm.ShadeFadeStart, FarForm.ShadeFadeEnd);
+        shader.SetLampLight(true);
         bool flushedFirst = false;
         if (occlusion) Plan(view);
         const int solid = (int)RegionBook.Layer.Solid, plants = (int)RegionBook.Layer.Plants;
@@ -183,6 +191,7 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
         Rlgl.EnableBackfaceCulling();
         shader.SetTileSpan(0f);
         shader.SetShadeFade(0f, 0f);
+        shader.SetLampLight(false);
     }
 
     /// <summary>Whether the regions draw this renderer (a chunk's own or its plants'), as <see cref="TryOffer"/> and <see cref="TryOfferPlants"/> take it.</summary>

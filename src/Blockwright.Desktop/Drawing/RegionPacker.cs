@@ -158,7 +158,8 @@ public sealed class RegionPacker
             rl.Tangents[j * 4 + 1] = tile[s].Y;
             rl.Tangents[j * 4 + 2] = tile[s].Z;
             rl.Tangents[j * 4 + 3] = tile[s].W;
-            uint c = vertexColours ? col[s] : uint.MaxValue;
+            // Without the shading the colour turns white, but its alpha, the lamp light, stays.
+            uint c = vertexColours ? col[s] : col[s] | 0x00FFFFFFu;
             rl.Colors[j * 4] = (byte)c;
             rl.Colors[j * 4 + 1] = (byte)(c >> 8);
             rl.Colors[j * 4 + 2] = (byte)(c >> 16);
