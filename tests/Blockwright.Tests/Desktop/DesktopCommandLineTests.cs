@@ -59,13 +59,21 @@ public class DesktopCommandLineTests
     }
 
     [Theory]
-    [InlineData(null, "no display")]
-    [InlineData(":97", "cannot connect to the display :97")]
-    public void WithoutADisplayTheGameSaysSoAndExitsOne(string? display, string said)
+    [InlineData(false, "no display")]
+    [InlineData(true, "cannot connect to the display :")]
+    public void WithoutADisplayTheGameSaysSoAndExitsOne(bool namedDisplay, string said)
     {
         if (!OperatingSystem.IsLinux()) return;
+        // A display nobody serves: virtual displays of other runs on this machine take low numbers.
+        string? display = namedDisplay ? ":" + UnservedDisplay() : null;
         var run = Run(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, "--frames", "1");
         Assert.True(run.ExitCode == 1, run.ToString());
-        Assert.Contains(said, run.Output);
+        Assert.Contains(display == null ? said : said + display[1..], run.Output);
+    }
+
+    private static int UnservedDisplay()
+    {
+        for (int n = 897; ; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
     }
 }

@@ -271,9 +271,15 @@ public class CharacterControllerTests
         // Pressing down and toward the crate keeps every contact touched on every move.
         var push = new Vector3(0.02f, -0.05f, -0.02f);
         for (int i = 0; i < 20; i++) mover.Move(push); // first calls size the mover's buffers
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) mover.Move(push);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The least of a few rounds: the runtime itself may allocate once on this thread (a method
+        // promoted by the tiered compiler), while an allocation per move shows in every round.
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 4; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) mover.Move(push);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.True(mover.isGrounded);
         Assert.Equal(0L, allocated);
