@@ -37,11 +37,13 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
     public int DrawCalls { get; private set; }
 
     /// <param name="vertexColours">False draws the chunks white, without their corner shading (for comparison).</param>
-    public ChunkRegions(bool filter = true, bool merge = true, bool vertexColours = true)
+    /// <param name="lean">Pack the cube faces in the lean vertex, drawn with the world shader's faces pair.</param>
+    public ChunkRegions(bool filter = true, bool merge = true, bool vertexColours = true, bool lean = false)
     {
         book = new RegionBook(filter, merge);
         this.merge = merge;
         packer.vertexColours = vertexColours;
+        packer.lean = lean;
     }
 
     public void BeginFrame() => book.BeginFrame();
@@ -63,7 +65,7 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
     }
 
     /// <summary>Notices chunks that came, went or changed, and packs the regions that need it, nearest first.</summary>
-    public void Update(Vector3 camera) => book.Update(camera, this);
+    public void Update(Vector3 camera, float fogStart) => book.Update(camera, this, fogStart);
 
     void RegionBook.IUploader.Upload(RegionBook.Region region, RegionBook.Layer layer, List<RegionBook.Entry> chunks)
     {
@@ -89,6 +91,9 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
         shader.SetTileSpan(book.TileShare - 2f * QuadWriter.UvInset);
         if (merge) shader.SetShadeFade(FarForm.ShadeFadeStart, FarForm.ShadeFadeEnd);
         bool flushedFirst = false;
+        bool lean = packer.lean && shader.FacesShader is { };
+        var facesShader = shader.FacesShader ?? material.Shader;
+        int normalSet = -1;
         const int solid = (int)RegionBook.Layer.Solid, plants = (int)RegionBook.Layer.Plants;
         foreach (var region in book.Regions)
         {
@@ -108,7 +113,19 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
             foreach (var part in s.parts[solid][k])
             {
                 if (!FacingCull.MayFace(k, region.anchor + part.min, region.anchor + part.max, view.position)) continue;
-                Raylib.DrawMesh(part.mesh, material, m);
+                if (lean && k < DrawBuffers.OtherGroup)
+                {
+                    // The maps are shared, so the faces' material shows the texture just set.
+                    var faces = material;
+                    faces.Shader = facesShader;
+                    if (k != normalSet)
+                    {
+                        shader.SetFaceNormal(CoordinateSpace.ToRaylib(CubeFaces.Normals[k]));
+                        normalSet = k;
+                    }
+                    Raylib.DrawMesh(part.mesh, faces, m);
+                }
+                else Raylib.DrawMesh(part.mesh, material, m);
                 Triangles += part.mesh.TriangleCount;
                 DrawCalls++;
             }
