@@ -82,7 +82,7 @@ public sealed class DesktopHost : IDisposable
         Blockwright.World.DayClock.start_override = options.StartHour;
 
         using var textures = new TextureCache();
-        using var renderer = new SceneRenderer(textures, options.Occlusion, options.ChunkDrawing);
+        using var renderer = new SceneRenderer(textures, options.Occlusion, options.ChunkDrawing, options.HiddenLand);
         var ui = new UiRenderer(textures);
         var adverts = new AdOverlayRenderer();
         var input = new InputFeeder(engine, options.Holds, options.Pointer, options.Looks, options.Moves);

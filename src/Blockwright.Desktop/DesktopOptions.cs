@@ -39,6 +39,7 @@ public sealed class DesktopOptions
           --frame-times           print the median and mean wall time of a frame when the run ends
           --chunk-drawing MODE    whole, culled or merged (default): draw the chunks' own meshes, or
                                   meshes without hidden faces, or with equal faces merged too
+          --occlusion on|off      leave out land hidden behind nearer hills (default on)
           --stats                 print frame, draw time, triangle and draw-call figures as JSON
                                   lines when the run ends (frames after the world first stands)
           --view N                view distance in blocks: 64, 128, 192 or 256 (stored as the setting)
@@ -83,6 +84,8 @@ public sealed class DesktopOptions
     public string? ConsentUrl { get; private set; }
     /// <summary>Draw the corner shading of block faces (ambient occlusion).</summary>
     public bool Occlusion { get; private set; } = true;
+    /// <summary>Leave out the land hidden behind nearer hills (occlusion culling); off draws it for comparison.</summary>
+    public bool HiddenLand { get; private set; } = true;
     public bool FrameTimes { get; private set; }
     public Drawing.ChunkDrawing ChunkDrawing { get; private set; } = Drawing.ChunkDrawing.Merged;
     /// <summary>Print the window's frame figures at the end, one JSON line each.</summary>
@@ -256,6 +259,14 @@ public sealed class DesktopOptions
                         case "on": o.Occlusion = true; break;
                         case "off": o.Occlusion = false; break;
                         default: return Bad(out error, "--ao takes on or off");
+                    }
+                    break;
+                case "--occlusion":
+                    switch (Value())
+                    {
+                        case "on": o.HiddenLand = true; break;
+                        case "off": o.HiddenLand = false; break;
+                        default: return Bad(out error, "--occlusion takes on or off");
                     }
                     break;
                 case "--frame-times":

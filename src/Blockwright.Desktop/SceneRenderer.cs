@@ -62,11 +62,12 @@ public sealed class SceneRenderer : IDisposable
 
     /// <param name="vertexColours">False draws every mesh white, which leaves out the chunks' corner shading.</param>
     /// <param name="chunkDrawing">How chunks are drawn: their own meshes, or draw meshes with hidden faces left out, and merged.</param>
-    public unsafe SceneRenderer(TextureCache textures, bool vertexColours = true, ChunkDrawing chunkDrawing = ChunkDrawing.Merged)
+    /// <param name="hiddenLand">False draws the chunks hidden behind nearer land too (for comparison).</param>
+    public unsafe SceneRenderer(TextureCache textures, bool vertexColours = true, ChunkDrawing chunkDrawing = ChunkDrawing.Merged, bool hiddenLand = true)
     {
         this.textures = textures;
-        if (chunkDrawing != ChunkDrawing.Whole) regions = new ChunkRegions(filter: true, merge: chunkDrawing == ChunkDrawing.Merged, vertexColours,
-            lean: shader.FacesShader != null);
+        if (chunkDrawing != ChunkDrawing.Whole)
+            regions = new ChunkRegions(filter: true, merge: chunkDrawing == ChunkDrawing.Merged, vertexColours, lean: shader.FacesShader != null) { occlusion = hiddenLand };
         if (chunkDrawing == ChunkDrawing.Merged) waterSheets = new WaterSheets();
         meshes = new MeshCache(vertexColours);
         material = Raylib.LoadMaterialDefault();
@@ -113,7 +114,7 @@ public sealed class SceneRenderer : IDisposable
         // Twilight, between sun and moon: no light to cast shadows with.
         bool sunShadows = light != null && light.shadows != LightShadows.None && shader.IsCustom && shadows.Available
             && sunColor.X + sunColor.Y + sunColor.Z > 0.02f;
-        var lightViewProjection = sunShadows ? shadows.Render(engine, meshes, textures, frame, camPos, travel) : Matrix4x4.Identity;
+        var lightViewProjection = sunShadows ? shadows.Render(engine, meshes, textures, frame, camPos, travel, regions, shader, material) : Matrix4x4.Identity;
         shadows.Apply(shader.Shader, sunShadows, lightViewProjection);
         if (shader.FacesShader is { } faces) shadows.Apply(faces, sunShadows, lightViewProjection);
 

@@ -60,9 +60,11 @@ public sealed class ChunkSurface
     private readonly int[] shapes;
     private readonly ulong[] covers;
     private readonly int sideWords;
+    private readonly byte[] solidRuns;
 
-    private ChunkSurface(int sizeX, int sizeY, int sizeZ, float tileShare, Face[] faces, int[] shapes, ulong[] covers, int sideWords)
+    private ChunkSurface(int sizeX, int sizeY, int sizeZ, float tileShare, Face[] faces, int[] shapes, ulong[] covers, int sideWords, byte[] solidRuns)
     {
+        this.solidRuns = solidRuns;
         this.sizeX = sizeX;
         this.sizeY = sizeY;
         this.sizeZ = sizeZ;
@@ -91,6 +93,19 @@ public sealed class ChunkSurface
         return (covers[Side(k) * sideWords + (bit >> 6)] >> (bit & 63) & 1) != 0;
     }
 
+    /// <summary>
+    /// The lowest run of cells in column (x, z) that are all cubes hiding what lies behind them:
+    /// from cell bottom up to (not including) cell top; (0, 0) for a column without one or outside
+    /// the grid. Heights stop at 255. However the column was dug or built above the run, nothing can
+    /// be seen through it; a cave or a tunnel ends it where it starts.
+    /// </summary>
+    public (int bottom, int top) SolidRun(int x, int z)
+    {
+        if ((uint)x >= (uint)sizeX || (uint)z >= (uint)sizeZ) return (0, 0);
+        int n = 2 * (x * sizeZ + z);
+        return (solidRuns[n], solidRuns[n + 1]);
+    }
+
     private static int Side(int k) => k switch
     {
         CubeFaces.MinusZ => 0,
@@ -109,6 +124,7 @@ public sealed class ChunkSurface
         public readonly GrowBuffer<Face> faces = new();
         public readonly GrowBuffer<int> shapes = new();
         private ulong[] covers = Array.Empty<ulong>();
+        private byte[] solidRuns = Array.Empty<byte>();
         private int sizeX, sizeY, sizeZ, sideWords;
         private float tileShare;
         private bool fits;
@@ -127,9 +143,21 @@ public sealed class ChunkSurface
             sideWords = (Math.Max(sizeX, sizeZ) * sizeY + 63) >> 6;
             if (covers.Length != 4 * sideWords) covers = new ulong[4 * sideWords];
             else Array.Clear(covers);
+            if (solidRuns.Length != 2 * sizeX * sizeZ) solidRuns = new byte[2 * sizeX * sizeZ];
             if (sizeX == 0 || sizeY == 0 || sizeZ == 0) return;
             // Columns run along y in storage, so each side is read a column at a time.
             var data = g.Ids;
+            for (int x = 0; x < sizeX; x++)
+            for (int z = 0; z < sizeZ; z++)
+            {
+                int column = x * g.StrideX + z * g.StrideZ, y = 0;
+                while (y < sizeY && y < 255 && exposing[data[column + y]]) y++;
+                int bottom = y;
+                while (y < sizeY && y < 255 && !exposing[data[column + y]]) y++;
+                int n = 2 * (x * sizeZ + z);
+                solidRuns[n] = (byte)(y > bottom ? bottom : 0);
+                solidRuns[n + 1] = (byte)(y > bottom ? y : 0);
+            }
             for (int a = 0; a < sizeX; a++)
             {
                 Side(data, exposing, 0, a, a * g.StrideX);
@@ -155,6 +183,6 @@ public sealed class ChunkSurface
 
         /// <summary>A copy of what was gathered since <see cref="Begin"/>; null for a grid too large to list.</summary>
         public ChunkSurface? ToSurface() =>
-            fits ? new(sizeX, sizeY, sizeZ, tileShare, faces.ToArray(), shapes.ToArray(), (ulong[])covers.Clone(), sideWords) : null;
+            fits ? new(sizeX, sizeY, sizeZ, tileShare, faces.ToArray(), shapes.ToArray(), (ulong[])covers.Clone(), sideWords, (byte[])solidRuns.Clone()) : null;
     }
 }
