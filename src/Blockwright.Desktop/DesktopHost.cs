@@ -75,6 +75,11 @@ public sealed class DesktopHost : IDisposable
             engine.Prefs.SetInt(Blockwright.World.ViewDistance.PrefKey, view);
             engine.Prefs.Save();
         }
+        if (options.Horizon is int horizon)
+        {
+            engine.Prefs.SetInt(Blockwright.World.HorizonDistance.PrefKey, horizon);
+            engine.Prefs.Save();
+        }
         if (options.DebugScene) DebugScene.Install(engine);
         else GameBoot.Install(engine);
         // After installing, which starts the process's state afresh; the scenes load at the first frame.
@@ -126,7 +131,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
             timer?.FrameEnded();
             stats?.FrameEnded(StatsProbe.Running, StatsProbe.DiscComplete(engine), StatsProbe.PlayerPosition(engine),
-                drawClock.Elapsed.TotalMilliseconds, renderer.Triangles, renderer.DrawCalls);
+                drawClock.Elapsed.TotalMilliseconds, renderer.Triangles, renderer.DrawCalls, renderer.FarTriangles, renderer.FarReady);
             if (last) break;
         }
 

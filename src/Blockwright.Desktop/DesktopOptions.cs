@@ -43,6 +43,7 @@ public sealed class DesktopOptions
           --stats                 print frame, draw time, triangle and draw-call figures as JSON
                                   lines when the run ends (frames after the world first stands)
           --view N                view distance in blocks: 64, 128, 192 or 256 (stored as the setting)
+          --horizon N             far land to N blocks: 0 (none), 512, 1024 or 2048 (stored as the setting)
           --time HH:MM            the time of day a world starts at (default 12:00, noon), e.g. 00:00
           --help                  show this text
         key names for --hold:
@@ -92,6 +93,8 @@ public sealed class DesktopOptions
     public bool Stats { get; private set; }
     /// <summary>View distance in blocks to store before the game starts; null keeps the stored one.</summary>
     public int? View { get; private set; }
+    /// <summary>Horizon of the far land in blocks to store before the game starts; null keeps the stored one.</summary>
+    public int? Horizon { get; private set; }
     /// <summary>The hour of the day a world starts at (0 to 24, fractions are minutes); null starts at noon.</summary>
     public float? StartHour { get; private set; }
     /// <summary>Runs as the development editor: its keys and controls are on.</summary>
@@ -226,6 +229,11 @@ public sealed class DesktopOptions
                     if (!TryInt(Value(), 0, int.MaxValue, out int view) || Array.IndexOf(Blockwright.World.ViewDistance.Choices, view) < 0)
                         return Bad(out error, "--view takes 64, 128, 192 or 256");
                     o.View = view;
+                    break;
+                case "--horizon":
+                    if (!TryInt(Value(), 0, int.MaxValue, out int horizon) || Array.IndexOf(Blockwright.World.HorizonDistance.Choices, horizon) < 0)
+                        return Bad(out error, "--horizon takes 0, 512, 1024 or 2048");
+                    o.Horizon = horizon;
                     break;
                 case "--time":
                     if (!TryClock(Value(), out float hour)) return Bad(out error, "--time takes HH:MM from 00:00 to 23:59, e.g. 18:30");

@@ -54,10 +54,15 @@ public sealed class SceneRenderer : IDisposable
     // The chunks' solid meshes are drawn from derived draw meshes in regions; null draws them as they are.
     private readonly ChunkRegions? regions;
     private readonly WaterSheets? waterSheets;
+    // The coarse land beyond the streamed disc, out to the horizon.
+    private readonly FarRingDrawing farRing = new();
 
     /// <summary>Triangles and draw calls handed to the driver in the last frame (the frame figures read them).</summary>
     public int Triangles { get; private set; }
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles of the far land among <see cref="Triangles"/>, and whether it stands to the horizon.</summary>
+    public int FarTriangles => farRing.Triangles;
+    public bool FarReady => farRing.Ready;
 
 
     /// <param name="vertexColours">False draws every mesh white, which leaves out the chunks' corner shading.</param>
@@ -127,6 +132,7 @@ public sealed class SceneRenderer : IDisposable
         regions?.BeginFrame();
         Collect(engine, camPos, fwd, right, up, tanV, aspect, far);
         regions?.Update(camPos, cam.fogStart);
+        farRing.Update(engine);
 
         Rlgl.SetClipPlanes(near, far);
         var rlCam = new Camera3D
@@ -153,6 +159,14 @@ public sealed class SceneRenderer : IDisposable
             regions.Draw(new ViewCone(camPos, fwd, right, up, tanV, aspect, far), ref material, shader, textures);
             Triangles += regions.Triangles;
             DrawCalls += regions.DrawCalls;
+        }
+        if (!underWater)
+        {
+            // After the disc, so the land in front hides what the far land would draw behind it.
+            farRing.Draw(new ViewCone(camPos, fwd, right, up, tanV, aspect, far), -Vector3.Normalize(travel), sunColor, ambient,
+                Vector3.One, new Vector3(sky.r, sky.g, sky.b), new Vector2(cam.fogStart, cam.fogEnd));
+            Triangles += farRing.Triangles;
+            DrawCalls += farRing.DrawCalls;
         }
         DrawPass(cutout, 0.5f);
         Rlgl.EnableColorBlend();
@@ -298,6 +312,7 @@ public sealed class SceneRenderer : IDisposable
         meshes.Dispose();
         regions?.Dispose();
         waterSheets?.Dispose();
+        farRing.Dispose();
         shadows.Dispose();
         shader.Dispose();
     }
