@@ -242,6 +242,8 @@ public sealed class SceneRenderer : IDisposable
             // A mirroring scale turns the winding around once more: keep the other side then.
             bool mirrored = item.model.GetDeterminant() < 0;
             shader.SetDraw(cutoff, mat.lit, mat.doubleSided, mirrored);
+            // Only chunk meshes have vertex colours, and with them lamp light.
+            shader.SetLampLight(r.mesh!.colourCount > 0);
             if (mirrored) Rlgl.SetCullFace(CullFront);
             var m = CoordinateSpace.ToRaylib(item.model);
             if (item.sheet is { } sheet)

@@ -7,7 +7,10 @@ namespace Blockwright.Desktop;
 /// <summary>
 /// A small GLSL 330 pair: texture × tint × vertex colour, lit by ambient plus the sun's diffuse term
 /// from the face normal, then faded into the sky colour with distance. Fragments below the alpha
-/// cut-off are discarded, which is how cut-out leaves and the invisible box of shaped blocks work.
+/// cut-off are discarded, which is how cut-out leaves and the invisible box of shaped blocks work;
+/// only the texture's and the material's alpha count there. On chunk meshes the vertex colour's
+/// alpha is lamp light (0 to 1 for levels 0 to 15): a warm light added where the sun's or the
+/// moon's is weak, so it shows at night and in caves and hardly at all in the noon sun.
 /// When the driver refuses it, Raylib's default shader stands in (unlit, but the game still shows).
 /// </summary>
 public sealed class WorldShader : IDisposable
@@ -156,14 +159,16 @@ public sealed class WorldShader : IDisposable
         uniform float twoSided;      // 0 one-sided; 1 back faces show their reverse; -1 front faces do (mirrored objects)
         uniform float tileSpan;      // > 0: the texture coordinate repeats one atlas tile of this width per cell
         uniform vec2 shadeFade;      // end > 0: vertex colours (corner shading) fade to white from start to end
+        uniform float lampLight;     // 1: the vertex colour's alpha is lamp light (chunk meshes); 0: it means nothing
         out vec4 finalColor;
+        const vec3 lampColor = vec3(1.0, 0.72, 0.42);
         {{(faces ? FacesAlbedo : Albedo)}}
         {{ShadowMap.FragmentCode}}
         void main()
         {
-            vec4 shade = fragColor;
-            if (shadeFade.y > 0.0) shade = mix(shade, vec4(1.0), smoothstep(shadeFade.x, shadeFade.y, length(fragWorld - viewPosition)));
-            vec4 c = albedo() * colDiffuse * shade;
+            vec3 shade = fragColor.rgb;
+            if (shadeFade.y > 0.0) shade = mix(shade, vec3(1.0), smoothstep(shadeFade.x, shadeFade.y, length(fragWorld - viewPosition)));
+            vec4 c = albedo() * colDiffuse * vec4(shade, 1.0);
             {{(faces ? "" : "if (tileSpan > 0.0 && fragTile.z < 0.0) c.a = 1.0;")}}
             if (c.a < alphaCutoff) discard;
             vec3 rgb = c.rgb * tint;
@@ -175,7 +180,12 @@ public sealed class WorldShader : IDisposable
                 if (fromAbove > 0.5 && n.y < 0.0) n = -n;
                 float facing = dot(n, sunDirection);
                 float diffuse = max(facing, 0.0) * sunVisibility(fragWorld, n, facing);
-                rgb *= ambientColor + sunColor * diffuse;
+                vec3 light = ambientColor + sunColor * diffuse;
+                // Lamp light falls off faster than its levels: bright by the lamp, a glow at its edge.
+                float lamp = lampLight * fragColor.a;
+                float weak = 1.0 - clamp(max(light.r, max(light.g, light.b)), 0.0, 1.0);
+                light += lampColor * (pow(lamp, 1.6) * weak);
+                rgb *= light;
                 float d = length(fragWorld - viewPosition);
                 float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 rgb = mix(rgb, fogColor, fog * fog * (3.0 - 2.0 * fog));
@@ -188,7 +198,8 @@ public sealed class WorldShader : IDisposable
     private sealed class Program
     {
         public readonly Shader shader;
-        public readonly int sun, sunColor, ambient, fogColor, fogRange, view, cutoff, lit, twoSided, tileSpan, shadeFade, tint, fromAbove, faceNormal;
+        public readonly int sun, sunColor, ambient, fogColor, fogRange, view, cutoff, lit, twoSided, tileSpan, shadeFade, tint, fromAbove, faceNormal, lamp;
+        public float lampShown = -1f;
 
         public Program(Shader shader)
         {
@@ -207,6 +218,7 @@ public sealed class WorldShader : IDisposable
             tint = Raylib.GetShaderLocation(shader, "tint");
             fromAbove = Raylib.GetShaderLocation(shader, "fromAbove");
             faceNormal = Raylib.GetShaderLocation(shader, "faceNormal");
+            lamp = Raylib.GetShaderLocation(shader, "lampLight");
         }
 
         public void Set(int loc, float v)
@@ -314,6 +326,21 @@ public sealed class WorldShader : IDisposable
     public void SetLitFromAbove(bool on)
     {
         foreach (var p in programs) p.Set(p.fromAbove, on ? 1f : 0f);
+    }
+
+    /// <summary>
+    /// Whether the meshes drawn next carry lamp light in their vertex colours' alpha: chunk meshes
+    /// do; everything else has none, and a mesh without colours reads an alpha of 1.
+    /// </summary>
+    public void SetLampLight(bool on)
+    {
+        float v = on ? 1f : 0f;
+        foreach (var p in programs)
+        {
+            if (p.lamp < 0 || v == p.lampShown) continue;
+            p.lampShown = v;
+            p.Set(p.lamp, v);
+        }
     }
 
     /// <summary>The way every face of the next lean draws looks, in Raylib space.</summary>

@@ -48,8 +48,9 @@ public sealed class ChunkDrawMesher
             if (filter && HiddenFaceFilter.Hidden(f, surface, around)) continue;
             if (fogged && InsideSolid(f, surface)) continue;
             int flags = fogged ? f.flags : f.flags & ~Face.Foliage;
-            kept.Add(far ? new Face(f.x, f.y, f.z, f.k, f.c, f.r, Face.FullyLit, flags & ~Face.Flipped)
-                : new Face(f.x, f.y, f.z, f.k, f.c, f.r, f.light, flags));
+            // Evenly shaded, the cut along a diagonal no longer matters; lamp light stays, it shows from afar.
+            kept.Add(far ? new Face(f.x, f.y, f.z, f.k, f.c, f.r, Face.FullyLit, f.lamp == 0 ? flags & ~Face.Flipped : flags, f.lamp)
+                : new Face(f.x, f.y, f.z, f.k, f.c, f.r, f.light, flags, f.lamp));
         }
         merger.Merge(kept, surface.sizeX, surface.sizeY, surface.sizeZ, quads, merge);
         foreach (var q in quads) into.groups[q.k].quads.Add(new StoredQuad(q));
@@ -135,6 +136,8 @@ public sealed class ChunkDrawMesher
         else QuadWriter.Indices(idx, v);
     }
 
+    private static readonly Vector4 Unlit = new(1f, 1f, 1f, 0f);
+
     /// <summary>Every triangle of the mesh as it is, sampling its own texture coordinates (plants).</summary>
     public static void CopyTriangles(GameMesh mesh, DrawBuffers.Group g) => Emit(g, mesh, mesh.triangles);
 
@@ -160,7 +163,8 @@ public sealed class ChunkDrawMesher
                 var u = s < uv.Length ? uv[s] : Vector2.Zero;
                 g.tile.Add(new Vector4(u.X, u.Y, 1, 1));
                 g.normals.Add(s < nrm.Length ? nrm[s] : Vector3.UnitY);
-                g.colors.Add(DrawBuffers.PackColour(s < colours ? mesh.ColourAt(s) : Vector4.One));
+                // Without colours (plants) white, and no lamp light in the alpha.
+                g.colors.Add(DrawBuffers.PackColour(s < colours ? mesh.ColourAt(s) : Unlit));
             }
         }
     }

@@ -129,6 +129,7 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
         DrawCalls = 0;
         shader.SetTileSpan(book.TileShare - 2f * QuadWriter.UvInset);
         if (merge) shader.SetShadeFade(FarForm.ShadeFadeStart, FarForm.ShadeFadeEnd);
+        shader.SetLampLight(true);
         bool flushedFirst = false;
         if (occlusion) Plan(view.position);
         bool lean = packer.lean && shader.FacesShader is { };
@@ -189,6 +190,7 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
         Rlgl.EnableBackfaceCulling();
         shader.SetTileSpan(0f);
         shader.SetShadeFade(0f, 0f);
+        shader.SetLampLight(false);
     }
 
     /// <summary>Whether the regions draw this renderer (a chunk's own or its plants'), as <see cref="TryOffer"/> and <see cref="TryOfferPlants"/> take it.</summary>

@@ -191,7 +191,8 @@ public sealed class RegionPacker
             rl.Vertices[j * 3 + 2] = p.Z;
             rl.TexCoords[j * 2] = rep[s].X;
             rl.TexCoords[j * 2 + 1] = rep[s].Y;
-            uint c = vertexColours ? col[s] : uint.MaxValue;
+            // Without the shading the colour turns white, but its alpha, the lamp light, stays.
+            uint c = vertexColours ? col[s] : col[s] | 0x00FFFFFFu;
             rl.Colors[j * 4] = (byte)c;
             rl.Colors[j * 4 + 1] = (byte)(c >> 8);
             rl.Colors[j * 4 + 2] = (byte)(c >> 16);

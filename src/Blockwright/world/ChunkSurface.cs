@@ -12,7 +12,7 @@ namespace Blockwright.World;
 public sealed class ChunkSurface
 {
     /// <summary>
-    /// Face k (<see cref="CubeFaces"/> numbering) of cell (x, y, z), showing atlas tile (c, r). Eight
+    /// Face k (<see cref="CubeFaces"/> numbering) of cell (x, y, z), showing atlas tile (c, r). Ten
     /// bytes: a chunk keeps thousands of them for as long as it stands, and a wide view hundreds of
     /// chunks. The atlas has 16 × 16 tiles, so a byte holds a tile's column and row.
     /// </summary>
@@ -30,9 +30,12 @@ public sealed class ChunkSurface
         /// <see cref="Foliage"/>: the face of a see-through foliage cube (leaves).
         /// </summary>
         public readonly byte flags;
+        /// <summary>Lamp light (0 to 15) of corners v0..v3 in bits 0-3, 4-7, 8-11, 12-15 (see <see cref="LampLight"/>).</summary>
+        public readonly ushort lamp;
 
-        public Face(int x, int y, int z, int k, int c, int r, int light, int flags)
+        public Face(int x, int y, int z, int k, int c, int r, int light, int flags, int lamp = 0)
         {
+            this.lamp = (ushort)lamp;
             this.x = (byte)x;
             this.y = (byte)y;
             this.z = (byte)z;
@@ -49,6 +52,15 @@ public sealed class ChunkSurface
 
         /// <summary>The level (0 shut in to 3 open) of corner i.</summary>
         public int Level(int i) => (light >> (2 * i)) & 3;
+
+        /// <summary>The lamp light (0 to 15) of corner i.</summary>
+        public int Lamp(int i) => (lamp >> (4 * i)) & 15;
+
+        /// <summary>Corner i's vertex colour: its shade and its lamp light (<see cref="AmbientOcclusion.Palette"/>).</summary>
+        public int Colour(int i) => Level(i) | Lamp(i) << 2;
+
+        /// <summary>The same face under other lamp light.</summary>
+        public Face WithLamp(int lamp) => new(x, y, z, k, c, r, light, flags, lamp);
     }
 
     /// <summary>Cells along each axis of the grid the faces lie in.</summary>
@@ -58,13 +70,18 @@ public sealed class ChunkSurface
 
     private readonly Face[] faces;
     private readonly int[] shapes;
+    private readonly int[] lamps;
+    private readonly LampLight.Reach reach;
     private readonly ulong[] covers;
     private readonly int sideWords;
     private readonly byte[] solidRuns;
 
-    private ChunkSurface(int sizeX, int sizeY, int sizeZ, float tileShare, Face[] faces, int[] shapes, ulong[] covers, int sideWords, byte[] solidRuns)
+    private ChunkSurface(int sizeX, int sizeY, int sizeZ, float tileShare, Face[] faces, int[] shapes, ulong[] covers, int sideWords,
+        byte[] solidRuns, int[] lamps, LampLight.Reach reach)
     {
         this.solidRuns = solidRuns;
+        this.lamps = lamps;
+        this.reach = reach;
         this.sizeX = sizeX;
         this.sizeY = sizeY;
         this.sizeZ = sizeZ;
@@ -76,6 +93,12 @@ public sealed class ChunkSurface
     }
 
     public ReadOnlySpan<Face> Faces => faces;
+
+    /// <summary>The light-giving cells of the chunk, packed as <see cref="LampLight.Pack"/> does: its neighbours light themselves by them.</summary>
+    public ReadOnlySpan<int> Lamps => lamps;
+
+    /// <summary>Where lamp light (the chunk's own or its neighbours') fell when the faces were lit; empty when none did.</summary>
+    public LampLight.Reach Lit => reach;
 
     /// <summary>Pairs (first index, index count) of the solid mesh's triangle list that are shape meshes (furniture), not cube faces.</summary>
     public ReadOnlySpan<int> ShapeTriangles => shapes;
@@ -123,6 +146,10 @@ public sealed class ChunkSurface
 
         public readonly GrowBuffer<Face> faces = new();
         public readonly GrowBuffer<int> shapes = new();
+        /// <summary>The light-giving cells met while the faces were written (<see cref="LampLight.Pack"/>).</summary>
+        public readonly GrowBuffer<int> lamps = new();
+        /// <summary>Where lamp light fell; set once the faces are lit.</summary>
+        public LampLight.Reach reach;
         private ulong[] covers = Array.Empty<ulong>();
         private byte[] solidRuns = Array.Empty<byte>();
         private int sizeX, sizeY, sizeZ, sideWords;
@@ -134,6 +161,8 @@ public sealed class ChunkSurface
         {
             faces.Clear();
             shapes.Clear();
+            lamps.Clear();
+            reach = LampLight.Reach.None;
             fits = g.size_x <= MaxEdge && g.size_y <= MaxEdge && g.size_z <= MaxEdge;
             if (!fits) return;
             sizeX = g.size_x;
@@ -183,6 +212,7 @@ public sealed class ChunkSurface
 
         /// <summary>A copy of what was gathered since <see cref="Begin"/>; null for a grid too large to list.</summary>
         public ChunkSurface? ToSurface() =>
-            fits ? new(sizeX, sizeY, sizeZ, tileShare, faces.ToArray(), shapes.ToArray(), (ulong[])covers.Clone(), sideWords, (byte[])solidRuns.Clone()) : null;
+            fits ? new(sizeX, sizeY, sizeZ, tileShare, faces.ToArray(), shapes.ToArray(), (ulong[])covers.Clone(), sideWords, (byte[])solidRuns.Clone(),
+                lamps.ToArray(), reach) : null;
     }
 }
