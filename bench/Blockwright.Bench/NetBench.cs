@@ -150,11 +150,11 @@ public static class NetBench
         double nextReport = 0;
         Run(all, () => clock.Elapsed.TotalSeconds >= SoakSeconds, SoakSeconds + 1, frame =>
         {
-            // Each player edits about 8 times a second, a small box now and then, in one shared area.
+            // Each player edits about 8 times a second, a small box now and then, in one shared area within everyone's reach, so the log stops growing once the area is full.
             foreach (var p in players)
             {
                 if (r.Next(8) != 0) continue;
-                var c = RandomCell(r, 96);
+                var c = RandomCell(r, 16);
                 int n = r.Next(30) == 0 ? 4 : 1;
                 for (int k = 0; k < n; k++) p.world.Edit(c with { X = (byte)Math.Min(GameScene.ChunkEdge - 1, c.X + k) });
                 edits++;
