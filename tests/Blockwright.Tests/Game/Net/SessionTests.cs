@@ -105,4 +105,24 @@ public sealed class SessionTests
         Assert.True(NetNode.Pump(all, () => players.All(p => p.Hash == server.Hash)), "the worlds differ");
         Assert.InRange(server.World.Log.Count, 400, 1536);
     }
+
+    [Fact]
+    public void Chat_reaches_everyone_stamped_with_the_senders_name_and_a_flood_of_it_is_passed_over()
+    {
+        using var host = NetNode.Authority();
+        using var a = NetNode.Joined(host, "ann");
+        using var b = NetNode.Joined(host, "bob", others: a);
+        var heard = new List<ChatLine>();
+        b.Session.ChatReceived.Register(b.Session, heard.Add);
+        a.Session.SendChat("  hello\u0007 there ");
+        host.Session.SendChat("welcome");
+        for (int i = 0; i < 20; i++) a.Session.SendChat("spam " + i);
+        Assert.True(NetNode.Pump([host, a, b], () => heard.Count >= 6));
+        NetNode.Frames([host, a, b], 10);
+        Assert.Contains(new ChatLine(new NetPlayer(2, "ann"), "hello there"), heard);
+        Assert.Contains(new ChatLine(new NetPlayer(1, "host"), "welcome"), heard);
+        // Five lines at once, then two a second: most of the burst is passed over, and ann stays.
+        Assert.InRange(heard.Count(l => l.Text.StartsWith("spam")), 4, 6);
+        Assert.True(a.Session.IsConnected);
+    }
 }
