@@ -154,7 +154,7 @@ public static class NetBench
             foreach (var p in players)
             {
                 if (r.Next(8) != 0) continue;
-                var c = RandomCell(r, 16);
+                var c = RandomCell(r, 8);
                 int n = r.Next(30) == 0 ? 4 : 1;
                 for (int k = 0; k < n; k++) p.world.Edit(c with { X = (byte)Math.Min(GameScene.ChunkEdge - 1, c.X + k) });
                 edits++;
