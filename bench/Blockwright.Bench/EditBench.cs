@@ -86,6 +86,42 @@ public static class EditBench
         if (w.editor.changes.Count != Records) throw new InvalidOperationException("the log grew: " + w.editor.changes.Count);
     }
 
+    /// <summary>
+    /// One block placed by a lamp that stands two cells from the chunk's side: the light crosses into
+    /// the next chunk, so each edit rebuilds that chunk too, at the end of the frame, counted here.
+    /// </summary>
+    [Benchmark("edit_lamps")]
+    public static void PlaceOneBlockByALamp()
+    {
+        using var w = new World();
+        var cells = w.FillLog();
+        var chunk = w.Make(0, 0);
+        var east = w.Make(Edge, 0);
+        int top = (int)cells[0].Y;
+        var lamp = new Vector3(Edge - 2, top + 1, Edge / 2);
+        w.editor.DoChange(lamp, Vector2.Zero, w.core.GetBlockIndex("lamp"), 0);
+        chunk.RebuildMesh();
+        Chunk.RelightPending();
+        if (east.Surface is not { } lit || !lit.Lit.Any) throw new InvalidOperationException("the lamp does not light the next chunk");
+        var near = cells.Where(c => Math.Abs(c.X - lamp.X) + Math.Abs(c.Z - lamp.Z) <= 6).ToList();
+        w.Touch(chunk);
+        w.Touch(east);
+        byte[] blocks = { w.core.GetBlockIndex("brick"), w.core.GetBlockIndex("planks") };
+        int i = 0, relit = 0;
+        Measure.Run("edit_lamps", () =>
+        {
+            var c = near[i % near.Count];
+            w.editor.current_block = blocks[i / near.Count % 2];
+            w.editor.AddCube((int)c.X, (int)c.Y, (int)c.Z);
+            if (east.WaitsForLight) relit++;
+            Chunk.RelightPending();
+            w.Touch(chunk);
+            w.Touch(east);
+            i++;
+        }, runs: 200, warmup: 20);
+        if (relit < i / 2) throw new InvalidOperationException($"the next chunk was relit {relit} times in {i} edits");
+    }
+
     [Benchmark("box")]
     public static void FillABox()
     {

@@ -41,18 +41,78 @@ public static class WorldBench
     {
         using var w = new BenchWorld(Edge);
         var origin = HillyOrigin(w);
-        // A few dozen of the player's edits in this chunk, so the replay has work as in a played world.
-        var rnd = new Random(5);
-        byte brick = w.core.GetBlockIndex("brick");
-        for (int i = 0; i < 50; i++)
-            w.editor.DoChange(new Vector3(rnd.Next(Edge), rnd.Next(100), rnd.Next(Edge)), new Vector2(origin.X, origin.Z),
-                (byte)(i % 3 == 0 ? 0 : brick), (byte)rnd.Next(4));
+        AddEdits(w, origin);
         Chunk? last = null;
         Measure.Run("chunk", () => last = w.Make(origin), runs: 100, warmup: 10, setup: () =>
         {
             if (last != null) w.engine.DestroyImmediate(last.gameObject);
         });
     }
+
+    // A few dozen of the player's edits in this chunk, so the replay has work as in a played world.
+    private static void AddEdits(BenchWorld w, Vector3 origin)
+    {
+        var rnd = new Random(5);
+        byte brick = w.core.GetBlockIndex("brick");
+        for (int i = 0; i < 50; i++)
+            w.editor.DoChange(new Vector3(rnd.Next(Edge), rnd.Next(100), rnd.Next(Edge)), new Vector2(origin.X, origin.Z),
+                (byte)(i % 3 == 0 ? 0 : brick), (byte)rnd.Next(4));
+    }
+
+    /// <summary>
+    /// The chunk of "chunk" with four lamps standing on its ground, their light flooded with the
+    /// mesh ("chunk_lamps"), and the same chunk with those four cells left empty ("chunk_lamps_off"),
+    /// set up in turns in one process, so that a busy machine slows both alike.
+    /// </summary>
+    [Benchmark("chunk_lamps")]
+    public static void ChunkSetUpWithLamps()
+    {
+        using var w = new BenchWorld(Edge);
+        var origin = HillyOrigin(w);
+        AddEdits(w, origin);
+        var chunk = new Vector2(origin.X, origin.Z);
+        var ground = w.Make(origin);
+        var cells = new List<Vector3>();
+        foreach (var (x, z) in new[] { (5, 5), (5, 19), (19, 5), (19, 19) })
+        {
+            int y = 99;
+            // Down to the first cell that stands on ground: not on air, water or a plant.
+            while (y > 0 && Open(ground, ground.GetBlocks(x, y - 1, z))) y--;
+            cells.Add(new Vector3(x, y, z));
+        }
+        w.engine.DestroyImmediate(ground.gameObject);
+        byte lamp = w.core.GetBlockIndex("lamp");
+        var on = new double[100];
+        var off = new double[100];
+        var sw = new System.Diagnostics.Stopwatch();
+        Chunk? last = null;
+        double Time(byte block)
+        {
+            foreach (var c in cells) w.editor.DoChange(c, chunk, block, 0);
+            if (last != null) w.engine.DestroyImmediate(last.gameObject);
+            sw.Restart();
+            last = w.Make(origin);
+            sw.Stop();
+            return sw.Elapsed.TotalMilliseconds;
+        }
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 10 || (warm.ElapsedMilliseconds < 1000 && i < 10_000); i++)
+        {
+            Time(lamp);
+            Time(0);
+        }
+        for (int i = 0; i < on.Length; i++)
+        {
+            on[i] = Time(lamp);
+            if (last?.Surface is not { } s || s.Lamps.Length != cells.Count || !s.Lit.Any)
+                throw new InvalidOperationException("the lamps did not light the chunk");
+            off[i] = Time(0);
+        }
+        Measure.Print("chunk_lamps", on);
+        Measure.Print("chunk_lamps_off", off);
+    }
+
+    private static bool Open(Chunk c, byte b) => b == 0 || b == c.BLOCK_WATER || c.plant_blocks.Contains(b);
 
     [Benchmark("rebuild")]
     public static void RebuildUnderALargeLog()

@@ -47,6 +47,7 @@ public sealed class DesktopHost : IDisposable
             return 1;
         }
         windowOpen = true;
+        if (options.WindowPos is { } pos) Raylib.SetWindowPosition(pos.x, pos.y);
         // Escape belongs to the game (it leaves panels); closing is the window's job.
         Raylib.SetExitKey(KeyboardKey.Null);
         // With a fixed step the run is a script, not something to watch: let it go as fast as it can.
@@ -75,6 +76,11 @@ public sealed class DesktopHost : IDisposable
             engine.Prefs.SetInt(Blockwright.World.ViewDistance.PrefKey, view);
             engine.Prefs.Save();
         }
+        if (options.Horizon is int horizon)
+        {
+            engine.Prefs.SetInt(Blockwright.World.HorizonDistance.PrefKey, horizon);
+            engine.Prefs.Save();
+        }
         if (options.DebugScene) DebugScene.Install(engine);
         else GameBoot.Install(engine);
         // After installing, which starts the process's state afresh; the scenes load at the first frame.
@@ -82,12 +88,15 @@ public sealed class DesktopHost : IDisposable
         Blockwright.World.DayClock.start_override = options.StartHour;
 
         using var textures = new TextureCache();
-        using var renderer = new SceneRenderer(textures, options.Occlusion, options.ChunkDrawing);
+        using var renderer = new SceneRenderer(textures, options.Occlusion, options.ChunkDrawing, options.HiddenLand);
         var ui = new UiRenderer(textures);
         var adverts = new AdOverlayRenderer();
-        var input = new InputFeeder(engine, options.Holds, options.Pointer, options.Looks, options.Moves);
+        var input = new InputFeeder(engine, options.Holds, options.Pointer, options.Looks, options.Moves, options.Typing);
         bool autostarted = options.AutostartMode == null;
         bool autostartFailed = false;
+        // The network step of a scripted run: open the started world, or join from the title.
+        bool networked = options.HostPort == null && options.JoinAddress == null;
+        bool networkFailed = false;
         int frames = 0;
         var timer = options.FrameTimes ? new FrameTimer() : null;
         var stats = options.Stats ? new WindowStats() : null;
@@ -105,6 +114,7 @@ public sealed class DesktopHost : IDisposable
             if (engine.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
             // The first frame loads the start-up scene; from then on the start control can be looked for.
             if (!autostarted && frames > 0) autostarted = TryAutostart(engine, options.AutostartMode!, ref autostartFailed);
+            else if (!networked && autostarted && frames > 0) networked = TryNetwork(engine, ref networkFailed);
 
             float dt = options.FixedDt ?? Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
             engine.Frame(dt);
@@ -126,7 +136,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
             timer?.FrameEnded();
             stats?.FrameEnded(StatsProbe.Running, StatsProbe.DiscComplete(engine), StatsProbe.PlayerPosition(engine),
-                drawClock.Elapsed.TotalMilliseconds, renderer.Triangles, renderer.DrawCalls);
+                drawClock.Elapsed.TotalMilliseconds, renderer.Triangles, renderer.DrawCalls, renderer.FarTriangles, renderer.FarReady);
             if (last) break;
         }
 
@@ -149,6 +159,12 @@ public sealed class DesktopHost : IDisposable
         {
             Console.Error.WriteLine($"Blockwright: autostart {options.AutostartMode}: the start control never came up or could not be pressed");
             return 3;
+        }
+        string? joinFailure = engine.Scene.FindObjectOfType<Blockwright.UI.NetWatch>()?.join?.Failure;
+        if (networkFailed || (options.JoinAddress != null && joinFailure != null))
+        {
+            Console.Error.WriteLine("Blockwright: " + (joinFailure ?? (options.HostPort != null ? "--host could not open the world to the network" : "--join could not start")));
+            return 4;
         }
         return 0;
     }
@@ -195,6 +211,21 @@ public sealed class DesktopHost : IDisposable
             failed = true;
             return true; // do not retry a failing start every frame; the run ends as a failed start
         }
+    }
+
+    /// <summary>Opens the world to the network or joins from the title, as the options say; false while it cannot be done yet.</summary>
+    private bool TryNetwork(Engine engine, ref bool failed)
+    {
+        bool? done = options.HostPort is int port
+            ? GameBoot.OpenToNetwork(engine, port, options.Password, options.PlayerName, out string said)
+            : GameBoot.JoinFromTitle(engine, options.JoinAddress!, options.JoinPort, options.Password, options.PlayerName, out said);
+        if (done == null) return false;
+        if (done == false)
+        {
+            failed = true;
+            Console.Error.WriteLine("Blockwright: " + said);
+        }
+        return true;
     }
 
     /// <summary>Opens web addresses with the desktop's own opener, started directly and never through a shell.</summary>

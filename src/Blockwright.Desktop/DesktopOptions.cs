@@ -39,10 +39,19 @@ public sealed class DesktopOptions
           --frame-times           print the median and mean wall time of a frame when the run ends
           --chunk-drawing MODE    whole, culled or merged (default): draw the chunks' own meshes, or
                                   meshes without hidden faces, or with equal faces merged too
+          --occlusion on|off      leave out land hidden behind nearer hills (default on)
           --stats                 print frame, draw time, triangle and draw-call figures as JSON
                                   lines when the run ends (frames after the world first stands)
           --view N                view distance in blocks: 64, 128, 192 or 256 (stored as the setting)
+          --horizon N             far land to N blocks: 0 (none), 512, 1024 or 2048 (stored as the setting)
           --time HH:MM            the time of day a world starts at (default 12:00, noon), e.g. 00:00
+          --window-pos X:Y        put the window's top left corner at X, Y on the screen (two windows side by side)
+          --type START:TEXT       type TEXT at START seconds of game time (repeatable, in time order), as
+                                  the keyboard would into a field or the chat line, e.g. --type 3:hello
+          --host PORT             open the world to the network on PORT once it runs (with --autostart)
+          --join ADDRESS:PORT     join the world open at ADDRESS:PORT from the title, e.g. 127.0.0.1:28500
+          --password P            the password --host sets or --join gives (default: none)
+          --name N                the player's name in a shared world (default: the one remembered)
           --help                  show this text
         key names for --hold:
           letters A to Z; digits Alpha0 to Alpha9 (the main row); Keypad0 to Keypad9;
@@ -53,7 +62,8 @@ public sealed class DesktopOptions
           xvfb-run -a -s "-screen 0 1280x720x24" Blockwright.Desktop --autostart empty ...
         exit codes: 0 done, 1 no display, no window or screenshot not written, 2 bad options,
                     3 unknown autostart mode, or the autostart never found its start control or
-                      could not press it (--autostart save with nothing saved)
+                      could not press it (--autostart save with nothing saved),
+                    4 --host could not open the world, or --join was refused or got no answer
         """;
 
     /// <summary>Shortest and longest step --fixed-dt accepts: below it a run crawls, above it physics skips through walls.</summary>
@@ -83,17 +93,32 @@ public sealed class DesktopOptions
     public string? ConsentUrl { get; private set; }
     /// <summary>Draw the corner shading of block faces (ambient occlusion).</summary>
     public bool Occlusion { get; private set; } = true;
+    /// <summary>Leave out the land hidden behind nearer hills (occlusion culling); off draws it for comparison.</summary>
+    public bool HiddenLand { get; private set; } = true;
     public bool FrameTimes { get; private set; }
     public Drawing.ChunkDrawing ChunkDrawing { get; private set; } = Drawing.ChunkDrawing.Merged;
     /// <summary>Print the window's frame figures at the end, one JSON line each.</summary>
     public bool Stats { get; private set; }
     /// <summary>View distance in blocks to store before the game starts; null keeps the stored one.</summary>
     public int? View { get; private set; }
+    /// <summary>Horizon of the far land in blocks to store before the game starts; null keeps the stored one.</summary>
+    public int? Horizon { get; private set; }
     /// <summary>The hour of the day a world starts at (0 to 24, fractions are minutes); null starts at noon.</summary>
     public float? StartHour { get; private set; }
     /// <summary>Runs as the development editor: its keys and controls are on.</summary>
     public bool Dev { get; private set; }
     public bool HelpRequested { get; private set; }
+    /// <summary>Where the window's top left corner goes on the screen; null leaves it where the system puts it.</summary>
+    public (int x, int y)? WindowPos { get; private set; }
+    /// <summary>Scripted typing: texts typed at moments of game time, in time order.</summary>
+    public List<(double start, string text)> Typing { get; } = new();
+    /// <summary>The port to open the started world to the network on.</summary>
+    public int? HostPort { get; private set; }
+    /// <summary>The host's address and port to join from the title.</summary>
+    public string? JoinAddress { get; private set; }
+    public int JoinPort { get; private set; }
+    public string? Password { get; private set; }
+    public string? PlayerName { get; private set; }
 
     /// <summary>
     /// Everything the command line decides before a window opens: the options, or null with the
@@ -224,6 +249,11 @@ public sealed class DesktopOptions
                         return Bad(out error, "--view takes 64, 128, 192 or 256");
                     o.View = view;
                     break;
+                case "--horizon":
+                    if (!TryInt(Value(), 0, int.MaxValue, out int horizon) || Array.IndexOf(Blockwright.World.HorizonDistance.Choices, horizon) < 0)
+                        return Bad(out error, "--horizon takes 0, 512, 1024 or 2048");
+                    o.Horizon = horizon;
+                    break;
                 case "--time":
                     if (!TryClock(Value(), out float hour)) return Bad(out error, "--time takes HH:MM from 00:00 to 23:59, e.g. 18:30");
                     o.StartHour = hour;
@@ -258,6 +288,14 @@ public sealed class DesktopOptions
                         default: return Bad(out error, "--ao takes on or off");
                     }
                     break;
+                case "--occlusion":
+                    switch (Value())
+                    {
+                        case "on": o.HiddenLand = true; break;
+                        case "off": o.HiddenLand = false; break;
+                        default: return Bad(out error, "--occlusion takes on or off");
+                    }
+                    break;
                 case "--frame-times":
                     o.FrameTimes = true;
                     break;
@@ -273,6 +311,46 @@ public sealed class DesktopOptions
                 case "--stats":
                     o.Stats = true;
                     break;
+                case "--window-pos":
+                {
+                    var parts = Value()?.Split(':');
+                    if (parts is not { Length: 2 } || !TryInt(parts[0], -16384, 16384, out int wx) || !TryInt(parts[1], -16384, 16384, out int wy))
+                        return Bad(out error, "--window-pos takes X:Y in pixels, e.g. 1300:0");
+                    o.WindowPos = (wx, wy);
+                    break;
+                }
+                case "--type":
+                {
+                    var v = Value();
+                    int colon = v?.IndexOf(':') ?? -1;
+                    if (v == null || colon <= 0 || !double.TryParse(v[..colon], NumberStyles.Float, CultureInfo.InvariantCulture, out double at)
+                        || !double.IsFinite(at) || at < 0 || colon == v.Length - 1 || (o.Typing.Count > 0 && at < o.Typing[^1].start))
+                        return Bad(out error, "--type takes START:TEXT in time order, e.g. 3:hello");
+                    o.Typing.Add((at, v[(colon + 1)..]));
+                    break;
+                }
+                case "--host":
+                    if (Blockwright.UI.NetForm.Port(Value() ?? "", out _) is not int hostPort)
+                        return Bad(out error, $"--host needs a port from {Blockwright.UI.NetForm.MinPort} to {Blockwright.UI.NetForm.MaxPort}, e.g. 28500");
+                    o.HostPort = hostPort;
+                    break;
+                case "--join":
+                {
+                    if (!Blockwright.UI.NetForm.TrySplit(Value() ?? "", out string address, out int joinPort))
+                        return Bad(out error, "--join takes ADDRESS:PORT, e.g. 127.0.0.1:28500");
+                    (o.JoinAddress, o.JoinPort) = (address, joinPort);
+                    break;
+                }
+                case "--password":
+                    o.Password = Value();
+                    if (o.Password == null || o.Password.Length > Blockwright.UI.NetForm.MaxPassword)
+                        return Bad(out error, $"--password needs a password of at most {Blockwright.UI.NetForm.MaxPassword} characters");
+                    break;
+                case "--name":
+                    o.PlayerName = Value();
+                    if (Blockwright.UI.NetForm.Name(o.PlayerName ?? "", out _) == null)
+                        return Bad(out error, "--name needs a name, e.g. --name Ann");
+                    break;
                 case "--help":
                 case "-h":
                     o.HelpRequested = true;
@@ -281,6 +359,9 @@ public sealed class DesktopOptions
                     return Fail(out error, $"unknown option {arg}");
             }
         }
+        if (o.HostPort != null && o.JoinAddress != null) return Fail(out error, "--host and --join do not go together: one game holds the world, the other joins it");
+        if (o.HostPort != null && o.AutostartMode == null) return Fail(out error, "--host needs --autostart: a world must run to be opened to the network");
+        if (o.JoinAddress != null && o.AutostartMode != null) return Fail(out error, "--join starts from the title: leave --autostart out");
         return o;
     }
 

@@ -29,10 +29,13 @@ public sealed class InputFeeder
     private bool skipDelta;
 
     private readonly IReadOnlyList<PointerMove> moves;
+    private readonly IReadOnlyList<(double start, string text)> typing;
+    private int typed;
 
     public InputFeeder(Engine engine, IReadOnlyList<KeyHold> holds, Vector2? fixedPointer = null, IReadOnlyList<LookScript>? looks = null,
-        IReadOnlyList<PointerMove>? moves = null)
+        IReadOnlyList<PointerMove>? moves = null, IReadOnlyList<(double start, string text)>? typing = null)
     {
+        this.typing = typing ?? Array.Empty<(double, string)>();
         this.moves = moves ?? Array.Empty<PointerMove>();
         this.engine = engine;
         this.holds = holds;
@@ -79,6 +82,8 @@ public sealed class InputFeeder
         else input.SetPointer(Input.MouseId, new Vector2(mouse.X, height - mouse.Y), held[(int)Key.MouseLeft]);
         lastFeedTime = now;
         input.mouseScroll = Raylib.GetMouseWheelMove();
+        // Scripted typing, in time order, each text once when its moment has come.
+        while (typed < typing.Count && typing[typed].start <= engine.Time.unscaledTime) input.Type(typing[typed++].text);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c > 0 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) input.Type(char.ConvertFromUtf32(c));
         FeedTouches(input, mouse, height);

@@ -142,7 +142,7 @@ public sealed class MeshCache : IDisposable
         bool hasUv = uvs.Length == verts.Length;
         bool hasNormals = normals.Length == verts.Length;
         // Read one by one, so a chunk's palette colours are not spelled out and kept.
-        bool hasColors = vertexColours && mesh.colourCount == verts.Length;
+        bool hasColors = mesh.colourCount == verts.Length;
 
         var rl = new RlMesh { VertexCount = vertexCount, TriangleCount = indexCount / 3 };
         rl.Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
@@ -168,7 +168,10 @@ public sealed class MeshCache : IDisposable
             rl.Normals[i * 3 + 2] = nrm.Z;
             if (hasColors)
             {
-                var c = Vector4.Clamp(mesh.ColourAt(s), Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
+                var colour = mesh.ColourAt(s);
+                // Without the shading the colour turns white; its alpha, a chunk's lamp light, stays.
+                if (!vertexColours) colour = new Vector4(1f, 1f, 1f, colour.W);
+                var c = Vector4.Clamp(colour, Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
                 rl.Colors[i * 4] = (byte)c.X;
                 rl.Colors[i * 4 + 1] = (byte)c.Y;
                 rl.Colors[i * 4 + 2] = (byte)c.Z;

@@ -51,18 +51,25 @@ public sealed class SceneRenderer : IDisposable
     private long frame;
     // The chunks' solid meshes are drawn from derived draw meshes in regions; null draws them as they are.
     private readonly ChunkRegions? regions;
+    // The coarse land beyond the streamed disc, out to the horizon.
+    private readonly FarRingDrawing farRing = new();
 
     /// <summary>Triangles and draw calls handed to the driver in the last frame (the frame figures read them).</summary>
     public int Triangles { get; private set; }
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles of the far land among <see cref="Triangles"/>, and whether it stands to the horizon.</summary>
+    public int FarTriangles => farRing.Triangles;
+    public bool FarReady => farRing.Ready;
 
 
     /// <param name="vertexColours">False draws every mesh white, which leaves out the chunks' corner shading.</param>
     /// <param name="chunkDrawing">How chunks are drawn: their own meshes, or draw meshes with hidden faces left out, and merged.</param>
-    public unsafe SceneRenderer(TextureCache textures, bool vertexColours = true, ChunkDrawing chunkDrawing = ChunkDrawing.Merged)
+    /// <param name="hiddenLand">False draws the chunks hidden behind nearer land too (for comparison).</param>
+    public unsafe SceneRenderer(TextureCache textures, bool vertexColours = true, ChunkDrawing chunkDrawing = ChunkDrawing.Merged, bool hiddenLand = true)
     {
         this.textures = textures;
-        if (chunkDrawing != ChunkDrawing.Whole) regions = new ChunkRegions(filter: true, merge: chunkDrawing == ChunkDrawing.Merged, vertexColours);
+        if (chunkDrawing != ChunkDrawing.Whole)
+            regions = new ChunkRegions(filter: true, merge: chunkDrawing == ChunkDrawing.Merged, vertexColours) { occlusion = hiddenLand };
         meshes = new MeshCache(vertexColours);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
@@ -108,7 +115,7 @@ public sealed class SceneRenderer : IDisposable
         // Twilight, between sun and moon: no light to cast shadows with.
         bool sunShadows = light != null && light.shadows != LightShadows.None && shader.IsCustom && shadows.Available
             && sunColor.X + sunColor.Y + sunColor.Z > 0.02f;
-        var lightViewProjection = sunShadows ? shadows.Render(engine, meshes, textures, frame, camPos, travel) : Matrix4x4.Identity;
+        var lightViewProjection = sunShadows ? shadows.Render(engine, meshes, textures, frame, camPos, travel, regions, shader, material) : Matrix4x4.Identity;
         shadows.Apply(shader.Shader, sunShadows, lightViewProjection);
 
         if (!underWater)
@@ -120,6 +127,7 @@ public sealed class SceneRenderer : IDisposable
         regions?.BeginFrame();
         Collect(engine, camPos, fwd, right, up, tanV, aspect, far);
         regions?.Update(camPos);
+        farRing.Update(engine);
 
         Rlgl.SetClipPlanes(near, far);
         var rlCam = new Camera3D
@@ -146,6 +154,14 @@ public sealed class SceneRenderer : IDisposable
             regions.Draw(new ViewCone(camPos, fwd, right, up, tanV, aspect, far), ref material, shader, textures);
             Triangles += regions.Triangles;
             DrawCalls += regions.DrawCalls;
+        }
+        if (!underWater)
+        {
+            // After the disc, so the land in front hides what the far land would draw behind it.
+            farRing.Draw(new ViewCone(camPos, fwd, right, up, tanV, aspect, far), -Vector3.Normalize(travel), sunColor, ambient,
+                Vector3.One, new Vector3(sky.r, sky.g, sky.b), new Vector2(cam.fogStart, cam.fogEnd));
+            Triangles += farRing.Triangles;
+            DrawCalls += farRing.DrawCalls;
         }
         DrawPass(cutout, 0.5f);
         Rlgl.EnableColorBlend();
@@ -219,6 +235,8 @@ public sealed class SceneRenderer : IDisposable
             // A mirroring scale turns the winding around once more: keep the other side then.
             bool mirrored = item.model.GetDeterminant() < 0;
             shader.SetDraw(cutoff, mat.lit, mat.doubleSided, mirrored);
+            // Only chunk meshes have vertex colours, and with them lamp light.
+            shader.SetLampLight(r.mesh!.colourCount > 0);
             if (mirrored) Rlgl.SetCullFace(CullFront);
             var m = CoordinateSpace.ToRaylib(item.model);
             for (int p = 0; p < entry.partCount; p++) Raylib.DrawMesh(entry.parts[p], material, m);
@@ -273,6 +291,7 @@ public sealed class SceneRenderer : IDisposable
     {
         meshes.Dispose();
         regions?.Dispose();
+        farRing.Dispose();
         shadows.Dispose();
         shader.Dispose();
     }

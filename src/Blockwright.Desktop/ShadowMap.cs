@@ -1,6 +1,7 @@
 // Hard sun shadows: the world seen from the sun into a depth texture, looked up by the world shader.
 using System.Numerics;
 using Blockwright.Platform;
+using Blockwright.Desktop.Drawing;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 
@@ -142,9 +143,12 @@ public sealed class ShadowMap : IDisposable
 
     /// <summary>
     /// Draws the casters into the map and returns the light's view-projection (Raylib space).
-    /// Call before the camera's 3D pass; it leaves the screen as the drawing target.
+    /// Call before the camera's 3D pass; it leaves the screen as the drawing target. The chunks the
+    /// regions draw cast from the regions' buffers (drawn with the world shader, unlit, so a cut-out
+    /// leaf casts exactly the shape it shows); every other caster from its own mesh.
     /// </summary>
-    public unsafe Matrix4x4 Render(Engine engine, MeshCache meshes, TextureCache textures, long frame, Vector3 centre, Vector3 travel)
+    public unsafe Matrix4x4 Render(Engine engine, MeshCache meshes, TextureCache textures, long frame, Vector3 centre, Vector3 travel,
+        ChunkRegions? regions = null, WorldShader? world = null, RlMaterial worldMaterial = default)
     {
         travel = Vector3.Normalize(travel);
         // A basis across the light; the centre snaps to whole steps along it, which are whole texels.
@@ -156,8 +160,9 @@ public sealed class ShadowMap : IDisposable
         float c = MathF.Round(Vector3.Dot(centre, travel) / CentreStep) * CentreStep;
         centre = side * a + up * b + travel * c;
 
-        GatherCasters(engine, centre, side, up);
-        int signature = HashCode.Combine(centre, travel, Signature());
+        if (world == null) regions = null;
+        Gather(engine.Scene.Objects, centre, side, up, regions != null ? ChunkRegions.Takes : null, casters);
+        int signature = HashCode.Combine(centre, travel, Signature(), regions?.ShadowSignature(centre, side, up, HalfExtent) ?? 0);
         bool changed = !drawnOnce || signature != lastSignature;
         if (!changed || frame - lastRenderFrame < MinFramesBetween)
         {
@@ -188,6 +193,14 @@ public sealed class ShadowMap : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.ColorMask(false, false, false, false);
         CastersDrawn = DrawCasters(meshes, textures, frame);
+        if (regions != null)
+        {
+            // The world shader reads this map; it must not be bound while drawn into.
+            Rlgl.ActiveTextureSlot(TextureSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+            CastersDrawn += regions.DrawShadows(centre, side, up, HalfExtent, ref worldMaterial, world!, textures);
+        }
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -196,19 +209,33 @@ public sealed class ShadowMap : IDisposable
         return lastMatrix;
     }
 
-    /// <summary>Finds the casters in the square once a frame; the signature and the drawing both read the list.</summary>
-    private void GatherCasters(Engine engine, Vector3 centre, Vector3 side, Vector3 up)
+    /// <summary>
+    /// Finds the casters in the square once a frame; the signature and the drawing both read the
+    /// list. Renderers another drawer casts for (the chunks in regions) are left out.
+    /// </summary>
+    public static void Gather(IReadOnlyList<SceneObject> objects, Vector3 centre, Vector3 side, Vector3 up,
+        Func<SceneObject, MeshRenderer, bool>? drawnElsewhere, List<(MeshRenderer renderer, Matrix4x4 model)> into)
     {
-        casters.Clear();
-        var objects = engine.Scene.Objects;
+        into.Clear();
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
             if (o.IsDestroyed) continue;
             var comps = o.Components;
             for (int j = 0; j < comps.Count; j++)
-                if (IsCaster(comps[j], o, out var r) && InSquare(r, o, centre, side, up, out var model)) casters.Add((r, model));
+                if (IsCaster(comps[j], o, out var r) && drawnElsewhere?.Invoke(o, r) != true && InSquare(r, o, centre, side, up, out var model))
+                    into.Add((r, model));
         }
+    }
+
+    /// <summary>Whether a box (game space) may cast into the square around centre, across the light.</summary>
+    public static bool InSquare(Vector3 min, Vector3 max, Vector3 centre, Vector3 side, Vector3 up, float halfExtent)
+    {
+        var mid = (min + max) * 0.5f - centre;
+        var half = (max - min) * 0.5f;
+        float across = half.X * MathF.Abs(side.X) + half.Y * MathF.Abs(side.Y) + half.Z * MathF.Abs(side.Z);
+        float along = half.X * MathF.Abs(up.X) + half.Y * MathF.Abs(up.Y) + half.Z * MathF.Abs(up.Z);
+        return MathF.Abs(Vector3.Dot(mid, side)) <= halfExtent + across && MathF.Abs(Vector3.Dot(mid, up)) <= halfExtent + along;
     }
 
     /// <summary>What the map shows: every caster in the square by mesh, mesh version and placement.</summary>

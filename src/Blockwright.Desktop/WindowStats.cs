@@ -15,7 +15,7 @@ public sealed class WindowStats
 {
     private sealed class Series
     {
-        public readonly List<double> frame = new(4096), draw = new(4096), triangles = new(4096), calls = new(4096);
+        public readonly List<double> frame = new(4096), draw = new(4096), triangles = new(4096), calls = new(4096), far = new(4096);
     }
 
     private readonly Series standing = new(), walking = new();
@@ -24,6 +24,7 @@ public sealed class WindowStats
     private bool discStood;
     private long runningSince = -1;
     private double discFillSeconds = -1;
+    private double farReadySeconds = -1;
     private Vector3? lastPosition;
 
     /// <summary>
@@ -31,10 +32,14 @@ public sealed class WindowStats
     /// <paramref name="discComplete"/>: no chunk waits to be built and the game runs;
     /// <paramref name="player"/>: where the player stands, null before there is one.
     /// </summary>
-    public void FrameEnded(bool running, bool discComplete, Vector3? player, double drawMs, int triangles, int drawCalls)
+    /// <param name="farTriangles">Of the triangles, those of the far land.</param>
+    /// <param name="farReady">The far land stands to the horizon.</param>
+    public void FrameEnded(bool running, bool discComplete, Vector3? player, double drawMs, int triangles, int drawCalls,
+        int farTriangles = 0, bool farReady = false)
     {
         long now = clock.ElapsedTicks;
         if (running && runningSince < 0) runningSince = now;
+        if (farReady && farReadySeconds < 0 && runningSince >= 0) farReadySeconds = (double)(now - runningSince) / Stopwatch.Frequency;
         double frameMs = (now - lastFrameEnd) * 1000.0 / Stopwatch.Frequency;
         lastFrameEnd = now;
         bool moved = player.HasValue && lastPosition.HasValue && Vector3.DistanceSquared(player.Value, lastPosition.Value) > 1e-6f;
@@ -51,6 +56,7 @@ public sealed class WindowStats
         s.draw.Add(drawMs);
         s.triangles.Add(triangles);
         s.calls.Add(drawCalls);
+        s.far.Add(farTriangles);
     }
 
     /// <summary>The JSON lines: window_* for standing frames, walk_* for frames in which the player moved.</summary>
@@ -63,11 +69,14 @@ public sealed class WindowStats
             yield return Line(prefix + "_draw", s.draw, "_ms");
             yield return Line(prefix + "_triangles", s.triangles, "");
             yield return Line(prefix + "_draw_calls", s.calls, "");
+            if (prefix == "window") yield return Line("far_triangles", s.far, "");
         }
         if (standing.frame.Count == 0 && walking.frame.Count == 0)
             yield return "{\"name\":\"window_frame\",\"frames\":0}";
         if (discFillSeconds >= 0)
             yield return $"{{\"name\":\"window_disc_fill\",\"seconds\":{discFillSeconds.ToString("0.00", CultureInfo.InvariantCulture)}}}";
+        if (farReadySeconds >= 0)
+            yield return $"{{\"name\":\"far_rings_ready_s\",\"seconds\":{farReadySeconds.ToString("0.00", CultureInfo.InvariantCulture)}}}";
         yield return MemoryLine();
     }
 

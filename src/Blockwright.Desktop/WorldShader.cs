@@ -7,7 +7,10 @@ namespace Blockwright.Desktop;
 /// <summary>
 /// A small GLSL 330 pair: texture × tint × vertex colour, lit by ambient plus the sun's diffuse term
 /// from the face normal, then faded into the sky colour with distance. Fragments below the alpha
-/// cut-off are discarded, which is how cut-out leaves and the invisible box of shaped blocks work.
+/// cut-off are discarded, which is how cut-out leaves and the invisible box of shaped blocks work;
+/// only the texture's and the material's alpha count there. On chunk meshes the vertex colour's
+/// alpha is lamp light (0 to 1 for levels 0 to 15): a warm light added where the sun's or the
+/// moon's is weak, so it shows at night and in caves and hardly at all in the noon sun.
 /// When the driver refuses it, Raylib's default shader stands in (unlit, but the game still shows).
 /// </summary>
 public sealed class WorldShader : IDisposable
@@ -60,7 +63,9 @@ public sealed class WorldShader : IDisposable
         uniform float twoSided;      // 0 one-sided; 1 back faces show their reverse; -1 front faces do (mirrored objects)
         uniform float tileSpan;      // > 0: the texture coordinate repeats one atlas tile of this width per cell
         uniform vec2 shadeFade;      // end > 0: vertex colours (corner shading) fade to white from start to end
+        uniform float lampLight;     // 1: the vertex colour's alpha is lamp light (chunk meshes); 0: it means nothing
         out vec4 finalColor;
+        const vec3 lampColor = vec3(1.0, 0.72, 0.42);
         vec4 albedo()
         {
             if (tileSpan <= 0.0) return texture(texture0, fragTexCoord);
@@ -83,9 +88,9 @@ public sealed class WorldShader : IDisposable
         {{ShadowMap.FragmentCode}}
         void main()
         {
-            vec4 shade = fragColor;
-            if (shadeFade.y > 0.0) shade = mix(shade, vec4(1.0), smoothstep(shadeFade.x, shadeFade.y, length(fragWorld - viewPosition)));
-            vec4 c = albedo() * colDiffuse * shade;
+            vec3 shade = fragColor.rgb;
+            if (shadeFade.y > 0.0) shade = mix(shade, vec3(1.0), smoothstep(shadeFade.x, shadeFade.y, length(fragWorld - viewPosition)));
+            vec4 c = albedo() * colDiffuse * vec4(shade, 1.0);
             if (c.a < alphaCutoff) discard;
             vec3 rgb = c.rgb * tint;
             if (lit > 0.5)
@@ -96,7 +101,12 @@ public sealed class WorldShader : IDisposable
                 if (fromAbove > 0.5 && n.y < 0.0) n = -n;
                 float facing = dot(n, sunDirection);
                 float diffuse = max(facing, 0.0) * sunVisibility(fragWorld, n, facing);
-                rgb *= ambientColor + sunColor * diffuse;
+                vec3 light = ambientColor + sunColor * diffuse;
+                // Lamp light falls off faster than its levels: bright by the lamp, a glow at its edge.
+                float lamp = lampLight * fragColor.a;
+                float weak = 1.0 - clamp(max(light.r, max(light.g, light.b)), 0.0, 1.0);
+                light += lampColor * (pow(lamp, 1.6) * weak);
+                rgb *= light;
                 float d = length(fragWorld - viewPosition);
                 float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 rgb = mix(rgb, fogColor, fog * fog * (3.0 - 2.0 * fog));
@@ -105,7 +115,7 @@ public sealed class WorldShader : IDisposable
         }
         """;
 
-    private readonly int locSun, locSunColor, locAmbient, locFogColor, locFogRange, locView, locCutoff, locLit, locTwoSided, locTileSpan, locShadeFade, locTint, locFromAbove;
+    private readonly int locSun, locSunColor, locAmbient, locFogColor, locFogRange, locView, locCutoff, locLit, locTwoSided, locTileSpan, locShadeFade, locTint, locFromAbove, locLamp;
 
     public Shader Shader { get; }
     /// <summary>False when the custom shader failed to compile and Raylib's default one is used.</summary>
@@ -119,7 +129,7 @@ public sealed class WorldShader : IDisposable
             Console.WriteLine("world shader failed to compile; drawing with the default shader");
             Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
             IsCustom = false;
-            locSun = locSunColor = locAmbient = locFogColor = locFogRange = locView = locCutoff = locLit = locTwoSided = locTileSpan = locShadeFade = locTint = locFromAbove = -1;
+            locSun = locSunColor = locAmbient = locFogColor = locFogRange = locView = locCutoff = locLit = locTwoSided = locTileSpan = locShadeFade = locTint = locFromAbove = locLamp = -1;
             return;
         }
         Shader = shader;
@@ -137,6 +147,7 @@ public sealed class WorldShader : IDisposable
         locShadeFade = Raylib.GetShaderLocation(shader, "shadeFade");
         locTint = Raylib.GetShaderLocation(shader, "tint");
         locFromAbove = Raylib.GetShaderLocation(shader, "fromAbove");
+        locLamp = Raylib.GetShaderLocation(shader, "lampLight");
     }
 
     /// <summary>Per-frame settings; directions and positions already in Raylib space. Tint multiplies every colour.</summary>
@@ -190,6 +201,20 @@ public sealed class WorldShader : IDisposable
     public void SetLitFromAbove(bool on)
     {
         if (locFromAbove >= 0) Raylib.SetShaderValue(Shader, locFromAbove, on ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    private float lampShown = -1f;
+
+    /// <summary>
+    /// Whether the meshes drawn next carry lamp light in their vertex colours' alpha: chunk meshes
+    /// do; everything else has none, and a mesh without colours reads an alpha of 1.
+    /// </summary>
+    public void SetLampLight(bool on)
+    {
+        float v = on ? 1f : 0f;
+        if (locLamp < 0 || v == lampShown) return;
+        lampShown = v;
+        Raylib.SetShaderValue(Shader, locLamp, v, ShaderUniformDataType.Float);
     }
 
     private void Set(int loc, Vector3 v)

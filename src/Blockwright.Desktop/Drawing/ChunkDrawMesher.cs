@@ -50,8 +50,9 @@ public sealed class ChunkDrawMesher
                 Emit(into.groups[DrawBuffers.OtherGroup], mesh, tris.AsSpan(shapes[i], shapes[i + 1]));
     }
 
-    // Evenly lit, the cut along a diagonal no longer matters.
-    private static Face FullyLit(in Face f) => new(f.x, f.y, f.z, f.k, f.c, f.r, Face.FullyLit, f.flags & ~Face.Flipped);
+    // Evenly shaded, the cut along a diagonal no longer matters; lamp light stays, it shows from afar.
+    private static Face FullyLit(in Face f) =>
+        new(f.x, f.y, f.z, f.k, f.c, f.r, Face.FullyLit, f.lamp == 0 ? f.flags & ~Face.Flipped : f.flags, f.lamp);
 
     /// <summary>
     /// Writes one quad of face k into four vertices from slot v and six indices: corners in the
@@ -98,6 +99,8 @@ public sealed class ChunkDrawMesher
         else QuadWriter.Indices(idx, v);
     }
 
+    private static readonly Vector4 Unlit = new(1f, 1f, 1f, 0f);
+
     /// <summary>Every triangle of the mesh as it is, sampling its own texture coordinates (plants).</summary>
     public static void CopyTriangles(GameMesh mesh, DrawBuffers.Group g) => Emit(g, mesh, mesh.triangles);
 
@@ -123,7 +126,8 @@ public sealed class ChunkDrawMesher
                 var u = s < uv.Length ? uv[s] : Vector2.Zero;
                 g.tile.Add(new Vector4(u.X, u.Y, 1, 1));
                 g.normals.Add(s < nrm.Length ? nrm[s] : Vector3.UnitY);
-                g.colors.Add(DrawBuffers.PackColour(s < colours ? mesh.ColourAt(s) : Vector4.One));
+                // Without colours (plants) white, and no lamp light in the alpha.
+                g.colors.Add(DrawBuffers.PackColour(s < colours ? mesh.ColourAt(s) : Unlit));
             }
         }
     }

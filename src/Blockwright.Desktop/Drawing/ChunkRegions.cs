@@ -25,6 +25,14 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
             Enumerable.Range(0, RegionBook.Layers).Select(_ => Enumerable.Range(0, DrawBuffers.Groups).Select(_ => new List<RegionPacker.Part>()).ToArray()).ToArray();
         public readonly Vector3[] min = new Vector3[RegionBook.Layers], max = new Vector3[RegionBook.Layers];
         public readonly Blockwright.Platform.Material?[] material = new Blockwright.Platform.Material?[RegionBook.Layers];
+        /// <summary>Per layer, the ground of each chunk packed (x0, z0, x1, z1), in the packed order the parts' spans count in.</summary>
+        public readonly List<Vector4>[] ground = { new(), new() };
+        /// <summary>The solid chunks' surfaces as packed and where they stand: the land the horizon is made of.</summary>
+        public readonly List<(ChunkSurface surface, Vector3 origin)> land = new();
+        /// <summary>Per layer and chunk, its box in this frame's horizon.</summary>
+        public readonly List<int>[] box = { new(), new() };
+        /// <summary>Counts the uploads, so the shadow map sees a region change.</summary>
+        public int version;
     }
 
     private readonly RegionBook book;
@@ -32,6 +40,11 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
     private readonly List<(DrawBuffers, Vector3)> packing = new();
     private readonly RegionPacker packer = new();
     private readonly bool merge;
+    private readonly Horizon horizon = new();
+    private readonly List<(int first, int count)> runs = new();
+
+    /// <summary>Leave out the chunks hidden behind nearer land (<see cref="Horizon"/>); off for comparison.</summary>
+    public bool occlusion = true;
 
     public int Triangles { get; private set; }
     public int DrawCalls { get; private set; }
@@ -69,10 +82,36 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
     {
         if (!shown.TryGetValue(region.key, out var s)) shown[region.key] = s = new Shown();
         int l = (int)layer;
+        s.version++;
         s.material[l] = chunks.Count > 0 ? chunks[0].offer.material : null;
         packing.Clear();
-        foreach (var e in chunks) packing.Add((e.buffers, e.offer.origin - region.anchor));
+        s.ground[l].Clear();
+        if (layer == RegionBook.Layer.Solid) s.land.Clear();
+        foreach (var e in chunks)
+        {
+            packing.Add((e.buffers, e.offer.origin - region.anchor));
+            var o = e.offer.origin;
+            s.ground[l].Add(new Vector4(o.X, o.Z, o.X + e.offer.edge, o.Z + e.offer.edge));
+            // What is drawn from now on is what the chunk was derived from, so that is the land it occludes with.
+            if (layer == RegionBook.Layer.Solid && e.builtSurface != null) s.land.Add((e.builtSurface, o));
+        }
         packer.Pack(packing, book.TileShare, s.parts[l], out s.min[l], out s.max[l]);
+    }
+
+    // The horizon of this frame's land, and every packed chunk's ground as a box in it.
+    private void Plan(Vector3 eye)
+    {
+        horizon.Begin(eye, LandOccluders.Floor);
+        foreach (var s in shown.Values)
+        {
+            foreach (var (surface, origin) in s.land) LandOccluders.Add(horizon, surface, origin);
+            for (int l = 0; l < RegionBook.Layers; l++)
+            {
+                s.box[l].Clear();
+                foreach (var g in s.ground[l]) s.box[l].Add(horizon.AddBox(g.X, g.Y, g.Z, g.W));
+            }
+        }
+        horizon.Solve();
     }
 
     void RegionBook.IUploader.Drop(RegionBook.Region region)
@@ -88,7 +127,9 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
         DrawCalls = 0;
         shader.SetTileSpan(book.TileShare - 2f * QuadWriter.UvInset);
         if (merge) shader.SetShadeFade(FarForm.ShadeFadeStart, FarForm.ShadeFadeEnd);
+        shader.SetLampLight(true);
         bool flushedFirst = false;
+        if (occlusion) Plan(view.position);
         const int solid = (int)RegionBook.Layer.Solid, plants = (int)RegionBook.Layer.Plants;
         foreach (var region in book.Regions)
         {
@@ -108,9 +149,7 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
             foreach (var part in s.parts[solid][k])
             {
                 if (!FacingCull.MayFace(k, region.anchor + part.min, region.anchor + part.max, view.position)) continue;
-                Raylib.DrawMesh(part.mesh, material, m);
-                Triangles += part.mesh.TriangleCount;
-                DrawCalls++;
+                DrawPart(part, k, region.anchor, s.box[solid], view, ref material, m);
             }
         }
         DriverFlush.Now();
@@ -128,14 +167,114 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
             foreach (var part in s.parts[plants][DrawBuffers.OtherGroup])
             {
                 if (!view.MaySee(region.anchor + (part.min + part.max) * 0.5f, (part.max - part.min).Length() * 0.5f)) continue;
-                Raylib.DrawMesh(part.mesh, material, m);
-                Triangles += part.mesh.TriangleCount;
-                DrawCalls++;
+                DrawPart(part, DrawBuffers.OtherGroup, region.anchor, s.box[plants], view, ref material, m);
             }
         }
         Rlgl.EnableBackfaceCulling();
         shader.SetTileSpan(0f);
         shader.SetShadeFade(0f, 0f);
+        shader.SetLampLight(false);
+    }
+
+    /// <summary>Whether the regions draw this renderer (a chunk's own or its plants'), as <see cref="TryOffer"/> and <see cref="TryOfferPlants"/> take it.</summary>
+    public static bool Takes(SceneObject o, MeshRenderer r) =>
+        r.material is { } m && m.queue != RenderQueue.Transparent && !r.wireframe
+        && (m.doubleSided ? ChunkSource.TryPlants(o, r, out _) : ChunkSource.TrySolid(o, r, out _));
+
+    /// <summary>What the regions cast into the sun's square: which regions lie in it, by their uploads.</summary>
+    public int ShadowSignature(Vector3 centre, Vector3 side, Vector3 up, float halfExtent)
+    {
+        var hash = new HashCode();
+        foreach (var region in book.Regions)
+        {
+            if (!shown.TryGetValue(region.key, out var s)) continue;
+            for (int l = 0; l < RegionBook.Layers; l++)
+                if (s.material[l] != null && s.min[l].X <= s.max[l].X
+                    && ShadowMap.InSquare(region.anchor + s.min[l], region.anchor + s.max[l], centre, side, up, halfExtent))
+                {
+                    hash.Add(region.key);
+                    hash.Add(s.version);
+                    break;
+                }
+        }
+        return hash.ToHashCode();
+    }
+
+    /// <summary>
+    /// Draws the chunks in the sun's square into its map from the buffers already uploaded, every
+    /// direction group (the map takes both sides of each face), with the world shader unlit so the
+    /// cut-out tiles cut as they do on screen. Returns the chunks' shares drawn.
+    /// </summary>
+    public int DrawShadows(Vector3 centre, Vector3 side, Vector3 up, float halfExtent, ref RlMaterial material, WorldShader shader, TextureCache textures)
+    {
+        int drawn = 0;
+        shader.SetTileSpan(book.TileShare - 2f * QuadWriter.UvInset);
+        foreach (var region in book.Regions)
+        {
+            if (!shown.TryGetValue(region.key, out var s)) continue;
+            var m = CoordinateSpace.ToRaylib(Matrix4x4.CreateTranslation(region.anchor));
+            for (int l = 0; l < RegionBook.Layers; l++)
+            {
+                if (s.material[l] is not { } mat || s.min[l].X > s.max[l].X
+                    || !ShadowMap.InSquare(region.anchor + s.min[l], region.anchor + s.max[l], centre, side, up, halfExtent)) continue;
+                SetMaterial(ref material, mat, textures);
+                shader.SetDraw(0.5f, false, l == (int)RegionBook.Layer.Plants, false);
+                for (int k = 0; k < DrawBuffers.Groups; k++)
+                foreach (var part in s.parts[l][k])
+                {
+                    runs.Clear();
+                    foreach (var span in part.spans)
+                    {
+                        if (!ShadowMap.InSquare(region.anchor + span.min, region.anchor + span.max, centre, side, up, halfExtent)) continue;
+                        drawn++;
+                        if (runs.Count > 0 && runs[^1].first + runs[^1].count == span.first) runs[^1] = (runs[^1].first, runs[^1].count + span.count);
+                        else runs.Add((span.first, span.count));
+                    }
+                    if (runs.Count == 0) continue;
+                    if (!RangeDraw.Draw(part.mesh, material, m, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs)))
+                        Raylib.DrawMesh(part.mesh, material, m);
+                }
+            }
+        }
+        shader.SetTileSpan(0f);
+        return drawn;
+    }
+
+    /// <summary>
+    /// Draws the chunks of a part that may show: in the view, facing the camera and not hidden
+    /// behind nearer land. A part with all its chunks showing is one DrawMesh; otherwise the runs
+    /// of chunks that show, each one element draw.
+    /// </summary>
+    private void DrawPart(RegionPacker.Part part, int k, Vector3 anchor, List<int> boxes, in ViewCone view, ref RlMaterial material, Matrix4x4 m)
+    {
+        runs.Clear();
+        int triangles = 0;
+        bool all = true;
+        foreach (var span in part.spans)
+        {
+            var min = anchor + span.min;
+            var max = anchor + span.max;
+            bool shows = FacingCull.MayFace(k, min, max, view.position) && view.MaySee((min + max) * 0.5f, (max - min).Length() * 0.5f)
+                && !(occlusion && span.chunk < boxes.Count && horizon.Hidden(boxes[span.chunk], min.Y, max.Y));
+            if (!shows)
+            {
+                all = false;
+                continue;
+            }
+            triangles += span.count / 3;
+            if (runs.Count > 0 && runs[^1].first + runs[^1].count == span.first) runs[^1] = (runs[^1].first, runs[^1].count + span.count);
+            else runs.Add((span.first, span.count));
+        }
+        if (runs.Count == 0 && part.spans.Count > 0) return;
+        if (all || !RangeDraw.Draw(part.mesh, material, m, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs)))
+        {
+            Raylib.DrawMesh(part.mesh, material, m);
+            Triangles += part.mesh.TriangleCount;
+            DrawCalls++;
+            return;
+        }
+        Triangles += triangles;
+        DrawCalls += runs.Count;
     }
 
     private static unsafe void SetMaterial(ref RlMaterial material, Blockwright.Platform.Material mat, TextureCache textures)

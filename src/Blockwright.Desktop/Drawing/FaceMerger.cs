@@ -7,7 +7,7 @@ namespace Blockwright.Desktop.Drawing;
 /// <summary>
 /// Greedy rectangles per face direction and layer: from each free face, grow along the face's
 /// first edge while the next face matches, then along its second edge while the whole row matches.
-/// Faces match when they show the same tile and the same four corner shades. Evenly shaded faces
+/// Faces match when they show the same tile and the same four corner shades and lamp light. Evenly shaded faces
 /// merge both ways; a face whose shade changes only from one edge to the opposite one merges only
 /// along those edges (a row along the foot of a wall), since the shade across the row is then the
 /// same however long the row is; other faces stay single, because a larger quad would stretch their
@@ -99,29 +99,29 @@ public sealed class FaceMerger
     /// The shade changes only from the first edge (v0 v1) to the opposite one: along the first edge
     /// such faces can merge, since the shade between the edges stays the same however long they are.
     /// </summary>
-    public static bool ShadedAcrossFirstEdge(in Face f) => f.Level(0) == f.Level(1) && f.Level(3) == f.Level(2);
+    public static bool ShadedAcrossFirstEdge(in Face f) => f.Colour(0) == f.Colour(1) && f.Colour(3) == f.Colour(2);
 
     /// <summary>The shade changes only along the first edge: such faces can merge along the second.</summary>
-    public static bool ShadedAlongFirstEdge(in Face f) => f.Level(0) == f.Level(3) && f.Level(1) == f.Level(2);
+    public static bool ShadedAlongFirstEdge(in Face f) => f.Colour(0) == f.Colour(3) && f.Colour(1) == f.Colour(2);
 
     private static DrawQuad Single(in Face f) => Quad(f, f.x, f.y, f.z, 1, 1);
 
     private static DrawQuad Quad(in Face f, int x, int y, int z, int w, int h)
     {
-        var colours = AmbientOcclusion.Colours;
+        var colours = AmbientOcclusion.Palette;
         return new DrawQuad
         {
             k = f.k, x = x, y = y, z = z, w = w, h = h, c = f.c, r = f.r,
-            c0 = colours[f.Level(0)], c1 = colours[f.Level(1)], c2 = colours[f.Level(2)], c3 = colours[f.Level(3)], flipped = f.IsFlipped,
+            c0 = colours[f.Colour(0)], c1 = colours[f.Colour(1)], c2 = colours[f.Colour(2)], c3 = colours[f.Colour(3)], flipped = f.IsFlipped,
         };
     }
 
-    // Same tile and same corner light: merged, the larger quad shows what each face showed.
+    // Same tile, same corner shade and lamp light: merged, the larger quad shows what each face showed.
     private static bool Same(List<Face> faces, int cell, in Face key)
     {
         if (cell == 0) return false;
         var f = faces[cell - 1];
-        return f.c == key.c && f.r == key.r && f.light == key.light;
+        return f.c == key.c && f.r == key.r && f.light == key.light && f.lamp == key.lamp;
     }
 
     private static (int, int, int)[] BuildAxes()

@@ -18,7 +18,16 @@ public sealed class RegionPacker
         public RlMesh mesh;
         /// <summary>Bounds of the part in region coordinates (game space).</summary>
         public Vector3 min, max;
+        /// <summary>Each chunk's share of the part's index list, in the part's order.</summary>
+        public readonly List<Span> spans = new();
     }
+
+    /// <summary>
+    /// The triangles one chunk put into a part: indices first to first + count of the part's index
+    /// list, bounded by min and max (region coordinates). Chunk is its place in the list packed.
+    /// Hidden chunks are left out of a draw by these, and the shadow map draws only its own.
+    /// </summary>
+    public readonly record struct Span(int chunk, int first, int count, Vector3 min, Vector3 max);
 
     public bool vertexColours = true;
 
@@ -28,6 +37,8 @@ public sealed class RegionPacker
     private Vector3[] nrm = new Vector3[1024];
     private uint[] col = new uint[1024];
     private int[] idx = new int[1536];
+    // Per chunk of the group being packed: where its indices start and end, and its bounds.
+    private readonly List<(int first, int end, Vector3 min, Vector3 max)> shares = new();
 
     /// <summary>Replaces the parts with the packed groups; min and max bound everything packed (min above max when nothing is).</summary>
     /// <param name="tileShare">One tile's share of the atlas, 1 / uvsize, for the stored quads' tiles.</param>
@@ -47,8 +58,10 @@ public sealed class RegionPacker
             if (indices == 0) continue;
             Ensure(verts, indices);
             int v = 0, i = 0;
+            shares.Clear();
             foreach (var (b, offset) in chunks)
             {
+                int firstVertex = v, firstIndex = i;
                 var g = b.groups[k];
                 var p = g.positions.Span;
                 for (int j = 0; j < p.Length; j++) pos[v + j] = p[j] + offset;
@@ -69,6 +82,14 @@ public sealed class RegionPacker
                     v += 4;
                     i += 6;
                 }
+                var lo = new Vector3(float.MaxValue);
+                var hi = new Vector3(float.MinValue);
+                for (int j = firstVertex; j < v; j++)
+                {
+                    lo = Vector3.Min(lo, pos[j]);
+                    hi = Vector3.Max(hi, pos[j]);
+                }
+                shares.Add((firstIndex, i, lo, hi));
             }
             // Cut into parts: a triangle goes into the current part while all its corners fit.
             int start = 0, baseVertex = 0, top = -1;
@@ -78,20 +99,34 @@ public sealed class RegionPacker
                 int hi = Math.Max(idx[t], Math.Max(idx[t + 1], idx[t + 2]));
                 if (hi - baseVertex >= MeshCache.MaxPartVertices)
                 {
-                    parts[k].Add(Upload(baseVertex, top + 1 - baseVertex, start, t - start));
+                    parts[k].Add(Cut(baseVertex, top + 1 - baseVertex, start, t - start));
                     start = t;
                     baseVertex = lo;
                     top = -1;
                 }
                 top = Math.Max(top, hi);
             }
-            if (i > start) parts[k].Add(Upload(baseVertex, top + 1 - baseVertex, start, i - start));
+            if (i > start) parts[k].Add(Cut(baseVertex, top + 1 - baseVertex, start, i - start));
             foreach (var part in parts[k])
             {
                 min = Vector3.Min(min, part.min);
                 max = Vector3.Max(max, part.max);
             }
         }
+    }
+
+    // A part and the chunks' shares of it.
+    private Part Cut(int firstVertex, int vertexCount, int firstIndex, int indexCount)
+    {
+        var part = Upload(firstVertex, vertexCount, firstIndex, indexCount);
+        int end = firstIndex + indexCount;
+        for (int c = 0; c < shares.Count; c++)
+        {
+            var (first, last, lo, hi) = shares[c];
+            int from = Math.Max(first, firstIndex), to = Math.Min(last, end);
+            if (to > from) part.spans.Add(new Span(c, from - firstIndex, to - from, lo, hi));
+        }
+        return part;
     }
 
     private unsafe Part Upload(int firstVertex, int vertexCount, int firstIndex, int indexCount)
@@ -123,7 +158,8 @@ public sealed class RegionPacker
             rl.Tangents[j * 4 + 1] = tile[s].Y;
             rl.Tangents[j * 4 + 2] = tile[s].Z;
             rl.Tangents[j * 4 + 3] = tile[s].W;
-            uint c = vertexColours ? col[s] : uint.MaxValue;
+            // Without the shading the colour turns white, but its alpha, the lamp light, stays.
+            uint c = vertexColours ? col[s] : col[s] | 0x00FFFFFFu;
             rl.Colors[j * 4] = (byte)c;
             rl.Colors[j * 4 + 1] = (byte)(c >> 8);
             rl.Colors[j * 4 + 2] = (byte)(c >> 16);

@@ -15,7 +15,7 @@ public sealed class Input
     private readonly HashSet<Key> consumed = new();
     private readonly List<Pointer> pointers = new();
 
-    public bool GetKey(Key key) => held.Contains(key) && !consumed.Contains(key);
+    public bool GetKey(Key key) => held.Contains(key) && !consumed.Contains(key) && !HeldBack(key);
 
     /// <summary>Movement of the mouse this frame in screen pixels (x right, y up); the host sets it each frame.</summary>
     public Vector2 mouseDelta
@@ -61,7 +61,27 @@ public sealed class Input
         hasFocus = focused;
         if (!focused) cursorLocked = false;
     }
-    public bool GetKeyDown(Key key) => pressedThisFrame.Contains(key) && !consumed.Contains(key);
+    public bool GetKeyDown(Key key) => pressedThisFrame.Contains(key) && !consumed.Contains(key) && !HeldBack(key);
+
+    /// <summary>
+    /// A text line takes the keyboard for this frame and the next: every key but Escape then reads
+    /// as up for the rest of the game, so typing neither walks nor builds, and Escape still closes
+    /// what the line sits on. The line claims again each frame it has the keyboard; it needs no
+    /// release, and the frame after its last claim covers the behaviours that read keys before it.
+    /// </summary>
+    public void ClaimKeyboard() => claimFrames = 2;
+
+    /// <summary>True while a text line has the keyboard (see <see cref="ClaimKeyboard"/>).</summary>
+    public bool keyboardClaimed => claimFrames > 0;
+    private int claimFrames;
+
+    private bool HeldBack(Key key) => claimFrames > 0 && key != Key.Escape;
+
+    /// <summary>A key pressed this frame as the text line with the keyboard reads it: neither a claim nor a consume hides it.</summary>
+    public bool GetKeyDownForText(Key key) => pressedThisFrame.Contains(key);
+
+    /// <summary>A key held, as the text line with the keyboard reads it.</summary>
+    public bool GetKeyForText(Key key) => held.Contains(key);
 
     /// <summary>Pointers currently known (down or hovering), in the order they appeared.</summary>
     public IReadOnlyList<Pointer> Pointers => pointers;
@@ -131,6 +151,7 @@ public sealed class Input
         typed.Clear();
         pressedThisFrame.Clear();
         consumed.Clear();
+        if (claimFrames > 0) claimFrames--;
         delta = Vector2.Zero;
         scroll = 0f;
     }

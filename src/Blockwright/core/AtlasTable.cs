@@ -4,14 +4,17 @@ namespace Blockwright.Core;
 
 /// <summary>
 /// Reads the atlas-table text: one block per line, "numbers;name", where the numbers are either the
-/// twelve tile coordinates of the six faces or one tile pair used on every face.
+/// twelve tile coordinates of the six faces or one tile pair used on every face. A block that gives
+/// light says so after its name, "numbers;name;light=N", N from 1 to 15.
 /// </summary>
 public static class AtlasTable
 {
     /// <summary>Parses the text into block names and their 12-int rows, kept aligned index by index.</summary>
     /// <param name="log">Receives "UV parse error" per rejected line and the final "read blocks: N".</param>
-    public static (List<string> names, int[][] rows) Parse(string text, Action<string>? log)
+    /// <param name="light">When given, receives per block id the light the block gives (0 for none).</param>
+    public static (List<string> names, int[][] rows) Parse(string text, Action<string>? log, List<byte>? light = null)
     {
+        light?.Clear();
         var names = new List<string>();
         var rows = new List<int[]>();
         // Only line feeds cut lines: a carriage return stays part of the name, as the format says.
@@ -26,6 +29,7 @@ public static class AtlasTable
             }
             names.Add(pieces[1]);
             rows.Add(row);
+            light?.Add(pieces.Length >= 3 ? LightOf(pieces[2]) : (byte)0);
         }
         log?.Invoke("read blocks: " + names.Count.ToString(CultureInfo.InvariantCulture));
         return (names, rows.ToArray());
@@ -48,6 +52,14 @@ public static class AtlasTable
             row[2 * k + 1] = values[1];
         }
         return row;
+    }
+
+    // "light=N" with N clamped to the 15 levels light has; anything else gives no light.
+    private static byte LightOf(string mark)
+    {
+        var text = mark.AsSpan().Trim(" \t\r");
+        if (!text.StartsWith("light=") || !TryParseNumber(text["light=".Length..].ToString(), out int n)) return 0;
+        return (byte)Math.Clamp(n, 0, 15);
     }
 
     // A sign, then digits only, blanks around. int.TryParse alone would also take trailing NULs.

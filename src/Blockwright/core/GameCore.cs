@@ -18,6 +18,8 @@ public class GameCore : Behaviour
 
     /// <summary>The atlas table: row i holds the 12 tile numbers of block id i. Shared by every chunk.</summary>
     public static int[][] uvtables = Array.Empty<int[]>();
+    /// <summary>Per block id (all 256), the light the block gives, 0 to 15: the atlas table's light marks.</summary>
+    public static byte[] block_light = new byte[256];
 
     public TextAsset? uvfile;
     /// <summary>The block catalogue; the index of a name is its block id.</summary>
@@ -65,7 +67,11 @@ public class GameCore : Behaviour
     public override void OnDestroy() => Singleton<GameCore>.Release(this);
 
     /// <summary>Forgets the atlas table until the next core reads one.</summary>
-    public static void ResetTables() => uvtables = Array.Empty<int[]>();
+    public static void ResetTables()
+    {
+        uvtables = Array.Empty<int[]>();
+        block_light = new byte[256];
+    }
 
     public override void Start() => IsStarted = true;
 
@@ -75,9 +81,13 @@ public class GameCore : Behaviour
     /// <summary>Reads <see cref="uvfile"/> into <see cref="block_names"/> and <see cref="uvtables"/>, replacing both.</summary>
     public void ParseUVTables()
     {
-        var (names, rows) = AtlasTable.Parse(uvfile?.text ?? "", Log.Write);
+        var light = new List<byte>();
+        var (names, rows) = AtlasTable.Parse(uvfile?.text ?? "", Log.Write, light);
         block_names = names;
         uvtables = rows;
+        var byId = new byte[256];
+        for (int i = 0; i < Math.Min(light.Count, 256); i++) byId[i] = light[i];
+        block_light = byId;
     }
 
     /// <summary>The block id of a name; 0 (the empty block) when the catalogue lacks it.</summary>

@@ -25,6 +25,7 @@ public static class ProcessState
         MouseLook.ResetOverride,
         DayClock.ResetOverride,
         GameCore.ResetTables,
+        Chunk.ResetLight,
         SoundManager.ResetSounds,
         ConsentManager.ResetNotice,
     };

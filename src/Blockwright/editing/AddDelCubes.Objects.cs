@@ -15,6 +15,8 @@ public partial class AddDelCubes
 {
     /// <summary>The vehicle entered last; kept after leaving it.</summary>
     public Vehicle? current_car;
+    /// <summary>In a shared world: where the actions on things go first. Null alone, where the editor acts itself.</summary>
+    [NotCloned] public IObjectRequests? requests;
 
     /// <summary>Where the player's capsule sits while driving: lowered, so the player rides high in the seat.</summary>
     public static readonly Vector3 DrivingCapsuleCentre = new(0, -0.78f, 0);
@@ -66,14 +68,27 @@ public partial class AddDelCubes
         if (o.GetComponent<StandaloneObject>() == null || body == null) return;
         var camera = Engine.Scene.MainCamera;
         if (camera == null) return;
+        var direction = Vector3.Normalize(camera.transform.forward);
+        if (requests != null && requests.Push(o, hit.point, direction)) return;
+        PushObject(o, hit.point, direction, force);
+    }
+
+    /// <summary>
+    /// Pushes a thing along a direction at a point of it: a loose one by a force of that strength in
+    /// the next physics step, one on its own mover (an animal, a vehicle) shoved along instead.
+    /// </summary>
+    public static void PushObject(SceneObject o, Vector3 point, Vector3 direction, float force)
+    {
+        var body = o.GetComponent<Rigidbody>();
+        if (body == null) return;
         // A body on a character mover is never simulated, so a force would do nothing to it.
         var shove = o.GetComponent<Shove>();
         if (shove != null && o.GetComponent<CharacterController>() != null)
         {
-            shove.Push(camera.transform.forward);
+            shove.Push(direction);
             return;
         }
-        body.AddForceAtPosition(Vector3.Normalize(camera.transform.forward) * force, hit.point, ForceMode.Force);
+        body.AddForceAtPosition(Vector3.Normalize(direction) * force, point, ForceMode.Force);
     }
 
     /// <summary>Shows a saying of the aimed character; nothing for one with nothing to say.</summary>
@@ -82,6 +97,7 @@ public partial class AddDelCubes
         if (!AimCrosshair(out var hit)) return;
         var talk = hit.gameObject!.GetComponent<Talk>();
         if (talk == null) return;
+        if (requests != null && requests.Talk(talk.gameObject)) return;
         var saying = talk.SayRandom();
         if (saying != null) Core?.ShowMessage(saying);
     }
@@ -91,7 +107,15 @@ public partial class AddDelCubes
     {
         if (!AimCrosshair(out var hit)) return;
         var car = hit.gameObject!.GetComponent<Vehicle>();
-        if (car == null) return;
+        if (car == null || in_car) return;
+        if (requests != null && requests.GetIn(car.gameObject)) return;
+        EnterCar(car);
+    }
+
+    /// <summary>Seats the player in that vehicle (the aimed one, or the one a shared world's authority gave the seat of).</summary>
+    public void EnterCar(Vehicle car)
+    {
+        if (in_car || car.gameObject.IsDestroyed) return;
         current_car = car;
         var wander = car.GetComponent<Wander>();
         if (wander != null) wander.mounted = true;
@@ -126,6 +150,7 @@ public partial class AddDelCubes
         var capsule = player?.GetComponent<CharacterController>();
         if (capsule != null) capsule.center = Vector3.Zero;
         if (car != null && player != null && capsule != null) StepOutBeside(car.gameObject, player, capsule);
+        if (car != null) requests?.GotOut(car.gameObject);
     }
 
     /// <summary>
@@ -163,6 +188,8 @@ public partial class AddDelCubes
         var cell = new Vector3(MathF.Floor(p.X), MathF.Floor(p.Y), MathF.Floor(p.Z));
         var player = Core?.player;
         if (player != null && Vector3.Distance(cell + new Vector3(0.5f), player.transform.position) < add_distance) return;
+        var target = new Int3((int)cell.X, (int)cell.Y, (int)cell.Z);
+        if (requests != null && requests.Place(number, target, player?.transform.eulerAngles.Y ?? 0f)) return;
         var objects = ObjectManager.instance;
         if (objects == null) return;
         var at = npc ? cell : cell + new Vector3(0.5f, 0, 0.5f);

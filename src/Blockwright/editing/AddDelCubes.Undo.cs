@@ -75,9 +75,11 @@ public partial class AddDelCubes
             step.placed = null;
             if (o == null || o.IsDestroyed) return;
             if (in_car && current_car != null && current_car.gameObject == o) GetOutCar();
+            if (requests != null && requests.Remove(o)) return;
             Engine.DestroyImmediate(o); // gives its place under the objects limit back
             return;
         }
+        if (requests != null && requests.PutBack(step)) return;
         step.placed = objects?.Spawn(step.objectNumber, step.objectPosition, step.objectRotation, false);
     }
 }

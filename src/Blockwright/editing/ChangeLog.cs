@@ -35,6 +35,9 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
     private int live;
     // Set by edits by position; the next lookup rebuilds the indexes from the order.
     private bool indexStale;
+    // Counts every change; a chunk's bucket keeps the count of its last change, so a reader can
+    // tell which chunks changed since it last looked without walking their records.
+    private long version;
 
     // Holes are squeezed out once they outnumber the records, but never for a handful.
     private const int MinHolesToSqueeze = 1024;
@@ -43,6 +46,33 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
 
     public int Count => live;
     public bool IsReadOnly => false;
+
+    /// <summary>Grows with every change of the log; equal values mean nothing changed in between.</summary>
+    public long Version => version;
+
+    /// <summary>Grows whenever a record of the chunk at origin (x, z) comes or goes; 0 for a chunk without records.</summary>
+    public long ChunkStamp(int x, int z)
+    {
+        if (indexStale) Reindex();
+        return chunks.TryGetValue((x, z), out var bucket) && bucket.live > 0 ? bucket.stamp : 0;
+    }
+
+    /// <summary>The origins of the chunks that hold records, into a list the caller owns.</summary>
+    public void ChunkOrigins(List<(int x, int z)> into)
+    {
+        into.Clear();
+        if (indexStale) Reindex();
+        foreach (var (key, bucket) in chunks)
+            if (bucket.live > 0) into.Add(key);
+    }
+
+    /// <summary>The origins of the chunks that hold records.</summary>
+    public List<(int x, int z)> ChunkOrigins()
+    {
+        var list = new List<(int x, int z)>();
+        ChunkOrigins(list);
+        return list;
+    }
 
     public Change this[int index]
     {
@@ -59,6 +89,7 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
             if ((uint)index >= (uint)slots.Count) throw new ArgumentOutOfRangeException(nameof(index));
             slots[index] = value;
             indexStale = true;
+            version++;
         }
     }
 
@@ -114,6 +145,9 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
             (strays, other.strays) = (other.strays, strays);
             (live, other.live) = (other.live, live);
             (indexStale, other.indexStale) = (other.indexStale, indexStale);
+            // The other log counted on its own: every chunk taken over counts as changed now.
+            version = Math.Max(version, other.version) + 1;
+            foreach (var bucket in chunks.Values) bucket.stamp = version;
         }
         else AddRange(other);
         other.Clear();
@@ -128,6 +162,7 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
         strays.Clear();
         live = 0;
         indexStale = false;
+        version++;
     }
 
     public void Insert(int index, Change item)
@@ -139,6 +174,7 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
         nextOfCell.Add(-1);
         live++;
         indexStale = true;
+        version++;
     }
 
     public void RemoveAt(int index)
@@ -149,6 +185,7 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
         nextOfCell.RemoveAt(nextOfCell.Count - 1);
         live--;
         indexStale = true;
+        version++;
     }
 
     public bool Remove(Change item)
@@ -276,6 +313,7 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
             bucket ??= new ChunkSlots();
             bucket.slots.Add(s);
             bucket.live++;
+            bucket.stamp = ++version;
         }
     }
 
@@ -315,6 +353,7 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
         if (TryChunkKey(c.chunk, out var ck) && chunks.TryGetValue(ck, out var bucket))
         {
             bucket.live--;
+            bucket.stamp = ++version;
             if (bucket.slots.Count > 2 * bucket.live + 16) bucket.Prune(slots);
         }
     }
@@ -564,6 +603,7 @@ public sealed class ChangeLog : IList<Change>, IReadOnlyList<Change>
     {
         public readonly List<int> slots = new();
         public int live;
+        public long stamp;
 
         public void Prune(List<Change?> log)
         {

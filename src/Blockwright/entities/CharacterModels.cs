@@ -56,6 +56,22 @@ public static class CharacterModels
         return m;
     }
 
+    /// <summary>
+    /// Another player, as the others see them: a person with a cap, in a shirt whose colour the look
+    /// picks (the session gives each player its own), so that two players are told apart at a glance.
+    /// </summary>
+    public static BoxModel Player(int look)
+    {
+        var shirts = new[] { Blue, Red, Green, Yellow, White };
+        var shirt = shirts[(int)((uint)look % shirts.Length)];
+        var skin = look % 2 == 0 ? Skin : Tan;
+        var m = Person("player", skin, shirt, Grey, DarkPlanks, hipY: 0.8f, bodyTop: 1.42f, headSize: 0.4f);
+        m.Body
+            .Box(new Vector3(-0.21f, 1.8f, -0.21f), new Vector3(0.21f, 1.9f, 0.21f), shirt)   // cap
+            .Box(new Vector3(-0.21f, 1.8f, 0.2f), new Vector3(0.21f, 1.83f, 0.36f), shirt);    // its peak
+        return m;
+    }
+
     /// <summary>A woolly sheep with a dark face and legs.</summary>
     public static BoxModel Sheep()
     {

@@ -18,6 +18,10 @@ public sealed class ObjectManager : Behaviour
     public int objects_limit = 100;
     /// <summary>Spawned objects still in the scene.</summary>
     public int objects_num;
+    /// <summary>A spawned object came into the scene (a shared world's authority tells the others).</summary>
+    [field: NotCloned] public event Action<SceneObject>? Spawned;
+    /// <summary>A spawned object left it.</summary>
+    [field: NotCloned] public event Action<SceneObject>? Gone;
 
     public override void Awake()
     {
@@ -38,7 +42,10 @@ public sealed class ObjectManager : Behaviour
     /// Clones template num at pos, within the objects limit; adjusts hand-placed objects. Returns
     /// the clone, or null when the number names no template or the limit is reached.
     /// </summary>
-    public SceneObject? Spawn(int num, Vector3 pos, Quaternion rotation, bool adjust_pos_and_rot)
+    public SceneObject? Spawn(int num, Vector3 pos, Quaternion rotation, bool adjust_pos_and_rot) => Spawn(num, pos, rotation, adjust_pos_and_rot, null);
+
+    /// <summary>The same, turned after the yaw given rather than the local player's (a shared world's authority placing for another player).</summary>
+    public SceneObject? Spawn(int num, Vector3 pos, Quaternion rotation, bool adjust_pos_and_rot, float? yawOf)
     {
         var template = FindTemplate(num);
         if (template == null) return null;
@@ -60,20 +67,22 @@ public sealed class ObjectManager : Behaviour
             {
                 var mesh = clone.GetComponent<MeshRenderer>()?.mesh;
                 if (mesh != null) clone.transform.position += mesh.bounds.extents;
-                float yaw = Core?.player?.transform.eulerAngles.Y ?? 0f;
+                float yaw = yawOf ?? Core?.player?.transform.eulerAngles.Y ?? 0f;
                 clone.transform.rotation = Euler.FromEuler(-90, HeadingFor(yaw), 0);
             }
         }
         objects_num++;
         var counted = clone.GetComponent<StandaloneObject>();
         if (counted != null) counted.countedBy = this;
+        Spawned?.Invoke(clone);
         return clone;
     }
 
     /// <summary>A spawned object left the scene: its place is free again.</summary>
-    internal void Released()
+    internal void Released(SceneObject o)
     {
         if (objects_num > 0) objects_num--;
+        Gone?.Invoke(o);
     }
 
     /// <summary>The quarter turn a hand-placed thing takes from the player's yaw (degrees, 0..360).</summary>

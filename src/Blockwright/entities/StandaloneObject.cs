@@ -16,7 +16,7 @@ public sealed class StandaloneObject : Behaviour
 
     public override void OnDestroy()
     {
-        countedBy?.Released();
+        countedBy?.Released(gameObject);
         countedBy = null;
     }
 }

@@ -51,4 +51,49 @@ public static class GameBoot
         else engine.Log.Write("unknown start mode: " + mode);
         return true;
     }
+
+    /// <summary>
+    /// Opens the running world to the network through the pause menu's form, filled as a player
+    /// would (a null password or name keeps what the form holds). Null while no world runs yet, so
+    /// hosts call it again next frame; else whether the world is open, the form's line in said.
+    /// </summary>
+    public static bool? OpenToNetwork(Engine engine, int port, string? password, string? name, out string said)
+    {
+        said = "";
+        var host = engine.Scene.FindObjectOfType<UI.NetWatch>()?.host;
+        if (engine.ActiveSceneName != "game" || host == null || Persistence.WorldList.instance is not { IsOpen: true }) return null;
+        host.Show();
+        Fill(host.port_field, port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Fill(host.password_field, password);
+        Fill(host.name_field, name);
+        bool open = host.StartHosting();
+        said = host.status?.text ?? "";
+        // Back to the game: the world goes on, open.
+        host.ui?.SetPanel("pnl_running");
+        return open;
+    }
+
+    /// <summary>
+    /// Joins from the title through its Join form, filled as a player would. Null while the title is
+    /// not up yet; else whether the join was asked for (its outcome shows on the form and in the log).
+    /// </summary>
+    public static bool? JoinFromTitle(Engine engine, string address, int port, string? password, string? name, out string said)
+    {
+        said = "";
+        var join = engine.Scene.FindObjectOfType<UI.NetWatch>()?.join;
+        if (engine.ActiveSceneName != "game" || join == null || GameCore.instance is not { IsStarted: true }) return null;
+        join.Show();
+        Fill(join.address_field, address);
+        Fill(join.port_field, port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Fill(join.password_field, password);
+        Fill(join.name_field, name);
+        bool asked = join.Connect();
+        said = join.status?.text ?? "";
+        return asked;
+    }
+
+    private static void Fill(UI.TextField? field, string? text)
+    {
+        if (field != null && text != null) field.Set(text);
+    }
 }

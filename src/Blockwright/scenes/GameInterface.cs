@@ -68,7 +68,9 @@ public static class GameInterface
 
         ui.panels = new List<SceneObject> { title, running, exit, messagePanel, inventory.Panel };
         ui.message = messageText;
-        WorldsInterface.Build(engine, f, canvasObject, ui, core, FindUnder(title, "title_box")!, exit, exitBox, running);
+        var titleBox = FindUnder(title, "title_box")!;
+        var built = WorldsInterface.Build(engine, f, canvasObject, ui, core, titleBox, exit, exitBox, running);
+        NetInterface.Build(f, canvasObject, ui, titleBox, running, exit, built.Pause, built.PauseBox, core);
         managerObject.SetActive(true);
         engine.MakeLive(managerObject);
         ServicesScene.Build(engine, f, canvasObject, ui, running, core);

@@ -64,7 +64,10 @@ public static class GameScene
         var view = game.Core.gameObject.AddComponent<ViewDistance>();
         view.streamer = game.Streamer;
         view.view_camera = player.GetComponentInChildren<Camera>();
+        game.Core.gameObject.AddComponent<HorizonDistance>();
         GameInterface.Build(engine, game, atlas);
+        var running = engine.Scene.FindIncludingInactive("pnl_running") ?? throw new InvalidOperationException("the interface has no running panel");
+        PresenceScene.Build(engine, game, new Material("players", atlas, RenderQueue.Cutout), running, () => null);
     }
 
     private static SceneObject BuildPlayer(Engine engine)

@@ -55,7 +55,7 @@ public static class SettingsPanel
         KeysPages(f, keys);
         ShowPage(false);
 
-        f.TextButton(box, "btn_settings_back", "Back", Centre, new Vector2(0, -272), new Vector2(240, 56), ui.SetPrevPanel);
+        f.TextButton(box, "btn_settings_back", "Back", Centre, new Vector2(0, -284), new Vector2(240, 50), ui.SetPrevPanel);
         return new Built(panel, sound, music, shadows);
     }
 
@@ -155,9 +155,26 @@ public static class SettingsPanel
         });
 
         var view = GameCore.instance?.GetComponent<ViewDistance>();
-        if (view == null) return;
-        var button = f.TextButton(page, "btn_view", ViewDistance.Caption(view.view_blocks), Centre, new Vector2(190, y), new Vector2(240, 48), view.Next);
-        view.label = button.GetComponentInChildren<Text>();
+        if (view != null)
+        {
+            var button = f.TextButton(page, "btn_view", ViewDistance.Caption(view.view_blocks), Centre, new Vector2(190, y), new Vector2(240, 48), view.Next);
+            view.label = button.GetComponentInChildren<Text>();
+        }
+
+        // The far land's reach, and the time of day (as F5 sets it, for a picture).
+        float y2 = y - 54;
+        var horizon = GameCore.instance?.GetComponent<HorizonDistance>();
+        if (horizon != null)
+        {
+            var button = f.TextButton(page, "btn_horizon", HorizonDistance.Caption(horizon.horizon_blocks), Centre, new Vector2(-170, y2), new Vector2(300, 44), horizon.Next);
+            horizon.label = button.GetComponentInChildren<Text>();
+        }
+        var clock = engine.Scene.FindObjectOfType<DayClock>();
+        if (clock != null)
+        {
+            var button = f.TextButton(page, "btn_time_of_day", DayClock.Caption(clock.hours), Centre, new Vector2(190, y2), new Vector2(240, 44), clock.NextMomentNow);
+            clock.label = button.GetComponentInChildren<Text>();
+        }
     }
 
     public static string InvertCaption(bool inverted) => inverted ? "invert mouse Y: on" : "invert mouse Y: off";

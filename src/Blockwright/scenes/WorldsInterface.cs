@@ -18,7 +18,7 @@ public static class WorldsInterface
     private static readonly Vector2 Off = new(1100, 0);
     public const int RowsPerPage = 4;
 
-    public sealed record Built(WorldsPanel Worlds, PausePanel Pause, SceneObject WorldsPanel);
+    public sealed record Built(WorldsPanel Worlds, PausePanel Pause, SceneObject WorldsPanel, SceneObject PauseBox);
 
     /// <summary>
     /// Call once the title, running and exit panels are built and the panel manager has its panels:
@@ -28,7 +28,8 @@ public static class WorldsInterface
         SceneObject titleBox, SceneObject exitPanel, SceneObject exitBox, SceneObject running)
     {
         var worlds = BuildWorldsPanel(f, canvas, ui);
-        f.TextButton(titleBox, "btn_worlds", "Worlds", Centre, new Vector2(0, -160), new Vector2(380, 54), worlds.Show);
+        // Half the row: Join takes the other half.
+        f.TextButton(titleBox, "btn_worlds", "Worlds", Centre, new Vector2(-97, -160), new Vector2(186, 54), worlds.Show);
 
         // Beside the back key and after it, so the panel shows its right face in the frame Escape opens it.
         var pause = ui.gameObject.AddComponent<PausePanel>();
@@ -47,27 +48,33 @@ public static class WorldsInterface
                 new Vector2(-120, -112), new Vector2(200, 24), UiFactory.Accent);
             autosave.note.gameObject.SetActive(false);
         }
-        return new Built(worlds, pause, worlds.gameObject);
+        return new Built(worlds, pause, worlds.gameObject, pause.pause_box);
     }
+
+    /// <summary>The size of a control of the pause menu.</summary>
+    public static readonly Vector2 PauseButton = new(420, 56);
+
+    /// <summary>The place of row i of the pause menu, 0 at the top.</summary>
+    public static Vector2 PauseRow(int i) => new(0, 175 - i * 64);
 
     private static SceneObject BuildPauseBox(UiFactory f, SceneObject panel, PausePanel pause)
     {
-        var box = f.Box(panel, "pause_box", new Vector2(560, 600));
-        f.Label(box, "pause_title", "Paused", 44, TextAnchor.MiddleCenter, Centre, new Vector2(0, 245), new Vector2(500, 60), UiFactory.Accent);
-        var size = new Vector2(420, 58);
-        var buttons = new (string name, string caption, Action action)[]
+        var box = f.Box(panel, "pause_box", new Vector2(560, 640));
+        f.Label(box, "pause_title", "Paused", 44, TextAnchor.MiddleCenter, Centre, new Vector2(0, 260), new Vector2(500, 60), UiFactory.Accent);
+        // Row 3 is left for the control that opens the world to the network.
+        var buttons = new (string name, string caption, Action action, int row)[]
         {
-            ("btn_pause_resume", "Resume", pause.Resume),
-            ("btn_pause_save", "Save", pause.Save),
-            ("btn_pause_settings", "Settings", pause.OpenSettings),
-            ("btn_pause_title", "Save and go to title", pause.SaveAndGoToTitle),
-            ("btn_pause_save_quit", "Save and quit", pause.SaveAndQuit),
-            ("btn_pause_quit", "Quit without saving", pause.AskQuitWithoutSaving),
+            ("btn_pause_resume", "Resume", pause.Resume, 0),
+            ("btn_pause_save", "Save", pause.Save, 1),
+            ("btn_pause_settings", "Settings", pause.OpenSettings, 2),
+            ("btn_pause_title", "Save and go to title", pause.SaveAndGoToTitle, 4),
+            ("btn_pause_save_quit", "Save and quit", pause.SaveAndQuit, 5),
+            ("btn_pause_quit", "Quit without saving", pause.AskQuitWithoutSaving, 6),
         };
-        for (int i = 0; i < buttons.Length; i++)
-            f.TextButton(box, buttons[i].name, buttons[i].caption, Centre, new Vector2(0, 165 - i * 68), size, buttons[i].action);
+        foreach (var (name, caption, action, row) in buttons)
+            f.TextButton(box, name, caption, Centre, PauseRow(row), PauseButton, action);
         pause.autosave_hint = f.Label(box, "pause_hint", PausePanel.AutosaveHint(Autosave.DefaultSeconds), 16,
-            TextAnchor.MiddleCenter, Centre, new Vector2(0, -262), new Vector2(520, 24));
+            TextAnchor.MiddleCenter, Centre, new Vector2(0, -283), new Vector2(520, 24));
         return box;
     }
 

@@ -21,13 +21,18 @@ public sealed class PausePanel : Behaviour
     public SceneObject? pause_box;
     /// <summary>"Quit without saving?", in place of the pause box.</summary>
     public SceneObject? confirm_box;
+    /// <summary>The pause menu of a world joined over the network, in place of the pause box: nothing to save there.</summary>
+    public SceneObject? shared_box;
+    /// <summary>Tells whether the running world is another's, joined over the network.</summary>
+    public NetWatch? net;
     /// <summary>Says how often the world saves itself, as the preference stands.</summary>
     public Platform.UI.Text? autosave_hint;
 
     /// <summary>The panel the pause menu came up over: where Resume and Escape go back to.</summary>
     public string resume_to = "pnl_running";
     private bool shown;
-    private bool inSettings;
+    /// <summary>The panel opened from here (settings, open to network) that steps back here.</summary>
+    private string? subPanel;
 
     private WorldList? worlds => WorldList.instance;
 
@@ -39,19 +44,23 @@ public sealed class PausePanel : Behaviour
     }
 
     /// <summary>True while the panel shows the pause menu rather than the question whether to leave.</summary>
-    public bool Pausing => pause_box != null && pause_box.activeSelf || confirm_box != null && confirm_box.activeSelf;
+    public bool Pausing => pause_box != null && pause_box.activeSelf || confirm_box != null && confirm_box.activeSelf
+        || shared_box != null && shared_box.activeSelf;
 
     private void Entered()
     {
         var u = ui!;
-        // Back from the settings opened here: Resume and Escape still go where the pause began.
-        if (inSettings && u.prev_pnl == "pnl_settings") u.prev_pnl = resume_to;
+        // Back from a panel opened here: Resume and Escape still go where the pause began.
+        if (subPanel != null && u.prev_pnl == subPanel) u.prev_pnl = resume_to;
         else resume_to = u.prev_pnl;
-        inSettings = false;
-        bool pause = resume_to != "pnl_title" && worlds is { IsOpen: true };
+        subPanel = null;
+        // A joined world is its host's: no save of it here, so the list does not count it as open.
+        bool joined = resume_to != "pnl_title" && net is { State: SharedState.Joined };
+        bool pause = joined || resume_to != "pnl_title" && worlds is { IsOpen: true };
         if (autosave_hint != null) autosave_hint.text = AutosaveHint(GameCore.instance?.GetComponent<Autosave>()?.IntervalSeconds ?? 0);
         exit_box?.SetActive(!pause);
-        pause_box?.SetActive(pause);
+        pause_box?.SetActive(pause && !joined);
+        shared_box?.SetActive(joined);
         confirm_box?.SetActive(false);
     }
 
@@ -67,10 +76,13 @@ public sealed class PausePanel : Behaviour
 
     public void Save() => worlds?.SaveAsked();
 
-    public void OpenSettings()
+    public void OpenSettings() => OpenSub(() => ui?.SetPanel("pnl_settings"), "pnl_settings");
+
+    /// <summary>Shows a panel that steps back here (its show makes it the current panel).</summary>
+    public void OpenSub(Action show, string panelName)
     {
-        inSettings = true;
-        ui?.SetPanel("pnl_settings");
+        subPanel = panelName;
+        show();
     }
 
     /// <summary>Saves, leaves the world and shows the title; a failed save keeps the world open.</summary>

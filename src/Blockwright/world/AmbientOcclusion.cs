@@ -12,8 +12,21 @@ public static class AmbientOcclusion
     /// <summary>Vertex brightness per level: gentle, so the tiles' own pictures stay readable in the dark.</summary>
     public static readonly float[] Brightness = { 0.55f, 0.7f, 0.85f, 1f };
 
-    /// <summary>The vertex colour of each level.</summary>
-    public static readonly Vector4[] Colours = Array.ConvertAll(Brightness, b => new Vector4(b, b, b, 1f));
+    /// <summary>The vertex colour of each level, with no lamp light (alpha 0, see <see cref="Palette"/>).</summary>
+    public static readonly Vector4[] Colours = Array.ConvertAll(Brightness, b => new Vector4(b, b, b, 0f));
+
+    /// <summary>
+    /// The vertex colour of shade level s under lamp light l (0 to 15), at [s | l &lt;&lt; 2]: the level's
+    /// grey, and the lamp light in alpha, 0 to 1. The world shader lights chunk faces with that alpha;
+    /// nothing cuts out by it. A chunk mesh keeps one byte per vertex, an index into this.
+    /// </summary>
+    public static readonly Vector4[] Palette = BuildPalette();
+
+    /// <summary>
+    /// For face k and corner i, at [(k * 4 + i) * 3]: the ring indices (see <see cref="RingOffsets"/>)
+    /// of the two cells along the corner's edges and of the cell across it.
+    /// </summary>
+    public static readonly byte[] CornerRing = new byte[6 * 4 * 3];
 
     /// <summary>
     /// For face k, at [(k * 8 + r) * 3]: the offset (dx, dy, dz) from the cube's cell of the r-th of the
@@ -65,6 +78,7 @@ public static class AmbientOcclusion
                 }
                 r++;
             }
+            for (int i = 0; i < 12; i++) CornerRing[k * 12 + i] = (byte)ring[i];
             for (int mask = 0; mask < 256; mask++)
             {
                 for (int i = 0; i < 4; i++)
@@ -72,6 +86,15 @@ public static class AmbientOcclusion
                 Shading[k * 256 + mask] = (ushort)(l[0] | l[1] << 2 | l[2] << 4 | l[3] << 6 | (Flip(l[0], l[1], l[2], l[3]) ? 256 : 0));
             }
         }
+    }
+
+    private static Vector4[] BuildPalette()
+    {
+        var p = new Vector4[4 * 16];
+        for (int l = 0; l < 16; l++)
+        for (int s = 0; s < 4; s++)
+            p[s | l << 2] = new Vector4(Brightness[s], Brightness[s], Brightness[s], l / 15f);
+        return p;
     }
 
     private static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;

@@ -13,6 +13,8 @@ public sealed class BlockClassTable
     public readonly bool[] exposing = new bool[256];
     /// <summary>Whether the block darkens the corners of the cube faces beside it: cubes and books do, water, plants and furniture do not.</summary>
     public readonly bool[] occluding = new bool[256];
+    /// <summary>The light a block gives, 0 to 15 (<see cref="LampLight"/>); light passes through the exposing blocks only.</summary>
+    public readonly byte[] glow = new byte[256];
     /// <summary>Index into the shape meshes for shaped blocks; -1 otherwise.</summary>
     public readonly int[] shape = new int[256];
     /// <summary>Atlas row per id; ids without a valid row show the empty tile (0, 0).</summary>
@@ -28,8 +30,12 @@ public sealed class BlockClassTable
     /// lists from the catalogue, and fills the tables from them.
     /// </summary>
     /// <param name="idOf">The catalogue lookup: a name's block id, 0 when missing.</param>
-    public void FillFromCatalogue(Func<string, byte> idOf, int water, int leaves, int window, List<byte> plant_blocks, int[][] uvtables)
+    /// <param name="light">Per block id the light it gives (the catalogue's light marks); null: nothing gives light.</param>
+    public void FillFromCatalogue(Func<string, byte> idOf, int water, int leaves, int window, List<byte> plant_blocks, int[][] uvtables,
+        byte[]? light = null)
     {
+        for (int b = 0; b < 256; b++) glow[b] = light != null && b < light.Length ? Math.Min(light[b], (byte)LampLight.MaxLevel) : (byte)0;
+        glow[0] = 0;
         plant_blocks.Clear();
         plant_blocks.Add(idOf("plant_1"));
         plant_blocks.Add(idOf("plant_2"));

@@ -66,6 +66,9 @@ public sealed class BlockGrid
     /// <summary>The block ids in storage order.</summary>
     public ReadOnlySpan<byte> Ids => ids;
 
+    // The same, for the light flood, which reads several grids' cells by index.
+    internal byte[] IdArray => ids;
+
     /// <summary>Ids then rotations of every cell, in storage order: equal grids give equal copies.</summary>
     public byte[] Snapshot()
     {

@@ -89,14 +89,18 @@ public class Chunk : Behaviour
             // over the cells and the meshes are built here, as for a chunk made without help.
             grid = job.grid;
             built_from_prepared = true;
-            if (HasChanges())
+            // The worker saw no neighbours: lamp light, the chunk's own or from next door, is lit here.
+            FindNeighbours();
+            if (HasChanges() || job.surface is { Lamps.Length: > 0 } || ChunkMesher.NeighbourLampsReach(SharedNeighbours, size_x, size_z))
             {
                 RebuildMesh();
                 return;
             }
             // What a rebuild's block lists leave behind: the plant ids that editing reads.
-            SharedClasses.FillFromCatalogue(core.GetBlockIndex, BLOCK_WATER, BLOCK_LEAVES, BLOCK_WINDOW, plant_blocks, GameCore.uvtables);
+            SharedClasses.FillFromCatalogue(core.GetBlockIndex, BLOCK_WATER, BLOCK_LEAVES, BLOCK_WINDOW, plant_blocks, GameCore.uvtables,
+                GameCore.block_light);
             HandOver(job.solid!, job.water!, job.plants!, job.surface);
+            RelightNeighbours(ReadOnlySpan<int>.Empty, cellsChanged: true);
             return;
         }
         if (job is { Done: true, grid: not null }) BlockGrid.Return(job.grid);
@@ -235,18 +239,119 @@ public class Chunk : Behaviour
 
     // ---- meshes ----
 
-    /// <summary>Replays the edit log, then builds all three meshes anew and hands them to the renderers and the collider.</summary>
-    public void RebuildMesh()
+    /// <summary>
+    /// Replays the edit log, then builds all three meshes anew and hands them to the renderers and
+    /// the collider. Neighbours whose lamp light the change may alter are rebuilt at the end of the
+    /// frame (<see cref="RelightPending"/>).
+    /// </summary>
+    public void RebuildMesh() => Rebuild(cellsChanged: true);
+
+    // cellsChanged: the cells may differ from the last build (an edit, the first build), which can
+    // change the light of the neighbours; a rebuild only for light changes no cell.
+    private void Rebuild(bool cellsChanged)
     {
         if (grid == null) return;
+        LightPending.Remove(this);
         ApplyChanges();
         var core = Core;
-        SharedClasses.FillFromCatalogue(core.GetBlockIndex, BLOCK_WATER, BLOCK_LEAVES, BLOCK_WINDOW, plant_blocks, GameCore.uvtables);
-        ChunkMesher.Build(grid, SharedClasses, ChunkMeshes.TileShare(core), SingleBlocks.instance?.meshes, SharedBuffers);
+        SharedClasses.FillFromCatalogue(core.GetBlockIndex, BLOCK_WATER, BLOCK_LEAVES, BLOCK_WINDOW, plant_blocks, GameCore.uvtables,
+            GameCore.block_light);
+        FindNeighbours();
+        ChunkMesher.Build(grid, SharedClasses, ChunkMeshes.TileShare(core), SingleBlocks.instance?.meshes, SharedBuffers, SharedNeighbours);
 
         string name = gameObject.name;
+        var before = surface;
         HandOver(ChunkMeshes.ToMesh(SharedBuffers.solid, name, shaded: true), ChunkMeshes.ToMesh(SharedBuffers.water, name),
-            ChunkMeshes.ToMesh(SharedBuffers.plants, name), SharedBuffers.surface.ToSurface());
+            ChunkMeshes.ToMesh(SharedBuffers.plants, name, shaded: SharedBuffers.plantsLit), SharedBuffers.surface.ToSurface());
+        RelightNeighbours(before != null ? before.Lamps : ReadOnlySpan<int>.Empty, cellsChanged);
+    }
+
+    // ---- lamp light across chunk sides ----
+
+    // Chunks whose light a neighbour's change may have altered; one rebuild each at the end of the
+    // frame, however many changes asked for it. Main thread only, as every chunk build here is.
+    private static readonly HashSet<Chunk> LightPending = new();
+    private static readonly List<Chunk> Relighting = new();
+    private static readonly LampNeighbours SharedNeighbours = new();
+    private static readonly Chunk?[] Around = new Chunk?[9];
+
+    /// <summary>
+    /// Rebuilds the chunks whose lamp light changed with a neighbour this frame: a lamp set or taken
+    /// within its reach, or a cell changed where their light falls. Called once a frame by the streamer.
+    /// </summary>
+    public static void RelightPending()
+    {
+        if (LightPending.Count == 0) return;
+        Relighting.Clear();
+        Relighting.AddRange(LightPending);
+        LightPending.Clear();
+        foreach (var c in Relighting)
+            if (!c.gameObject.IsDestroyed && c.grid != null) c.Rebuild(cellsChanged: false);
+        Relighting.Clear();
+    }
+
+    /// <summary>Forgets chunks waiting for light and the neighbours last looked at: they belong to an engine that is gone.</summary>
+    public static void ResetLight()
+    {
+        LightPending.Clear();
+        Relighting.Clear();
+        SharedNeighbours.Clear();
+        Array.Clear(Around);
+    }
+
+    /// <summary>Whether this chunk waits to be rebuilt for its neighbours' light.</summary>
+    public bool WaitsForLight => LightPending.Contains(this);
+
+    // The eight loaded chunks around this one, with their cells and surfaces.
+    private void FindNeighbours()
+    {
+        SharedNeighbours.Clear();
+        for (int dx = -1; dx <= 1; dx++)
+        for (int dz = -1; dz <= 1; dz++)
+        {
+            int n = LampNeighbours.Index(dx, dz);
+            Around[n] = null;
+            if (n == LampNeighbours.Centre) continue;
+            var o = Engine.Scene.Find(ChunkKey(x_offset + dx * size_x, z_offset + dz * size_z));
+            var c = o?.GetComponent<Chunk>();
+            if (c == null || c == this || c.grid == null) continue;
+            Around[n] = c;
+            SharedNeighbours.grids[n] = c.grid;
+            SharedNeighbours.surfaces[n] = c.surface;
+        }
+    }
+
+    // After a build: asks for the neighbours (found by FindNeighbours) whose light may have
+    // changed: those that a lamp added or removed here reaches, and, when cells changed, those
+    // whose light fell into this chunk or up to its side.
+    private void RelightNeighbours(ReadOnlySpan<int> lampsBefore, bool cellsChanged)
+    {
+        var now = surface;
+        if (now == null) return;
+        bool lampsChanged = !lampsBefore.SequenceEqual(now.Lamps);
+        if (!lampsChanged && !cellsChanged) return;
+        for (int n = 0; n < 9; n++)
+        {
+            var c = Around[n];
+            if (c == null || c.surface is not { } theirs || c.gameObject.IsDestroyed) continue;
+            int dx = n / 3 - 1, dz = n % 3 - 1;
+            // Their box in this chunk's coordinates, and this chunk's box in theirs.
+            int x0 = dx * size_x, z0 = dz * size_z;
+            bool relight = cellsChanged && theirs.Lit.Touches(-x0, -x0 + size_x - 1, -z0, -z0 + size_z - 1);
+            if (!relight && lampsChanged)
+                relight = AnyReaches(lampsBefore, x0, z0) || AnyReaches(now.Lamps, x0, z0);
+            if (relight) LightPending.Add(c);
+        }
+    }
+
+    private bool AnyReaches(ReadOnlySpan<int> lamps, int x0, int z0)
+    {
+        foreach (int p in lamps)
+        {
+            var (x, _, z, level) = LampLight.Unpack(p);
+            if (LampLight.Reaches(x, z, level, x0 - 1, x0 + size_x, z0 - 1, z0 + size_z)) return true;
+        }
+        return false;
     }
 
     // The solid mesh is drawn by the chunk and is its collider; water and plants go to the two children.

@@ -80,6 +80,9 @@ public class ChunkManager : Behaviour
         if (GlobalVars.gamestate == GlobalVars.GAME_RUNNING) PlanAhead();
     }
 
+    // Lamp light that crossed into neighbours with this frame's edits is redrawn before the frame is.
+    public override void LateUpdate() => Chunk.RelightPending();
+
     private void Refresh()
     {
         if (GlobalVars.gamestate != GlobalVars.GAME_RUNNING || player == null) return;

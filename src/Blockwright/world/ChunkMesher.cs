@@ -9,7 +9,10 @@ namespace Blockwright.World;
 /// Builds a chunk's three meshes from its grid in one visit of every cell (x outermost, then z, then
 /// y): solid cubes without their hidden faces, see-through cubes whole, shaped blocks with their box,
 /// water surfaces and crossed plant quads. Output goes into caller-owned buffers that are reused;
-/// beside the solid mesh it lists the cube faces it wrote there (<see cref="ChunkSurface"/>).
+/// beside the solid mesh it lists the cube faces it wrote there (<see cref="ChunkSurface"/>). The
+/// walk also notes the light-giving cells; when the chunk or its neighbours have any, their light
+/// is flooded (<see cref="LampLight"/>) and added to the faces already written, so lamps cost
+/// nothing in the many chunks without one.
 /// </summary>
 public static class ChunkMesher
 {
@@ -38,7 +41,9 @@ public static class ChunkMesher
     /// <summary>Builds all three meshes of the grid into the buffers (cleared first).</summary>
     /// <param name="t">One tile's share of the atlas, 1 / uvsize.</param>
     /// <param name="shapes">Shape meshes by shape index; a missing one leaves just the box.</param>
-    public static void Build(BlockGrid g, BlockClassTable classes, float t, IReadOnlyList<Mesh?>? shapes, ChunkMeshBuffers into)
+    /// <param name="neighbours">The chunks around this one, for the lamp light that crosses its sides; null lights it by its own lamps only.</param>
+    public static void Build(BlockGrid g, BlockClassTable classes, float t, IReadOnlyList<Mesh?>? shapes, ChunkMeshBuffers into,
+        LampNeighbours? neighbours = null)
     {
         into.Clear();
         var solid = into.solid;
@@ -51,6 +56,10 @@ public static class ChunkMesher
         var kind = classes.kind;
         var exposing = classes.exposing;
         var rows = classes.rows;
+        var glow = classes.glow;
+        var lamps = surface.lamps;
+        // Lamps are listed by byte coordinates, as the faces are.
+        bool listLamps = sx <= ChunkSurface.Builder.MaxEdge && sy <= ChunkSurface.Builder.MaxEdge && sz <= ChunkSurface.Builder.MaxEdge;
         // The shading of a face reads the cells around it while the face is written: no second pass.
         Span<int> deltas = stackalloc int[AmbientOcclusion.RingOffsets.Length / 3];
         var ringOffsets = AmbientOcclusion.RingOffsets;
@@ -67,6 +76,7 @@ public static class ChunkMesher
                 int i = column + y;
                 byte b = data[i];
                 if (b == 0) continue;
+                if (glow[b] != 0 && listLamps) lamps.Add(LampLight.Pack(x, y, z, glow[b]));
                 switch (kind[b])
                 {
                     case BlockClass.Opaque:
@@ -96,8 +106,12 @@ public static class ChunkMesher
                         var origin = new Vector3(x, y, z);
                         if (mesh != null)
                         {
-                            int first = solid.tris.Count;
+                            int first = solid.tris.Count, firstVertex = solid.verts.Count;
                             AppendShape(solid, mesh, origin, g.RotationAt(i));
+                            ref int at = ref into.shapeVertices.AppendRef(3);
+                            at = faceList.Count;
+                            Unsafe.Add(ref at, 1) = solid.verts.Count - firstVertex;
+                            Unsafe.Add(ref at, 2) = LampLight.Pack(x & 255, y & 255, z & 255, 0);
                             if (solid.tris.Count > first)
                             {
                                 surface.shapes.Add(first);
@@ -116,10 +130,61 @@ public static class ChunkMesher
                     }
                     case BlockClass.Plant:
                         Plant(into.plants, new Vector3(x, y, z), rows[b], t);
+                        if (listLamps) into.plantCells.Add(LampLight.Pack(x, y, z, 0));
                         break;
                 }
             }
         }
+        if (listLamps && (lamps.Count > 0 || NeighbourLampsReach(neighbours, sx, sz))) Light(g, classes, neighbours, into);
+    }
+
+    /// <summary>Whether a lamp of a neighbour lights this chunk (sx × sz cells) or the cells right around it.</summary>
+    public static bool NeighbourLampsReach(LampNeighbours? around, int sx, int sz)
+    {
+        if (around == null) return false;
+        for (int n = 0; n < 9; n++)
+        {
+            if (n == LampNeighbours.Centre || around.surfaces[n] is not { } s || s.sizeX != sx || s.sizeZ != sz) continue;
+            int dx = (n / 3 - 1) * sx, dz = (n % 3 - 1) * sz;
+            foreach (int p in s.Lamps)
+            {
+                var (x, _, z, level) = LampLight.Unpack(p);
+                if (LampLight.Reaches(x + dx, z + dz, level, -1, sx, -1, sz)) return true;
+            }
+        }
+        return false;
+    }
+
+    // Floods the light of the chunk's lamps and of its neighbours' that reach it, then adds it to
+    // the corners of the faces and the shapes written: the vertices' colour bytes and the face list.
+    private static void Light(BlockGrid g, BlockClassTable classes, LampNeighbours? around, ChunkMeshBuffers into)
+    {
+        int sx = g.size_x, sz = g.size_z;
+        var light = into.light ??= new LampLight();
+        var surface = into.surface;
+        light.Begin(g, around, classes.exposing);
+        foreach (int p in surface.lamps.Span)
+        {
+            var (x, y, z, level) = LampLight.Unpack(p);
+            light.AddSource(x, y, z, level);
+        }
+        if (around != null)
+            for (int n = 0; n < 9; n++)
+            {
+                if (n == LampNeighbours.Centre || around.surfaces[n] is not { } s || s.sizeX != sx || s.sizeZ != sz) continue;
+                int dx = (n / 3 - 1) * sx, dz = (n % 3 - 1) * sz;
+                foreach (int p in s.Lamps)
+                {
+                    var (x, y, z, level) = LampLight.Unpack(p);
+                    if (LampLight.Reaches(x + dx, z + dz, level, -1, sx, -1, sz)) light.AddSource(x + dx, y, z + dz, level);
+                }
+            }
+        light.Flood();
+        surface.reach = light.Reached;
+
+        light.LightFaces(surface.faces.Items, into.solid.colors.Items, into.shapeVertices.Span);
+        into.plantsLit = light.LightPlants(into.plants.colors.Items, into.plantCells.Span);
+        light.End();
     }
 
     // Face bit k set: draw face k, showing the pair the rotation's turn table gives it, its corners

@@ -10,7 +10,8 @@ public static class ChunkMeshes
     /// A new mesh holding exactly the buffers' contents. The mesher's normals are what the mesh would
     /// derive from the flat quads, so the mesh derives them when they are first read instead of
     /// holding a copy that the draw meshes and colliders never read. Only the solid mesh carries
-    /// corner shading; water and plants stay white, so they get no colours.
+    /// corner shading and lamp light, and plants that a lamp lights their light; water and unlit
+    /// plants stay white, so they get no colours.
     /// </summary>
     public static Mesh ToMesh(MeshBuffers b, string name, bool shaded = false)
     {
@@ -22,7 +23,7 @@ public static class ChunkMeshes
         };
         mesh.DeriveNormalsWhenRead();
         // The levels go over as they are: the colours are made only if the mesh is drawn.
-        if (shaded) mesh.SetPaletteColours(b.colors.LevelsToArray(), AmbientOcclusion.Colours);
+        if (shaded) mesh.SetPaletteColours(b.colors.LevelsToArray(), AmbientOcclusion.Palette);
         mesh.RecalculateBounds();
         mesh.MarkChanged();
         return mesh;

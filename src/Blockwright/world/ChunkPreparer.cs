@@ -63,7 +63,7 @@ public sealed class ChunkPreparer
                 string name = Chunk.ChunkKey(x, z);
                 solid = ChunkMeshes.ToMesh(buffers.solid, name, shaded: true);
                 water = ChunkMeshes.ToMesh(buffers.water, name);
-                plants = ChunkMeshes.ToMesh(buffers.plants, name);
+                plants = ChunkMeshes.ToMesh(buffers.plants, name, shaded: buffers.plantsLit);
                 surface = buffers.surface.ToSurface();
                 grid = g;
             }
@@ -187,7 +187,7 @@ public sealed class ChunkPreparer
         var settings = Chunk.SettingsFor(core, x, z, sx, sz);
         var classes = new BlockClassTable();
         classes.FillFromCatalogue(core.GetBlockIndex, core.GetBlockIndex("water"), core.GetBlockIndex("leaves"), core.GetBlockIndex("window"),
-            scratchPlants, GameCore.uvtables);
+            scratchPlants, GameCore.uvtables, GameCore.block_light);
         return new Job(x, z, sx, sy, sz, settings, classes, ChunkMeshes.TileShare(core), GameCore.uvtables, SingleBlocks.instance?.meshes);
     }
 }

@@ -12,7 +12,7 @@ namespace Blockwright.World;
 public sealed class ChunkSurface
 {
     /// <summary>
-    /// Face k (<see cref="CubeFaces"/> numbering) of cell (x, y, z), showing atlas tile (c, r). Eight
+    /// Face k (<see cref="CubeFaces"/> numbering) of cell (x, y, z), showing atlas tile (c, r). Ten
     /// bytes: a chunk keeps thousands of them for as long as it stands, and a wide view hundreds of
     /// chunks. The atlas has 16 × 16 tiles, so a byte holds a tile's column and row.
     /// </summary>
@@ -27,9 +27,12 @@ public sealed class ChunkSurface
         public readonly byte light;
         /// <summary><see cref="Flipped"/>: the quad is cut along v1–v3; <see cref="Opaque"/>: the face of an opaque cube, which neighbours can hide.</summary>
         public readonly byte flags;
+        /// <summary>Lamp light (0 to 15) of corners v0..v3 in bits 0-3, 4-7, 8-11, 12-15 (see <see cref="LampLight"/>).</summary>
+        public readonly ushort lamp;
 
-        public Face(int x, int y, int z, int k, int c, int r, int light, int flags)
+        public Face(int x, int y, int z, int k, int c, int r, int light, int flags, int lamp = 0)
         {
+            this.lamp = (ushort)lamp;
             this.x = (byte)x;
             this.y = (byte)y;
             this.z = (byte)z;
@@ -45,6 +48,15 @@ public sealed class ChunkSurface
 
         /// <summary>The level (0 shut in to 3 open) of corner i.</summary>
         public int Level(int i) => (light >> (2 * i)) & 3;
+
+        /// <summary>The lamp light (0 to 15) of corner i.</summary>
+        public int Lamp(int i) => (lamp >> (4 * i)) & 15;
+
+        /// <summary>Corner i's vertex colour: its shade and its lamp light (<see cref="AmbientOcclusion.Palette"/>).</summary>
+        public int Colour(int i) => Level(i) | Lamp(i) << 2;
+
+        /// <summary>The same face under other lamp light.</summary>
+        public Face WithLamp(int lamp) => new(x, y, z, k, c, r, light, flags, lamp);
     }
 
     /// <summary>Cells along each axis of the grid the faces lie in.</summary>
@@ -54,11 +66,18 @@ public sealed class ChunkSurface
 
     private readonly Face[] faces;
     private readonly int[] shapes;
+    private readonly int[] lamps;
+    private readonly LampLight.Reach reach;
     private readonly ulong[] covers;
     private readonly int sideWords;
+    private readonly byte[] solidRuns;
 
-    private ChunkSurface(int sizeX, int sizeY, int sizeZ, float tileShare, Face[] faces, int[] shapes, ulong[] covers, int sideWords)
+    private ChunkSurface(int sizeX, int sizeY, int sizeZ, float tileShare, Face[] faces, int[] shapes, ulong[] covers, int sideWords,
+        byte[] solidRuns, int[] lamps, LampLight.Reach reach)
     {
+        this.solidRuns = solidRuns;
+        this.lamps = lamps;
+        this.reach = reach;
         this.sizeX = sizeX;
         this.sizeY = sizeY;
         this.sizeZ = sizeZ;
@@ -70,6 +89,12 @@ public sealed class ChunkSurface
     }
 
     public ReadOnlySpan<Face> Faces => faces;
+
+    /// <summary>The light-giving cells of the chunk, packed as <see cref="LampLight.Pack"/> does: its neighbours light themselves by them.</summary>
+    public ReadOnlySpan<int> Lamps => lamps;
+
+    /// <summary>Where lamp light (the chunk's own or its neighbours') fell when the faces were lit; empty when none did.</summary>
+    public LampLight.Reach Lit => reach;
 
     /// <summary>Pairs (first index, index count) of the solid mesh's triangle list that are shape meshes (furniture), not cube faces.</summary>
     public ReadOnlySpan<int> ShapeTriangles => shapes;
@@ -85,6 +110,19 @@ public sealed class ChunkSurface
         if ((uint)along >= (uint)width || (uint)y >= (uint)sizeY) return false;
         int bit = along * sizeY + y;
         return (covers[Side(k) * sideWords + (bit >> 6)] >> (bit & 63) & 1) != 0;
+    }
+
+    /// <summary>
+    /// The lowest run of cells in column (x, z) that are all cubes hiding what lies behind them:
+    /// from cell bottom up to (not including) cell top; (0, 0) for a column without one or outside
+    /// the grid. Heights stop at 255. However the column was dug or built above the run, nothing can
+    /// be seen through it; a cave or a tunnel ends it where it starts.
+    /// </summary>
+    public (int bottom, int top) SolidRun(int x, int z)
+    {
+        if ((uint)x >= (uint)sizeX || (uint)z >= (uint)sizeZ) return (0, 0);
+        int n = 2 * (x * sizeZ + z);
+        return (solidRuns[n], solidRuns[n + 1]);
     }
 
     private static int Side(int k) => k switch
@@ -104,7 +142,12 @@ public sealed class ChunkSurface
 
         public readonly GrowBuffer<Face> faces = new();
         public readonly GrowBuffer<int> shapes = new();
+        /// <summary>The light-giving cells met while the faces were written (<see cref="LampLight.Pack"/>).</summary>
+        public readonly GrowBuffer<int> lamps = new();
+        /// <summary>Where lamp light fell; set once the faces are lit.</summary>
+        public LampLight.Reach reach;
         private ulong[] covers = Array.Empty<ulong>();
+        private byte[] solidRuns = Array.Empty<byte>();
         private int sizeX, sizeY, sizeZ, sideWords;
         private float tileShare;
         private bool fits;
@@ -114,6 +157,8 @@ public sealed class ChunkSurface
         {
             faces.Clear();
             shapes.Clear();
+            lamps.Clear();
+            reach = LampLight.Reach.None;
             fits = g.size_x <= MaxEdge && g.size_y <= MaxEdge && g.size_z <= MaxEdge;
             if (!fits) return;
             sizeX = g.size_x;
@@ -123,9 +168,21 @@ public sealed class ChunkSurface
             sideWords = (Math.Max(sizeX, sizeZ) * sizeY + 63) >> 6;
             if (covers.Length != 4 * sideWords) covers = new ulong[4 * sideWords];
             else Array.Clear(covers);
+            if (solidRuns.Length != 2 * sizeX * sizeZ) solidRuns = new byte[2 * sizeX * sizeZ];
             if (sizeX == 0 || sizeY == 0 || sizeZ == 0) return;
             // Columns run along y in storage, so each side is read a column at a time.
             var data = g.Ids;
+            for (int x = 0; x < sizeX; x++)
+            for (int z = 0; z < sizeZ; z++)
+            {
+                int column = x * g.StrideX + z * g.StrideZ, y = 0;
+                while (y < sizeY && y < 255 && exposing[data[column + y]]) y++;
+                int bottom = y;
+                while (y < sizeY && y < 255 && !exposing[data[column + y]]) y++;
+                int n = 2 * (x * sizeZ + z);
+                solidRuns[n] = (byte)(y > bottom ? bottom : 0);
+                solidRuns[n + 1] = (byte)(y > bottom ? y : 0);
+            }
             for (int a = 0; a < sizeX; a++)
             {
                 Side(data, exposing, 0, a, a * g.StrideX);
@@ -151,6 +208,7 @@ public sealed class ChunkSurface
 
         /// <summary>A copy of what was gathered since <see cref="Begin"/>; null for a grid too large to list.</summary>
         public ChunkSurface? ToSurface() =>
-            fits ? new(sizeX, sizeY, sizeZ, tileShare, faces.ToArray(), shapes.ToArray(), (ulong[])covers.Clone(), sideWords) : null;
+            fits ? new(sizeX, sizeY, sizeZ, tileShare, faces.ToArray(), shapes.ToArray(), (ulong[])covers.Clone(), sideWords, (byte[])solidRuns.Clone(),
+                lamps.ToArray(), reach) : null;
     }
 }

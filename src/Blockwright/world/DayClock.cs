@@ -33,6 +33,9 @@ public sealed class DayClock : Behaviour
     public float day_minutes = DefaultMinutes;
     /// <summary>The sky of <see cref="hours"/>, made afresh each frame.</summary>
     public DaySky sky = DayCycle.At(DayCycle.Noon);
+    /// <summary>Text that shows the hour (the settings control's caption); optional.</summary>
+    public Platform.UI.Text? label;
+    private int labelMinute = -1;
 
     public override void Start()
     {
@@ -49,6 +52,20 @@ public sealed class DayClock : Behaviour
             if (Input.GetKeyDown(Key.F5)) hours = NextMoment(hours);
         }
         Apply();
+    }
+
+    /// <summary>Jumps to the next of dawn, noon, dusk and midnight, as F5 does (the settings control).</summary>
+    public void NextMomentNow()
+    {
+        hours = NextMoment(hours);
+        Apply();
+    }
+
+    /// <summary>The settings control's caption for an hour: "time 17:30".</summary>
+    public static string Caption(float hours)
+    {
+        int minutes = (int)(DayCycle.Wrap(hours) * 60f) % (24 * 60);
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"time {minutes / 60:00}:{minutes % 60:00}");
     }
 
     /// <summary>The stored day length; the default for a missing or negative value.</summary>
@@ -81,5 +98,12 @@ public sealed class DayClock : Behaviour
         // The light keeps its own colour; its shadows and direction are what the renderer reads from it.
         if (sun != null) sun.transform.rotation = sky.light_rotation;
         if (sky_camera != null) sky_camera.backgroundColor = sky.horizon;
+        // The caption follows the clock, written again only when the minute it shows changes.
+        int minute = (int)(hours * 60f);
+        if (label != null && minute != labelMinute)
+        {
+            labelMinute = minute;
+            label.text = Caption(hours);
+        }
     }
 }

@@ -18,6 +18,9 @@ public sealed class GrowBuffer<T> : IReadOnlyList<T>
 
     public ReadOnlySpan<T> Span => items.AsSpan(0, Count);
 
+    /// <summary>The items for writing over in place (the mesher adds lamp light to what it wrote).</summary>
+    public Span<T> Items => items.AsSpan(0, Count);
+
     public void Clear() => Count = 0;
 
     /// <summary>Gives back the room beyond Count: for buffers kept long after they were filled.</summary>

@@ -41,6 +41,20 @@ public sealed class ViewDistance : Behaviour
         return (end * 0.6f, end, blocks + 2f * edge);
     }
 
+    /// <summary>
+    /// With far land out to a horizon beyond the disc, the fog belongs to the horizon instead: whole
+    /// at the horizon, beginning a good way out, so the disc and the far land next to it are fogged
+    /// alike and the line between them never shows as a change of haze.
+    /// </summary>
+    public static (float start, float end, float far) Fog(int blocks, int edge, int horizon)
+    {
+        if (horizon <= blocks) return Fog(blocks, edge);
+        return (horizon * 0.4f, horizon, horizon + FarRing.TileBlocks);
+    }
+
+    /// <summary>Sets the fog again (the horizon changed).</summary>
+    public void Refog() => Apply(view_blocks);
+
     public override void Start() => Apply(Stored(Prefs));
 
     public override void Update()
@@ -82,7 +96,8 @@ public sealed class ViewDistance : Behaviour
         }
         if (view_camera != null)
         {
-            var (start, end, far) = Fog(blocks, edge);
+            var horizon = GetComponent<HorizonDistance>();
+            var (start, end, far) = Fog(blocks, edge, horizon != null ? horizon.horizon_blocks : 0);
             view_camera.fogStart = start;
             view_camera.fogEnd = end;
             view_camera.farClipPlane = far;

@@ -34,6 +34,19 @@ public class DesktopOptionsTests
     [InlineData(2, "--time", "--time", "7:5")]
     [InlineData(2, "--time", "--time", "+7:05")]
     [InlineData(2, "--time", "--time", "7.5:00")]
+    // The network step: a port the game can use, ADDRESS:PORT, and the two never together.
+    [InlineData(2, "--type", "--type", "hello")]
+    [InlineData(2, "--type", "--type", "3:")]
+    [InlineData(2, "--type", "--type", "5:b", "--type", "3:a")]
+    [InlineData(2, "--host", "--host", "80", "--autostart", "empty")]
+    [InlineData(2, "--host", "--host", "abc", "--autostart", "empty")]
+    [InlineData(2, "--autostart", "--host", "28500")]
+    [InlineData(2, "--join", "--join", "127.0.0.1")]
+    [InlineData(2, "--join", "--join", "::1:28500")]
+    [InlineData(2, "--join", "--join", "127.0.0.1:99999")]
+    [InlineData(2, "--autostart", "--join", "127.0.0.1:28500", "--autostart", "empty")]
+    [InlineData(2, "do not go together", "--host", "28500", "--join", "127.0.0.1:28500", "--autostart", "empty")]
+    [InlineData(2, "--name", "--name", "\n\t", "--join", "127.0.0.1:28500")]
     // A start mode the game does not know, with the ones it does.
     [InlineData(3, "empty", "--autostart", "emtpy")]
     [InlineData(3, "emtpy", "--frames", "5", "--autostart", "emtpy")]
@@ -68,6 +81,7 @@ public class DesktopOptionsTests
     [InlineData("--screenshot", "-shot.png")]
     [InlineData("--view", "64")]
     [InlineData("--view", "256")]
+    [InlineData("--type", "0:a:b c")]
     public void ValuesAtTheEdgesAreTaken(string option, string value)
     {
         var o = DesktopOptions.Read([option, value], out int exit, out var error);
@@ -106,5 +120,16 @@ public class DesktopOptionsTests
         Assert.Equal(new System.Numerics.Vector2(x, y), PointerMove.PositionAt(o.Moves, time, System.Numerics.Vector2.Zero));
         Assert.Null(DesktopOptions.Read(["--move", "1:1:3:1", "--move", "2:2:1:1"], out int exit, out _));
         Assert.Equal(2, exit);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:28500", "127.0.0.1", 28500)]
+    [InlineData("[::1]:1024", "::1", 1024)]
+    [InlineData("myhost.local:65535", "myhost.local", 65535)]
+    public void JoinTakesAnAddressAndAPort(string value, string address, int port)
+    {
+        var o = DesktopOptions.Read(["--join", value, "--password", "pw", "--name", "Ann"], out _, out var error);
+        Assert.True(o != null, error);
+        Assert.Equal((address, port, "pw", "Ann"), (o.JoinAddress, o.JoinPort, o.Password, o.PlayerName));
     }
 }

@@ -48,7 +48,7 @@ public static class DrawingFixture
     public static List<ChunkSurface.Face> Faces(BlockGrid g, BlockClassTable classes) => Surface(g, classes).Faces.ToArray().ToList();
 
     /// <summary>The colour corner i of a face shows.</summary>
-    public static Vector4 Colour(ChunkSurface.Face f, int i) => AmbientOcclusion.Colours[f.Level(i)];
+    public static Vector4 Colour(ChunkSurface.Face f, int i) => AmbientOcclusion.Palette[f.Colour(i)];
 
     /// <summary>Every cell face a merged quad covers: face k of cell (x, y, z).</summary>
     public static IEnumerable<(int k, int x, int y, int z)> CoveredCells(DrawQuad q)

@@ -51,8 +51,10 @@ public class FarFormTests
         var farCells = Cells(mesher.Quads);
 
         Assert.Equal(nearCells.Select(c => (c.k, c.x, c.y, c.z, c.c, c.r)), farCells.Select(c => (c.k, c.x, c.y, c.z, c.c, c.r)));
-        Assert.Contains(nearCells, c => c.lit != Vector4.One);
-        Assert.All(farCells, c => Assert.Equal(Vector4.One, c.lit));
+        // Open and white, and no lamp light here: alpha 0.
+        var open = AmbientOcclusion.Colours[3];
+        Assert.Contains(nearCells, c => c.lit != open);
+        Assert.All(farCells, c => Assert.Equal(open, c.lit));
         Assert.True(far.Triangles < near.Triangles, $"{near.Triangles} triangles near, {far.Triangles} far");
     }
 

@@ -110,7 +110,7 @@ public class RegionBookTests
         for (float d = 0; d <= FarForm.GoFar + 8; d += 2) w.Frame(new Vector3(Edge + d, 10, 2));
         Assert.True(chunk.far);
         Assert.Equal(2, chunk.Derived);
-        Assert.All(chunk.buffers.groups[CubeFaces.Top].quads.Span.ToArray(), q => Assert.Equal(uint.MaxValue, q.c0 & q.c1 & q.c2 & q.c3));
+        Assert.All(chunk.buffers.groups[CubeFaces.Top].quads.Span.ToArray(), q => Assert.Equal(DrawBuffers.PackColour(AmbientOcclusion.Colours[3]), q.c0 & q.c1 & q.c2 & q.c3));
         foreach (float d in new[] { FarForm.NearAgain + 1, FarForm.GoFar + 1, FarForm.NearAgain + 0.5f, FarForm.GoFar - 1 })
             w.Frame(new Vector3(Edge + d, 10, 2));
         Assert.Equal(2, chunk.Derived);

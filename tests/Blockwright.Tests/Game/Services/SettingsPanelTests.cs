@@ -122,6 +122,34 @@ public class SettingsPanelTests
         Assert.Equal(0f, Euler.Wrap(Euler.ToEuler(game.Engine.Scene.MainCamera!.transform.localRotation).X + 180f) - 180f, 2);
     }
 
+    [Fact]
+    public void TheHorizonAndTimeOfDayControlsStepThroughTheirChoices()
+    {
+        using var game = OpenSettings();
+        var horizon = game.Object("btn_horizon");
+        string HorizonCaption() => horizon.GetComponentInChildren<Text>()!.text;
+        Assert.Equal("horizon 1024", HorizonCaption());
+        var camera = game.Engine.Scene.MainCamera!;
+        Assert.Equal(1024f, camera.fogEnd);
+        horizon.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal("horizon 2048", HorizonCaption());
+        Assert.Equal(2048, StoredAfterRestart(game, Blockwright.World.HorizonDistance.PrefKey));
+        Assert.Equal(2048f, camera.fogEnd);
+        horizon.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal("horizon off", HorizonCaption());
+        Assert.True(camera.fogEnd < 128f, "without far land the fog closes in at the disc again");
+
+        // The clock jumps as F5 makes it: from noon to dusk, then midnight; the caption follows.
+        var time = game.Object("btn_time_of_day");
+        var clock = game.Engine.Scene.FindObjectOfType<Blockwright.World.DayClock>()!;
+        time.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal(17.5f, clock.hours, 2);
+        Assert.Equal("time 17:30", time.GetComponentInChildren<Text>()!.text);
+        time.GetComponent<Button>()!.onClick.Invoke();
+        game.Host.Frames(1);
+        Assert.Equal("time 00:00", time.GetComponentInChildren<Text>()!.text);
+    }
+
     /// <summary>The value the preference file holds, as the next launch reads it.</summary>
     private static int StoredAfterRestart(GameSceneFixture game, string key)
     {

@@ -5,6 +5,7 @@ using Blockwright.Player;
 using Blockwright.Services;
 using Blockwright.Platform;
 using Blockwright.Platform.UI;
+using Blockwright.Scenes;
 using Blockwright.Tests.Support;
 using Blockwright.UI;
 
@@ -46,7 +47,66 @@ public class ScreenLayoutTests
         game.Object("fps").GetComponent<Text>()!.text = "60";
         game.Core.ShowMessage("view distance 192 blocks");
         foreach (var name in new[] { "btn_push", "btn_get_in_car" }) game.Object(name).SetActive(true);
+        // In a shared world: the chat line open with a long line typed, and the feed full of long lines.
+        var session = new FakeSession { State = SharedState.Hosting };
+        game.Engine.Scene.FindObjectOfType<NetWatch>()!.session = session;
+        game.Host.Frames(1);
+        game.Tap(Key.Return, framesAfter: 0);
+        game.Engine.Input.Type(new string('w', NetText.MaxChat));
+        for (int i = 0; i < NetInterface.FeedLines; i++)
+            session.RaiseChat(new string('M', NetText.MaxName), string.Join(' ', Enumerable.Repeat("Wwwwwwww", 12)));
+        game.Host.Frames(1);
 
+        AssertApart(game, width, height);
+    }
+
+    public static readonly TheoryData<int, int, string> NetScreens = new();
+
+    /// <summary>The network forms with their longest lines up, the bar of a join, and the pause menu of a joined world.</summary>
+    [Theory]
+    [MemberData(nameof(NetScreens))]
+    public void TheNetworkPanelsKeepTheirPiecesApart(int width, int height, string screen)
+    {
+        using var game = new GameSceneFixture(e => (e.Screen.width, e.Screen.height) = (width, height));
+        var session = new FakeSession();
+        game.Engine.Scene.FindObjectOfType<NetWatch>()!.session = session;
+        game.Host.Frames(1);
+        var net = game.Engine.Scene.FindObjectOfType<NetWatch>()!;
+        switch (screen)
+        {
+            case "host":
+                game.StartEmpty();
+                net.host!.Show();
+                net.host.name_field!.Set(new string('W', NetText.MaxName));
+                net.host.password_field!.Set(new string('p', NetForm.MaxPassword));
+                net.host.StartHosting();
+                session.PlayerCount = 16;
+                break;
+            case "host_error":
+                game.StartEmpty();
+                net.host!.Show();
+                net.host.port_field!.Set("99");
+                net.host.StartHosting();
+                break;
+            case "join":
+            case "join_bar":
+                net.join!.Show();
+                net.join.address_field!.Set(new string('w', NetForm.MaxAddress));
+                net.join.name_field!.Set(new string('W', NetText.MaxName));
+                net.join.Connect();
+                if (screen == "join_bar") session.JoinProgress = 0.5f;
+                else session.RaiseRefused("different game version: the host runs 12.345.6789, this is 12.345.6788, and neither is older");
+                break;
+            case "lost":
+                net.LeaveToTitle(NetWatch.LostText);
+                break;
+            case "shared_pause":
+                game.StartEmpty();
+                session.State = SharedState.Joined;
+                game.Tap(Key.Escape);
+                break;
+        }
+        game.Host.Frames(1);
         AssertApart(game, width, height);
     }
 
@@ -80,6 +140,9 @@ public class ScreenLayoutTests
         foreach (var (w, h) in new[] { (800, 600), (1280, 720), (1920, 1080), (1024, 768) })
         foreach (var panel in new[] { "pnl_title", "pnl_exit", "pnl_message", "pnl_rate", "pnl_inventory" })
             Panels.Add(w, h, panel);
+        foreach (var (w, h) in new[] { (800, 600), (1280, 720), (1920, 1080), (1024, 768) })
+        foreach (var screen in new[] { "host", "host_error", "join", "join_bar", "shared_pause", "lost" })
+            NetScreens.Add(w, h, screen);
     }
 
     [Theory]

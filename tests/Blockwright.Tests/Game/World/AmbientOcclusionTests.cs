@@ -53,7 +53,8 @@ public class AmbientOcclusionTests
         for (int i = 0; i < 4; i++)
         {
             float expected = AmbientOcclusion.Brightness[levels[i] - '0'];
-            Assert.True(m.colors[q + i] == new Vector4(expected, expected, expected, 1), $"{name}: corner v{i} is {m.colors[q + i]}, not level {levels[i]}");
+            // Alpha carries lamp light, none here.
+            Assert.True(m.colors[q + i] == new Vector4(expected, expected, expected, 0), $"{name}: corner v{i} is {m.colors[q + i]}, not level {levels[i]}");
         }
 
         // Both triangles keep facing out, whichever diagonal cuts the quad.

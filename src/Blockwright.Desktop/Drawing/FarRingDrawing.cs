@@ -1,0 +1,473 @@
+// Keeps the far land's tiles built, uploaded and drawn: workers grow them, the frame uploads and draws.
+using System.Diagnostics;
+using System.Numerics;
+using Blockwright.Core;
+using Blockwright.Editing;
+using Blockwright.Platform;
+using Blockwright.World;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Blockwright.Desktop.Drawing;
+
+/// <summary>
+/// The far land from the streamed disc out to the horizon. Each frame on the main thread it reads
+/// where the disc stands, lays the tiles out (<see cref="FarRing.Layout"/>), hands tiles whose
+/// layout or edits changed to worker threads, nearest first, uploads what they finished within a
+/// small time budget and draws the tiles in view. A tile keeps showing its old form until the new
+/// one is up, so moving never opens a hole. The meshes are draw-only: nothing collides with them
+/// or aims at them.
+/// </summary>
+public sealed class FarRingDrawing : IDisposable
+{
+    private sealed class Tile
+    {
+        public FarTileSpec spec;
+        // Written by the main thread under the queue's lock; a worker copies them out with it.
+        public int serial;
+        public FarEdits edits = FarEdits.None;
+        public bool queued;
+        public bool removed;
+        public int builtSerial = -1;
+        public readonly RlMesh[] meshes = new RlMesh[FarTileQuads.Groups];
+        public readonly bool[] has = new bool[FarTileQuads.Groups];
+        public int low, high;
+        public int triangles;
+    }
+
+    private readonly record struct Done(Tile tile, int serial, FarTileQuads quads);
+
+    // Upload no more than this per frame: the disc's own packing needs the frame too.
+    private const double UploadBudgetMs = 3.0;
+
+    private readonly Dictionary<(int, int), Tile> tiles = new();
+    // The tiles nearest first: drawn in that order, nearer land hides what lies behind it before it is shaded.
+    private readonly List<Tile> order = new();
+    private readonly List<FarTileSpec> layout = new();
+    private readonly List<Tile> queue = new();
+    private readonly object gate = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Done> done = new();
+    private readonly System.Collections.Concurrent.ConcurrentBag<FarTileQuads> spare = new();
+    private readonly List<Thread> workers = new();
+    private readonly FarRingShader shader = new();
+    private RlMaterial material;
+    private bool materialMade;
+    private volatile bool stopping;
+    private readonly SemaphoreSlim wake = new(0);
+
+    // Inputs of the current layout.
+    private FarTerrain terrain;
+    private FarColours? colours;
+    private int discX = int.MinValue, discZ, discRadius, laidHorizon = -1;
+    private ChunkManager? streamer;
+    // The edit log as last read.
+    private ChangeLog? log;
+    private long logVersion = -1;
+    private FarEdits edits = FarEdits.None;
+    private readonly Dictionary<(int, int), long> stamps = new();
+    private readonly List<(int x, int z)> origins = new();
+    private int pendingAt;
+    private readonly List<(int, int)> touched = new();
+    private const double EditBudgetMs = 3.0;
+    private readonly Stopwatch budget = new();
+    private readonly Vector3[] light = new Vector3[FarTileQuads.Groups];
+
+    /// <summary>Triangles handed to the driver in the last frame.</summary>
+    public int Triangles { get; private set; }
+    public int DrawCalls { get; private set; }
+    /// <summary>Every tile out to the horizon stands in its current form (false while there is no far land to draw).</summary>
+    public bool Ready { get; private set; }
+
+    public FarRingDrawing()
+    {
+        int n = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+        for (int i = 0; i < n; i++)
+        {
+            var t = new Thread(Work) { IsBackground = true, Name = "far land " + i, Priority = ThreadPriority.BelowNormal };
+            workers.Add(t);
+            t.Start();
+        }
+    }
+
+    /// <summary>Follows the game: the layout, the edit log, the finished tiles. Call once a frame before <see cref="Draw"/>.</summary>
+    public void Update(Engine engine)
+    {
+        Ready = false;
+        var core = GameCore.instance;
+        int horizon = core?.GetComponent<HorizonDistance>()?.horizon_blocks ?? 0;
+        if (streamer == null || streamer.gameObject.IsDestroyed) streamer = engine.Scene.FindObjectOfType<ChunkManager>();
+        if (core == null || streamer == null || horizon <= 0 || GlobalVars.gamestate != GlobalVars.GAME_RUNNING || core.chunk_x_size <= 0)
+        {
+            if (tiles.Count > 0) ClearTiles();
+            return;
+        }
+        int edge = core.chunk_x_size;
+        var t = TerrainOf(core, streamer, edge);
+        bool terrainChanged = t != terrain;
+        if (terrainChanged || colours == null)
+        {
+            terrain = t;
+            colours = ColoursOf(core, streamer);
+        }
+        FollowEdits(edge);
+
+        int cx = (int)MathF.Floor(streamer.current_chunk.X / edge), cz = (int)MathF.Floor(streamer.current_chunk.Z / edge);
+        if (terrainChanged || cx != discX || cz != discZ || streamer.Radius != discRadius || horizon != laidHorizon)
+        {
+            (discX, discZ, discRadius, laidHorizon) = (cx, cz, streamer.Radius, horizon);
+            Relayout(edge, horizon, terrainChanged);
+            // Edited chunks that just left the disc are read now.
+            logVersion = -1;
+        }
+        Upload();
+        bool ready = true;
+        foreach (var tile in tiles.Values)
+            if (tile.builtSerial != tile.serial) { ready = false; break; }
+        Ready = ready && tiles.Count > 0;
+    }
+
+    private static FarTerrain TerrainOf(GameCore core, ChunkManager streamer, int edge)
+    {
+        var s = Chunk.SettingsFor(core, 0, 0, edge, core.chunk_z_size > 0 ? core.chunk_z_size : edge);
+        s.flat = false;
+        int sizeY = streamer.chunk_template?.GetComponent<Chunk>()?.size_y ?? 100;
+        return new FarTerrain(s, edge, core.flat_center, core.flat_center_size, sizeY);
+    }
+
+    private static FarColours ColoursOf(GameCore core, ChunkManager streamer)
+    {
+        var atlas = streamer.chunk_template?.GetComponent<MeshRenderer>()?.material?.texture;
+        if (atlas == null || GameCore.uvtables.Length == 0) return new FarColours();
+        return FarPalette.FromAtlas(atlas, Math.Max(1, core.uvsize), GameCore.uvtables, core.GetBlockIndex);
+    }
+
+    // Reads the chunks whose records changed since the last look; their tiles are built again. A
+    // big log (a large world just loaded) is read a few milliseconds a frame; chunks inside the
+    // disc wait until they leave it, so building near the player costs the far land nothing.
+    private void FollowEdits(int edge)
+    {
+        var current = AddDelCubes.instance?.changes;
+        if (!ReferenceEquals(current, log))
+        {
+            log = current;
+            logVersion = -1;
+        }
+        if (log == null)
+        {
+            if (edits.Count > 0)
+            {
+                foreach (var (x, z) in edits.Origins) touched.Add((x, z));
+                edits = FarEdits.None;
+                foreach (var (x, z) in touched) Touch(x, z);
+                touched.Clear();
+            }
+            stamps.Clear();
+            origins.Clear();
+            pendingAt = 0;
+            return;
+        }
+        if (log.Version != logVersion)
+        {
+            logVersion = log.Version;
+            log.ChunkOrigins(origins);
+            pendingAt = 0;
+            if (stamps.Count > 0)
+            {
+                var live = new HashSet<(int, int)>(origins);
+                foreach (var key in stamps.Keys)
+                    if (!live.Contains(key)) touched.Add(key);
+                foreach (var key in touched) stamps.Remove(key);
+            }
+        }
+        Dictionary<(int, int), FarChunkEdits>? map = null;
+        if (touched.Count > 0)
+        {
+            map = edits.Copy();
+            foreach (var key in touched) map.Remove(key);
+        }
+        budget.Restart();
+        while (pendingAt < origins.Count && budget.Elapsed.TotalMilliseconds < EditBudgetMs)
+        {
+            var (x, z) = origins[pendingAt++];
+            if (discX != int.MinValue && FarRing.ColumnInDisc(x, z, edge, discX, discZ, discRadius)) continue;
+            long stamp = log.ChunkStamp(x, z);
+            if (stamps.TryGetValue((x, z), out long old) && old == stamp) continue;
+            stamps[(x, z)] = stamp;
+            map ??= edits.Copy();
+            var read = FarChunkEdits.From(log.OfChunk(x, z), edge);
+            if (read != null) map[(x, z)] = read;
+            else map.Remove((x, z));
+            touched.Add((x, z));
+        }
+        if (map == null) return;
+        edits = new FarEdits(map);
+        // Only now, with the new snapshot in place, may workers take the tiles again.
+        foreach (var (x, z) in touched) Touch(x, z);
+        touched.Clear();
+        lock (gate)
+            foreach (var tile in queue) tile.edits = edits;
+    }
+
+    // The tile holding a changed chunk builds again.
+    private void Touch(int x, int z)
+    {
+        int tx = FarTerrain.FloorDiv(x, FarRing.TileBlocks) * FarRing.TileBlocks, tz = FarTerrain.FloorDiv(z, FarRing.TileBlocks) * FarRing.TileBlocks;
+        if (tiles.TryGetValue((tx, tz), out var tile)) Rebuild(tile, tile.spec);
+    }
+
+    private void Relayout(int edge, int horizon, bool all)
+    {
+        FarRing.Layout(discX, discZ, discRadius, edge, horizon, layout);
+        var wanted = new HashSet<(int, int)>();
+        foreach (var spec in layout)
+        {
+            wanted.Add((spec.x, spec.z));
+            if (!tiles.TryGetValue((spec.x, spec.z), out var tile))
+            {
+                tile = new Tile { spec = spec };
+                tiles[(spec.x, spec.z)] = tile;
+                Rebuild(tile, spec);
+            }
+            else if (all || tile.spec.Key != spec.Key) Rebuild(tile, spec);
+            else tile.spec.distance = spec.distance;
+        }
+        var gone = new List<(int, int)>();
+        foreach (var (key, tile) in tiles)
+            if (!wanted.Contains(key)) gone.Add(key);
+        order.Clear();
+        foreach (var spec in layout) order.Add(tiles[(spec.x, spec.z)]);
+        foreach (var key in gone)
+        {
+            var tile = tiles[key];
+            tiles.Remove(key);
+            lock (gate)
+            {
+                tile.removed = true;
+                queue.Remove(tile);
+            }
+            Release(tile);
+        }
+    }
+
+    private void Rebuild(Tile tile, in FarTileSpec spec)
+    {
+        lock (gate)
+        {
+            tile.spec = spec;
+            tile.serial++;
+            tile.edits = edits;
+            if (tile.queued) return;
+            tile.queued = true;
+            queue.Add(tile);
+        }
+        wake.Release();
+    }
+
+    private void Work()
+    {
+        var mesher = new FarTileMesher();
+        while (!stopping)
+        {
+            wake.Wait();
+            if (stopping) return;
+            Tile? tile = null;
+            FarTileSpec spec;
+            FarEdits e;
+            FarTerrain t;
+            FarColours? c;
+            int serial;
+            lock (gate)
+            {
+                for (int i = 0; i < queue.Count; i++)
+                    if (tile == null || queue[i].spec.distance < tile.spec.distance) tile = queue[i];
+                if (tile == null) continue;
+                queue.Remove(tile);
+                tile.queued = false;
+                (spec, e, serial, t, c) = (tile.spec, tile.edits, tile.serial, terrain, colours);
+            }
+            if (c == null) continue;
+            if (!spare.TryTake(out var quads)) quads = new FarTileQuads();
+            try
+            {
+                mesher.Build(spec, t, e, c, quads);
+                done.Enqueue(new Done(tile, serial, quads));
+            }
+            catch (Exception ex)
+            {
+                Console.WriteLine("far land tile failed: " + ex.Message);
+                spare.Add(quads);
+            }
+        }
+    }
+
+    private void Upload()
+    {
+        budget.Restart();
+        while (budget.Elapsed.TotalMilliseconds < UploadBudgetMs && done.TryDequeue(out var d))
+        {
+            var tile = d.tile;
+            if (!tile.removed && d.serial == tile.serial && d.serial != tile.builtSerial)
+            {
+                Release(tile);
+                UploadTile(tile, d.quads);
+                tile.builtSerial = d.serial;
+            }
+            spare.Add(d.quads);
+        }
+    }
+
+    private static unsafe void UploadTile(Tile tile, FarTileQuads quads)
+    {
+        tile.low = quads.low;
+        tile.high = quads.high;
+        tile.triangles = 0;
+        for (int k = 0; k < FarTileQuads.Groups; k++)
+        {
+            int n = quads.Quads(k);
+            if (n == 0) continue;
+            var corners = quads.corners[k].Span;
+            var cols = quads.colours[k].Span;
+            var rl = new RlMesh { VertexCount = n * 4, TriangleCount = n * 2 };
+            rl.Vertices = (float*)Raylib.MemAlloc((uint)(n * 12 * sizeof(float)));
+            rl.Colors = (byte*)Raylib.MemAlloc((uint)(n * 16));
+            rl.Indices = (ushort*)Raylib.MemAlloc((uint)(n * 6 * sizeof(ushort)));
+            var normal = CoordinateSpace.ToRaylib(FarTileQuads.Normals[k]);
+            for (int q = 0; q < n; q++)
+            {
+                for (int v = 0; v < 4; v++)
+                {
+                    var p = CoordinateSpace.ToRaylib(corners[q * 4 + v]);
+                    int at = (q * 4 + v) * 3;
+                    rl.Vertices[at] = p.X;
+                    rl.Vertices[at + 1] = p.Y;
+                    rl.Vertices[at + 2] = p.Z;
+                    uint c = cols[q];
+                    int ci = (q * 4 + v) * 4;
+                    rl.Colors[ci] = (byte)c;
+                    rl.Colors[ci + 1] = (byte)(c >> 8);
+                    rl.Colors[ci + 2] = (byte)(c >> 16);
+                    rl.Colors[ci + 3] = 255;
+                }
+                // Front faces turn counter-clockwise toward the face's normal, as OpenGL culls.
+                var a = CoordinateSpace.ToRaylib(corners[q * 4]);
+                var b = CoordinateSpace.ToRaylib(corners[q * 4 + 1]);
+                var cc = CoordinateSpace.ToRaylib(corners[q * 4 + 2]);
+                bool ccw = Vector3.Dot(Vector3.Cross(b - a, cc - a), normal) > 0;
+                int i0 = q * 4;
+                var idx = rl.Indices + q * 6;
+                if (ccw)
+                {
+                    idx[0] = (ushort)i0; idx[1] = (ushort)(i0 + 1); idx[2] = (ushort)(i0 + 2);
+                    idx[3] = (ushort)i0; idx[4] = (ushort)(i0 + 2); idx[5] = (ushort)(i0 + 3);
+                }
+                else
+                {
+                    idx[0] = (ushort)i0; idx[1] = (ushort)(i0 + 2); idx[2] = (ushort)(i0 + 1);
+                    idx[3] = (ushort)i0; idx[4] = (ushort)(i0 + 3); idx[5] = (ushort)(i0 + 2);
+                }
+            }
+            Raylib.UploadMesh(ref rl, false);
+            // The vertex arrays go once on the GPU; the index array stays for indexed drawing.
+            Raylib.MemFree(rl.Vertices);
+            Raylib.MemFree(rl.Colors);
+            rl.Vertices = null;
+            rl.Colors = null;
+            tile.meshes[k] = rl;
+            tile.has[k] = true;
+            tile.triangles += n * 2;
+        }
+    }
+
+    private static void Release(Tile tile)
+    {
+        for (int k = 0; k < FarTileQuads.Groups; k++)
+        {
+            if (!tile.has[k]) continue;
+            Raylib.UnloadMesh(tile.meshes[k]);
+            tile.has[k] = false;
+        }
+        tile.triangles = 0;
+    }
+
+    private void ClearTiles()
+    {
+        lock (gate)
+        {
+            foreach (var tile in tiles.Values)
+            {
+                tile.removed = true;
+                Release(tile);
+            }
+            queue.Clear();
+        }
+        tiles.Clear();
+        order.Clear();
+        discX = int.MinValue;
+        laidHorizon = -1;
+    }
+
+    /// <summary>
+    /// Draws the tiles in view. <paramref name="toSun"/> points toward the light in game space;
+    /// fog and view position as the world shader has them this frame (Raylib space).
+    /// </summary>
+    public unsafe void Draw(in ViewCone view, Vector3 toSun, Vector3 sunColour, Vector3 ambient, Vector3 tint,
+        Vector3 fogColour, Vector2 fogRange)
+    {
+        Triangles = 0;
+        DrawCalls = 0;
+        if (tiles.Count == 0 || !shader.Valid) return;
+        if (!materialMade)
+        {
+            material = Raylib.LoadMaterialDefault();
+            material.Shader = shader.Shader;
+            materialMade = true;
+        }
+        shader.SetFrame(fogColour, fogRange, CoordinateSpace.ToRaylib(view.position));
+        float horizon = laidHorizon + FarRing.TileBlocks * 0.5f;
+        for (int k = 0; k < FarTileQuads.Groups; k++)
+            light[k] = (ambient + sunColour * MathF.Max(0f, Vector3.Dot(FarTileQuads.Normals[k], toSun))) * tint;
+        var cam = view.position;
+        for (int k = 0; k < FarTileQuads.Groups; k++)
+        {
+            shader.SetFaceLight(light[k]);
+            foreach (var tile in order)
+            {
+                if (!tile.has[k]) continue;
+                float x0 = tile.spec.x, z0 = tile.spec.z, x1 = x0 + FarRing.TileBlocks, z1 = z0 + FarRing.TileBlocks;
+                // Only faces turned toward the camera can show.
+                bool faces = k switch
+                {
+                    FarTileQuads.Up => cam.Y > tile.low,
+                    FarTileQuads.MinusX => cam.X < x1,
+                    FarTileQuads.PlusX => cam.X > x0,
+                    FarTileQuads.MinusZ => cam.Z < z1,
+                    _ => cam.Z > z0,
+                };
+                if (!faces) continue;
+                float dx = MathF.Max(0f, MathF.Max(x0 - cam.X, cam.X - x1)), dz = MathF.Max(0f, MathF.Max(z0 - cam.Z, cam.Z - z1));
+                if (dx * dx + dz * dz > horizon * horizon) continue;
+                var min = new Vector3(x0, tile.low, z0);
+                var max = new Vector3(x1, tile.high, z1);
+                if (!view.MaySee((min + max) * 0.5f, (max - min).Length() * 0.5f)) continue;
+                var m = CoordinateSpace.ToRaylib(Matrix4x4.CreateTranslation(x0, 0, z0));
+                Raylib.DrawMesh(tile.meshes[k], material, m);
+                Triangles += tile.meshes[k].TriangleCount;
+                DrawCalls++;
+            }
+        }
+    }
+
+    public unsafe void Dispose()
+    {
+        stopping = true;
+        wake.Release(workers.Count);
+        ClearTiles();
+        if (materialMade)
+        {
+            // The shader is the far shader's own: unload only the material's maps.
+            material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        }
+        shader.Dispose();
+    }
+}
