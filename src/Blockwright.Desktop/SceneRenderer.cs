@@ -53,6 +53,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ChunkRegions? regions;
     // The coarse land beyond the streamed disc, out to the horizon.
     private readonly FarRingDrawing farRing = new();
+    private readonly Action<Horizon>? addNearLand;
 
     /// <summary>Triangles and draw calls handed to the driver in the last frame (the frame figures read them).</summary>
     public int Triangles { get; private set; }
@@ -70,6 +71,8 @@ public sealed class SceneRenderer : IDisposable
         this.textures = textures;
         if (chunkDrawing != ChunkDrawing.Whole)
             regions = new ChunkRegions(filter: true, merge: chunkDrawing == ChunkDrawing.Merged, vertexColours) { occlusion = hiddenLand };
+        farRing.occlusion = hiddenLand;
+        if (regions != null) addNearLand = regions.AddLand;
         meshes = new MeshCache(vertexColours);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
@@ -159,7 +162,7 @@ public sealed class SceneRenderer : IDisposable
         {
             // After the disc, so the land in front hides what the far land would draw behind it.
             farRing.Draw(new ViewCone(camPos, fwd, right, up, tanV, aspect, far), -Vector3.Normalize(travel), sunColor, ambient,
-                Vector3.One, new Vector3(sky.r, sky.g, sky.b), new Vector2(cam.fogStart, cam.fogEnd));
+                Vector3.One, new Vector3(sky.r, sky.g, sky.b), new Vector2(cam.fogStart, cam.fogEnd), regions != null && regions.occlusion ? addNearLand : null);
             Triangles += farRing.Triangles;
             DrawCalls += farRing.DrawCalls;
         }

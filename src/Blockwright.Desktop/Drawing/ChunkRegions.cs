@@ -114,6 +114,13 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
         horizon.Solve();
     }
 
+    /// <summary>Hands the land of every packed chunk to another horizon: the far land hides behind it too.</summary>
+    public void AddLand(Horizon other)
+    {
+        foreach (var s in shown.Values)
+            foreach (var (surface, origin) in s.land) LandOccluders.Add(other, surface, origin);
+    }
+
     void RegionBook.IUploader.Drop(RegionBook.Region region)
     {
         if (!shown.Remove(region.key, out var s)) return;

@@ -34,6 +34,14 @@ public sealed class FarRingDrawing : IDisposable
         public readonly bool[] has = new bool[FarTileQuads.Groups];
         public int low, high;
         public int triangles;
+        public readonly int[] squares = new int[FarTileQuads.Squares];
+        // Where each square's quads stand in each group's mesh, and what they bound (tile coordinates).
+        public readonly int[][] first = NewGroups(), count = NewGroups();
+        public readonly Vector3[] min = new Vector3[FarTileQuads.Squares], max = new Vector3[FarTileQuads.Squares];
+        // This frame's box of each square in the sight lines, -1 when it is not asked about.
+        public readonly int[] box = new int[FarTileQuads.Squares];
+
+        private static int[][] NewGroups() => Enumerable.Range(0, FarTileQuads.Groups).Select(_ => new int[FarTileQuads.Squares]).ToArray();
     }
 
     private readonly record struct Done(Tile tile, int serial, FarTileQuads quads);
@@ -72,6 +80,12 @@ public sealed class FarRingDrawing : IDisposable
     private const double EditBudgetMs = 3.0;
     private readonly Stopwatch budget = new();
     private readonly Vector3[] light = new Vector3[FarTileQuads.Groups];
+    // Lines of sight over the disc's land and the far land's own: a tile wholly behind nearer land is not drawn.
+    private readonly Horizon sight = new();
+    private readonly List<(int first, int count)> runs = new();
+
+    /// <summary>Leave out tiles hidden behind nearer land; off for comparison.</summary>
+    public bool occlusion = true;
 
     /// <summary>Triangles handed to the driver in the last frame.</summary>
     public int Triangles { get; private set; }
@@ -321,6 +335,14 @@ public sealed class FarRingDrawing : IDisposable
     {
         tile.low = quads.low;
         tile.high = quads.high;
+        Array.Copy(quads.square_tops, tile.squares, tile.squares.Length);
+        for (int k = 0; k < FarTileQuads.Groups; k++)
+        {
+            Array.Copy(quads.square_first[k], tile.first[k], FarTileQuads.Squares);
+            Array.Copy(quads.square_count[k], tile.count[k], FarTileQuads.Squares);
+        }
+        Array.Copy(quads.square_min, tile.min, FarTileQuads.Squares);
+        Array.Copy(quads.square_max, tile.max, FarTileQuads.Squares);
         tile.triangles = 0;
         for (int k = 0; k < FarTileQuads.Groups; k++)
         {
@@ -411,8 +433,9 @@ public sealed class FarRingDrawing : IDisposable
     /// Draws the tiles in view. <paramref name="toSun"/> points toward the light in game space;
     /// fog and view position as the world shader has them this frame (Raylib space).
     /// </summary>
+    /// <param name="nearLand">Hands the streamed disc's land to the sight lines, when there is any to hide behind.</param>
     public unsafe void Draw(in ViewCone view, Vector3 toSun, Vector3 sunColour, Vector3 ambient, Vector3 tint,
-        Vector3 fogColour, Vector2 fogRange)
+        Vector3 fogColour, Vector2 fogRange, Action<Horizon>? nearLand = null)
     {
         Triangles = 0;
         DrawCalls = 0;
@@ -425,6 +448,7 @@ public sealed class FarRingDrawing : IDisposable
         }
         shader.SetFrame(fogColour, fogRange, CoordinateSpace.ToRaylib(view.position));
         float horizon = laidHorizon + FarRing.TileBlocks * 0.5f;
+        if (occlusion) PlanSight(view.position, nearLand);
         for (int k = 0; k < FarTileQuads.Groups; k++)
             light[k] = (ambient + sunColour * MathF.Max(0f, Vector3.Dot(FarTileQuads.Normals[k], toSun))) * tint;
         var cam = view.position;
@@ -435,27 +459,86 @@ public sealed class FarRingDrawing : IDisposable
             {
                 if (!tile.has[k]) continue;
                 float x0 = tile.spec.x, z0 = tile.spec.z, x1 = x0 + FarRing.TileBlocks, z1 = z0 + FarRing.TileBlocks;
-                // Only faces turned toward the camera can show.
-                bool faces = k switch
-                {
-                    FarTileQuads.Up => cam.Y > tile.low,
-                    FarTileQuads.MinusX => cam.X < x1,
-                    FarTileQuads.PlusX => cam.X > x0,
-                    FarTileQuads.MinusZ => cam.Z < z1,
-                    _ => cam.Z > z0,
-                };
-                if (!faces) continue;
                 float dx = MathF.Max(0f, MathF.Max(x0 - cam.X, cam.X - x1)), dz = MathF.Max(0f, MathF.Max(z0 - cam.Z, cam.Z - z1));
                 if (dx * dx + dz * dz > horizon * horizon) continue;
-                var min = new Vector3(x0, tile.low, z0);
-                var max = new Vector3(x1, tile.high, z1);
-                if (!view.MaySee((min + max) * 0.5f, (max - min).Length() * 0.5f)) continue;
+                var origin = new Vector3(x0, 0, z0);
+                // The squares that may show: facing the camera, in view, not behind nearer land; drawn as runs of the index list.
+                runs.Clear();
+                int shown = 0, all = 0;
+                var first = tile.first[k];
+                var count = tile.count[k];
+                for (int sq = 0; sq < FarTileQuads.Squares; sq++)
+                {
+                    if (count[sq] == 0) continue;
+                    all++;
+                    var min = tile.min[sq] + origin;
+                    var max = tile.max[sq] + origin;
+                    bool faces = k switch
+                    {
+                        FarTileQuads.Up => cam.Y > min.Y,
+                        FarTileQuads.MinusX => cam.X < max.X,
+                        FarTileQuads.PlusX => cam.X > min.X,
+                        FarTileQuads.MinusZ => cam.Z < max.Z,
+                        _ => cam.Z > min.Z,
+                    };
+                    if (!faces || !view.MaySee((min + max) * 0.5f, (max - min).Length() * 0.5f)) continue;
+                    if (occlusion && tile.box[sq] >= 0 && sight.Hidden(tile.box[sq], min.Y, max.Y)) continue;
+                    shown++;
+                    int at = first[sq] * 6, n = count[sq] * 6;
+                    if (runs.Count > 0 && runs[^1].first + runs[^1].count == at) runs[^1] = (runs[^1].first, runs[^1].count + n);
+                    else runs.Add((at, n));
+                    Triangles += count[sq] * 2;
+                }
+                if (shown == 0) continue;
                 var m = CoordinateSpace.ToRaylib(Matrix4x4.CreateTranslation(x0, 0, z0));
-                Raylib.DrawMesh(tile.meshes[k], material, m);
-                Triangles += tile.meshes[k].TriangleCount;
+                if (shown < all && RangeDraw.Draw(tile.meshes[k], material, m, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs))) { }
+                else
+                {
+                    if (shown < all)
+                    {
+                        // Drawn whole after all: count what went.
+                        Triangles -= RunTriangles();
+                        Triangles += tile.meshes[k].TriangleCount;
+                    }
+                    Raylib.DrawMesh(tile.meshes[k], material, m);
+                }
                 DrawCalls++;
             }
         }
+    }
+
+    private int RunTriangles()
+    {
+        int n = 0;
+        foreach (var r in runs) n += r.count / 3;
+        return n;
+    }
+
+    // The sight lines of this frame: the disc's land and every far square solid to its lowest top, then each tile's ground as a box.
+    private void PlanSight(Vector3 eye, Action<Horizon>? nearLand)
+    {
+        sight.Begin(eye, LandOccluders.Floor);
+        nearLand?.Invoke(sight);
+        const int side = FarTileQuads.SquaresPerSide, size = FarTileQuads.SquareBlocks;
+        foreach (var tile in order)
+        {
+            Array.Fill(tile.box, -1);
+            if (tile.builtSerial < 0) continue;
+            for (int i = 0; i < side; i++)
+            for (int j = 0; j < side; j++)
+            {
+                int top = tile.squares[i * side + j];
+                if (top <= 0) continue;
+                float x = tile.spec.x + i * size, z = tile.spec.z + j * size;
+                sight.AddOccluder(x, z, x + size, z + size, LandOccluders.Floor, top);
+            }
+            for (int sq = 0; sq < FarTileQuads.Squares; sq++)
+            {
+                if (tile.max[sq].X < tile.min[sq].X) continue;
+                tile.box[sq] = sight.AddBox(tile.spec.x + tile.min[sq].X, tile.spec.z + tile.min[sq].Z, tile.spec.x + tile.max[sq].X, tile.spec.z + tile.max[sq].Z);
+            }
+        }
+        sight.Solve();
     }
 
     public unsafe void Dispose()

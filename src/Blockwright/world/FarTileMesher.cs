@@ -43,6 +43,26 @@ public sealed class FarTileQuads
     public readonly GrowBuffer<uint>[] colours = new GrowBuffer<uint>[Groups];
     /// <summary>Lowest and highest height of anything in the tile.</summary>
     public int low, high;
+    /// <summary>
+    /// Per square of <see cref="SquareBlocks"/> columns (x-major, <see cref="SquaresPerSide"/> a
+    /// side), the lowest top of its cells: the land stands solid up to there over the whole square.
+    /// -1 where a cell is left out (the disc, past the horizon).
+    /// </summary>
+    public readonly int[] square_tops = new int[SquaresPerSide * SquaresPerSide];
+    public const int SquareBlocks = 32, SquaresPerSide = FarRing.TileBlocks / SquareBlocks, Squares = SquaresPerSide * SquaresPerSide;
+
+    /// <summary>
+    /// After <see cref="SortBySquare"/>: per group, the quads of each square (by the square of their
+    /// lowest corner) stand together from square_first for square_count quads, so the drawer can
+    /// draw a tile's squares in view and leave out the rest; square_min and square_max bound
+    /// everything of the square's quads in every group.
+    /// </summary>
+    public readonly int[][] square_first = new int[Groups][], square_count = new int[Groups][];
+    public readonly Vector3[] square_min = new Vector3[Squares], square_max = new Vector3[Squares];
+    private Vector3[] sortCorners = new Vector3[256];
+    private uint[] sortColours = new uint[64];
+    private int[] sortSquare = new int[64];
+    private readonly int[] sortNext = new int[Squares];
 
     public FarTileQuads()
     {
@@ -50,6 +70,59 @@ public sealed class FarTileQuads
         {
             corners[k] = new GrowBuffer<Vector3>();
             colours[k] = new GrowBuffer<uint>();
+            square_first[k] = new int[Squares];
+            square_count[k] = new int[Squares];
+        }
+    }
+
+    /// <summary>Orders every group's quads by square (a counting sort into buffers kept for the next tile).</summary>
+    public void SortBySquare()
+    {
+        Array.Fill(square_min, new Vector3(float.MaxValue));
+        Array.Fill(square_max, new Vector3(float.MinValue));
+        for (int k = 0; k < Groups; k++)
+        {
+            int n = Quads(k);
+            var first = square_first[k];
+            var count = square_count[k];
+            Array.Clear(count);
+            if (sortSquare.Length < n)
+            {
+                sortSquare = new int[Math.Max(n, sortSquare.Length * 2)];
+                sortColours = new uint[sortSquare.Length];
+                sortCorners = new Vector3[sortSquare.Length * 4];
+            }
+            var c = corners[k].Span;
+            for (int q = 0; q < n; q++)
+            {
+                var lo = Vector3.Min(Vector3.Min(c[q * 4], c[q * 4 + 1]), Vector3.Min(c[q * 4 + 2], c[q * 4 + 3]));
+                var hi = Vector3.Max(Vector3.Max(c[q * 4], c[q * 4 + 1]), Vector3.Max(c[q * 4 + 2], c[q * 4 + 3]));
+                int si = Math.Clamp((int)(lo.X / SquareBlocks), 0, SquaresPerSide - 1), sj = Math.Clamp((int)(lo.Z / SquareBlocks), 0, SquaresPerSide - 1);
+                int sq = si * SquaresPerSide + sj;
+                sortSquare[q] = sq;
+                count[sq]++;
+                square_min[sq] = Vector3.Min(square_min[sq], lo);
+                square_max[sq] = Vector3.Max(square_max[sq], hi);
+            }
+            int at = 0;
+            for (int sq = 0; sq < Squares; sq++)
+            {
+                first[sq] = at;
+                at += count[sq];
+            }
+            var next = sortNext;
+            first.AsSpan().CopyTo(next);
+            var col = colours[k].Span;
+            for (int q = 0; q < n; q++)
+            {
+                int to = next[sortSquare[q]]++;
+                c.Slice(q * 4, 4).CopyTo(sortCorners.AsSpan(to * 4, 4));
+                sortColours[to] = col[q];
+            }
+            corners[k].Clear();
+            sortCorners.AsSpan(0, n * 4).CopyTo(corners[k].Append(n * 4));
+            colours[k].Clear();
+            sortColours.AsSpan(0, n).CopyTo(colours[k].Append(n));
         }
     }
 
@@ -124,6 +197,7 @@ public sealed class FarTileMesher
             sideColour[c] = colours.SideOf(surface, block);
         }
 
+        Squares(n, step, into);
         Tops(tile, n, step, into);
         for (int side = FarTileQuads.MinusX; side <= FarTileQuads.PlusZ; side++)
         {
@@ -134,6 +208,29 @@ public sealed class FarTileMesher
                 if (present[c]) low[c] = Lowest(tile, terrain, edits, n, step, i, j, side);
             }
             Walls(tile, n, step, side, into);
+        }
+        into.SortBySquare();
+    }
+
+    private void Squares(int n, int step, FarTileQuads into)
+    {
+        int per = Math.Max(1, FarTileQuads.SquareBlocks / step);
+        for (int si = 0; si < FarTileQuads.SquaresPerSide; si++)
+        for (int sj = 0; sj < FarTileQuads.SquaresPerSide; sj++)
+        {
+            int lowest = int.MaxValue;
+            for (int j = sj * per; j < Math.Min(n, (sj + 1) * per) && lowest >= 0; j++)
+            for (int i = si * per; i < Math.Min(n, (si + 1) * per); i++)
+            {
+                int c = i + j * n;
+                if (!present[c])
+                {
+                    lowest = -1;
+                    break;
+                }
+                lowest = Math.Min(lowest, height[c]);
+            }
+            into.square_tops[si * FarTileQuads.SquaresPerSide + sj] = lowest == int.MaxValue ? -1 : lowest;
         }
     }
 

@@ -226,4 +226,39 @@ public class FarRingTests
             Assert.True(found, $"no cliff from {own} down to {across} at z {z0}");
         }
     }
+
+    [Fact]
+    public void ATilesQuadsStandTogetherBySquareInsideTheirSquaresBounds()
+    {
+        // What the drawer leaves out by square must be exactly that square's land.
+        var far = Far(GameTerrain(), 32);
+        var layout = new List<FarTileSpec>();
+        FarRing.Layout(0, 0, 4, 32, 1024, layout);
+        var quads = new FarTileQuads();
+        var mesher = new FarTileMesher();
+        foreach (var tile in layout.Where(t => t.step is 2 or 8).Take(2))
+        {
+            mesher.Build(tile, far, null, new FarColours(), quads);
+            for (int k = 0; k < FarTileQuads.Groups; k++)
+            {
+                var c = quads.corners[k].Span;
+                int total = 0;
+                for (int sq = 0; sq < FarTileQuads.Squares; sq++)
+                {
+                    int si = sq / FarTileQuads.SquaresPerSide, sj = sq % FarTileQuads.SquaresPerSide;
+                    for (int q = quads.square_first[k][sq]; q < quads.square_first[k][sq] + quads.square_count[k][sq]; q++)
+                    {
+                        var lo = Vector3.Min(c[q * 4], c[q * 4 + 2]);
+                        var hi = Vector3.Max(c[q * 4], c[q * 4 + 2]);
+                        // A cliff on the tile's far edge goes with the last square.
+                        int Of(float v) => Math.Min((int)v / FarTileQuads.SquareBlocks, FarTileQuads.SquaresPerSide - 1);
+                        Assert.Equal((si, sj), (Of(lo.X), Of(lo.Z)));
+                        Assert.True(Vector3.Min(lo, quads.square_min[sq]) == quads.square_min[sq] && Vector3.Max(hi, quads.square_max[sq]) == quads.square_max[sq]);
+                    }
+                    total += quads.square_count[k][sq];
+                }
+                Assert.Equal(quads.Quads(k), total);
+            }
+        }
+    }
 }
