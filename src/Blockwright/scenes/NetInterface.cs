@@ -96,7 +96,7 @@ public static class NetInterface
         host.status = f.Label(box, "host_status", "", 18, TextAnchor.MiddleCenter, Centre, new Vector2(0, -30), new Vector2(700, 28), UiFactory.Accent);
         host.info = f.Label(box, "host_info", "", 18, TextAnchor.MiddleCenter, Centre, new Vector2(0, -90), new Vector2(700, 56));
         host.start = f.TextButton(box, "btn_host_start", "Start", Centre, new Vector2(-130, -210), new Vector2(230, 58), () => host.StartHosting());
-        f.TextButton(box, "btn_host_back", "Back", Centre, new Vector2(130, -210), new Vector2(230, 58), ui.SetPrevPanel);
+        host.back = f.TextButton(box, "btn_host_back", "Back", Centre, new Vector2(130, -210), new Vector2(230, 58), ui.SetPrevPanel);
         form.submit = () => host.StartHosting();
         return host;
     }
@@ -177,7 +177,7 @@ public static class NetInterface
         var text = f.Label(line, "text", "", 18, TextAnchor.MiddleLeft, Centre, new Vector2(4, 0), new Vector2(384, 36));
         var field = line.AddComponent<TextField>();
         field.label = text;
-        field.hint = "say something (Enter sends, Escape closes)";
+        field.hint = "Enter sends, Escape closes";
         field.max_length = NetText.MaxChat;
         field.visible_length = 28;
         field.claims_keyboard = true;

@@ -27,6 +27,8 @@ public sealed class HostPanel : Behaviour
     /// <summary>Where others join and how many play, while hosting.</summary>
     public Text? info;
     public Button? start;
+    /// <summary>Back, beside Start; alone in the middle once the world is open.</summary>
+    public Button? back;
 
     private IReadOnlyList<string> addresses = Array.Empty<string>();
     private int shownPlayers = NotShown;
@@ -94,7 +96,15 @@ public sealed class HostPanel : Behaviour
     {
         var session = net?.session;
         bool hosting = session is { State: SharedState.Hosting };
-        start?.gameObject.SetActive(!hosting);
+        if (start != null && start.gameObject.activeSelf == hosting)
+        {
+            start.gameObject.SetActive(!hosting);
+            if (back != null)
+            {
+                var at = back.GetRectTransform().anchoredPosition;
+                back.GetRectTransform().anchoredPosition = new System.Numerics.Vector2(hosting ? 0 : -start.GetRectTransform().anchoredPosition.X, at.Y);
+            }
+        }
         if (info == null) return;
         int players = hosting ? session!.PlayerCount : -1;
         if (players == shownPlayers) return;

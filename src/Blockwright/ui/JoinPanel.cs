@@ -77,10 +77,16 @@ public sealed class JoinPanel : Behaviour
     /// <summary>The form's Back: a join under way is called off.</summary>
     public void Back()
     {
+        CallOff();
+        ui?.SetPanel("pnl_title");
+    }
+
+    /// <summary>Ends a join under way (Back, or Escape away from the form) without a word to the player.</summary>
+    public void CallOff()
+    {
         if (Waiting) net?.session?.Leave();
         Waiting = false;
         progress?.Hide();
-        ui?.SetPanel("pnl_title");
     }
 
     public override void Update()

@@ -36,6 +36,8 @@ public sealed class NetWatch : Behaviour
     public override void Update()
     {
         if (session != heard) Rewire();
+        // Escape away from the form while it waits calls the join off, as its Back does.
+        if (join is { Waiting: true } && ui != null && ui.curr_pnl != JoinPanel.PanelName && ui.curr_pnl != "pnl_running") join.CallOff();
         if (title_note != null && title_note.text.Length > 0 && ui != null && ui.curr_pnl == "pnl_running") title_note.text = "";
         bool saves = State != SharedState.Joined;
         if (save_control != null && save_control.activeSelf != saves) save_control.SetActive(saves);

@@ -91,6 +91,8 @@ public sealed class PausePanel : Behaviour
         var w = worlds;
         if (w == null || !w.SaveAsked()) return;
         w.Close();
+        // A world opened to the network closes to it as well: the next world started is not shared.
+        if (net is { Shared: true }) net.session!.Leave();
         ui?.SetPanel("pnl_title");
     }
 

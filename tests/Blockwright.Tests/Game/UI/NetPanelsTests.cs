@@ -94,11 +94,35 @@ public class NetPanelsTests
         Assert.Equal("pnl_exit", first.Panels.curr_pnl);
         first.Tap(Key.Escape);
         Assert.Equal("pnl_running", first.Panels.curr_pnl);
+        // Leaving the world closes it to the network too: the next one started is not shared.
+        first.Tap(Key.Escape);
+        Click(first, "btn_pause_title");
+        Assert.Equal((1, "pnl_title"), (session.Leaves, first.Panels.curr_pnl));
 
         using var second = new GameSceneFixture(dataDir: dir);
         Wire(second);
         OpenHostForm(second);
         Assert.Equal("Ann", Field(second, "host_name").value);
+    }
+
+    /// <summary>The command line's network step goes through the same forms, once there is something to open or a title to join from.</summary>
+    [Fact]
+    public void ScriptedRunsHostAndJoinThroughTheForms()
+    {
+        using var g = new GameSceneFixture();
+        var session = Wire(g);
+        Assert.Null(GameBoot.OpenToNetwork(g.Engine, 28600, "pw", "Ann", out _));
+        Assert.True(GameBoot.JoinFromTitle(g.Engine, "::1", 28601, null, "Bo", out string said));
+        Assert.Equal(("::1", 28601, "", "Bo"), Assert.Single(session.Joins));
+        Assert.Contains("Connecting to ::1 port 28601", said);
+        session.State = SharedState.Alone;
+
+        g.StartEmpty();
+        Assert.True(GameBoot.OpenToNetwork(g.Engine, 28600, "pw", "Ann", out said));
+        Assert.Equal((28600, "pw", "Ann", HostPanel.MaxPlayers), Assert.Single(session.Hosted));
+        Assert.Equal("pnl_running", g.Panels.curr_pnl);
+        Assert.False(GameBoot.OpenToNetwork(g.Engine, 28600, null, null, out said));
+        Assert.Contains("Already open on port 28600", said);
     }
 
     [Fact]
@@ -193,6 +217,11 @@ public class NetPanelsTests
         session.RaiseLost();
         g.Host.Frames(1);
         Assert.Contains("No answer from 127.0.0.1 port 28500", Said(g, "join_status"));
+        // Escape away from a join under way calls it off.
+        Click(g, "btn_join_connect");
+        g.Tap(Key.Escape);
+        Assert.Equal((1, SharedState.Alone, "pnl_title"), (session.Leaves, session.State, g.Panels.curr_pnl));
+        Click(g, "btn_join");
 
         Click(g, "btn_join_connect");
         // The session starts the joined world; here it stands in as a world started from the title.
