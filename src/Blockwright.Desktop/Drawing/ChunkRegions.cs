@@ -41,6 +41,9 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
     private readonly RegionPacker packer = new();
     private readonly bool merge;
     private readonly Horizon horizon = new();
+    // What the horizon was last made for: it stands while the eye stays put and no region changes.
+    private Vector3 plannedEye = new(float.NaN), plannedForward;
+    private int uploads, plannedUploads = -1;
     private readonly List<(int first, int count)> runs = new();
 
     /// <summary>Leave out the chunks hidden behind nearer land (<see cref="Horizon"/>); off for comparison.</summary>
@@ -83,6 +86,7 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
         if (!shown.TryGetValue(region.key, out var s)) shown[region.key] = s = new Shown();
         int l = (int)layer;
         s.version++;
+        uploads++;
         s.material[l] = chunks.Count > 0 ? chunks[0].offer.material : null;
         packing.Clear();
         s.ground[l].Clear();
@@ -99,9 +103,15 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
     }
 
     // The horizon of this frame's land, and every packed chunk's ground as a box in it.
-    private void Plan(Vector3 eye)
+    private void Plan(in ViewCone view)
     {
+        var eye = view.position;
+        if (eye == plannedEye && view.forward == plannedForward && uploads == plannedUploads) return;
+        plannedForward = view.forward;
+        plannedEye = eye;
+        plannedUploads = uploads;
         horizon.Begin(eye, LandOccluders.Floor);
+        horizon.LookAlong(view.forward, view.right, view.up, view.tanH, view.tanV);
         foreach (var s in shown.Values)
         {
             foreach (var (surface, origin) in s.land) LandOccluders.Add(horizon, surface, origin);
@@ -124,6 +134,7 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
     void RegionBook.IUploader.Drop(RegionBook.Region region)
     {
         if (!shown.Remove(region.key, out var s)) return;
+        uploads++;
         foreach (var parts in s.parts) RegionPacker.Release(parts);
     }
 
@@ -136,7 +147,7 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
         if (merge) shader.SetShadeFade(FarForm.ShadeFadeStart, FarForm.ShadeFadeEnd);
         shader.SetLampLight(true);
         bool flushedFirst = false;
-        if (occlusion) Plan(view.position);
+        if (occlusion) Plan(view);
         const int solid = (int)RegionBook.Layer.Solid, plants = (int)RegionBook.Layer.Plants;
         foreach (var region in book.Regions)
         {

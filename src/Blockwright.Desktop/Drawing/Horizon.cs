@@ -24,7 +24,7 @@ namespace Blockwright.Desktop.Drawing;
 /// </summary>
 public sealed class Horizon
 {
-    public const int Sectors = 2048;
+    public const int Sectors = 1024;
     /// <summary>Occluders nearer than this across the ground may be cut by the camera's near plane and are left out.</summary>
     public const float NearestOccluder = 1f;
     /// <summary>Occluder tops are lowered by this much, so a line grazing a ridge never loses what it grazes past.</summary>
@@ -45,32 +45,81 @@ public sealed class Horizon
     }
 
     private readonly float[] horizon = new float[Sectors];
-    private Occluder[] occluders = new Occluder[1024];
-    private float[] occluderKeys = new float[1024];
+    private Occluder[] occluders = new Occluder[1024], sorted = new Occluder[1024];
+    private float[] occluderKeys = new float[1024], sortedKeys = new float[1024];
+    // Occluders are sorted by their far distance in whole blocks, which is all the sweep needs.
+    private const int Buckets = 4096;
+    private readonly int[] bucketStart = new int[Buckets + 1];
     private Box[] boxes = new Box[256];
     private int[] boxOrder = new int[256];
     private float[] boxKeys = new float[256];
     private int occluderCount, boxCount;
     private Vector3 eye;
     private float floor;
+    // The directions across the ground the view can show: centre and half width (diamond angle); ∞ for all.
+    private float viewCentre, viewHalf;
     private bool solved;
+
+    /// <summary>Where the horizon is seen from.</summary>
+    public Vector3 Eye => eye;
 
     /// <summary>Forgets the last frame's land and boxes and looks from a new eye; occluders count when solid from floor up.</summary>
     public void Begin(Vector3 eye, float floor)
     {
         this.eye = eye;
         this.floor = floor;
+        viewHalf = float.PositiveInfinity;
         occluderCount = 0;
         boxCount = 0;
         solved = false;
     }
+
+    /// <summary>
+    /// Narrows the land to what can stand between the eye and something in view: only the
+    /// directions across the ground the view cone spans (a few sectors wider), or all of them when
+    /// it looks nearly straight up or down. Boxes outside it are never hidden. Call after Begin.
+    /// </summary>
+    public void LookAlong(Vector3 forward, Vector3 right, Vector3 up, float tanH, float tanV)
+    {
+        viewHalf = float.PositiveInfinity;
+        // A view holding the vertical spans every direction across the ground.
+        float growH = tanH * 1.05f + 0.01f, growV = tanV * 1.05f + 0.01f;
+        if (Holds(Vector3.UnitY) || Holds(-Vector3.UnitY)) return;
+        float centre = Diamond(forward.X, forward.Z), lo = 0f, hi = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            var ray = forward + right * (i % 2 == 0 ? -growH : growH) + up * (i < 2 ? -growV : growV);
+            if (ray.X * ray.X + ray.Z * ray.Z < 1e-6f) return;
+            float d = Wrap(Diamond(ray.X, ray.Z) - centre);
+            lo = MathF.Min(lo, d);
+            hi = MathF.Max(hi, d);
+        }
+        if (hi - lo > 3.5f) return;
+        viewCentre = centre + (lo + hi) * 0.5f;
+        viewHalf = (hi - lo) * 0.5f + 8f / Scale;
+
+        bool Holds(Vector3 v)
+        {
+            float z = Vector3.Dot(v, forward);
+            return z > 0f && MathF.Abs(Vector3.Dot(v, right)) <= z * growH && MathF.Abs(Vector3.Dot(v, up)) <= z * growV;
+        }
+    }
+
+    /// <summary>Whether land on this ground could stand in front of anything in view (its directions meet the view's); a cheap test before its occluders.</summary>
+    public bool InView(float x0, float z0, float x1, float z1) =>
+        !Span(x0, z0, x1, z1, out float first, out float last) || InView(first, last);
+
+    private bool InView(float first, float last) =>
+        viewHalf == float.PositiveInfinity || MathF.Abs(Wrap((first + last) * 0.5f - viewCentre)) <= (last - first) * 0.5f + viewHalf;
+
+    private static float Wrap(float d) => d > 2f ? d - 4f : d < -2f ? d + 4f : d;
 
     /// <summary>Ground from (x0, z0) to (x1, z1) whose every column is solid from height bottom up to height top.</summary>
     public void AddOccluder(float x0, float z0, float x1, float z1, float bottom, float top)
     {
         if (bottom > floor || top - Margin <= floor) return;
         var (near, far) = Distances(x0, z0, x1, z1);
-        if (near < NearestOccluder || !Span(x0, z0, x1, z1, out float first, out float last)) return;
+        if (near < NearestOccluder || !Span(x0, z0, x1, z1, out float first, out float last) || !InView(first, last)) return;
         float rise = top - Margin - eye.Y;
         // The lowest slope at which the top is seen anywhere over the rectangle's ground.
         float slope = rise / (rise > 0f ? far : near);
@@ -78,6 +127,8 @@ public sealed class Horizon
         {
             Array.Resize(ref occluders, occluderCount * 2);
             Array.Resize(ref occluderKeys, occluderCount * 2);
+            Array.Resize(ref sorted, occluderCount * 2);
+            Array.Resize(ref sortedKeys, occluderCount * 2);
         }
         occluders[occluderCount] = new Occluder { first = first, last = last, slope = slope };
         occluderKeys[occluderCount++] = far;
@@ -103,14 +154,16 @@ public sealed class Horizon
     public void Solve()
     {
         Array.Fill(horizon, float.NegativeInfinity);
-        Array.Sort(occluderKeys, occluders, 0, occluderCount);
+        SortOccluders();
         Array.Sort(boxKeys, boxOrder, 0, boxCount);
         int o = 0;
         for (int i = 0; i < boxCount; i++)
         {
             ref var box = ref boxes[boxOrder[i]];
-            for (; o < occluderCount && occluderKeys[o] < box.near; o++) Raise(occluders[o]);
-            box.threshold = box.near <= 0f || !Span(box.x0, box.z0, box.x1, box.z1, out float first, out float last)
+            // Within a block's bucket the order is loose: the sweep stops at the first that is not
+            // wholly nearer, and the ones after it wait for the next box. That only ever leaves out.
+            for (; o < occluderCount && sortedKeys[o] < box.near; o++) Raise(sorted[o]);
+            box.threshold = box.near <= 0f || !Span(box.x0, box.z0, box.x1, box.z1, out float first, out float last) || !InView(first, last)
                 ? float.NegativeInfinity : Lowest(first, last);
         }
         solved = true;
@@ -127,6 +180,21 @@ public sealed class Horizon
         float slope = rise / (rise > 0f ? b.near : b.far);
         return slope < b.threshold;
     }
+
+    private void SortOccluders()
+    {
+        Array.Clear(bucketStart);
+        for (int i = 0; i < occluderCount; i++) bucketStart[Bucket(occluderKeys[i]) + 1]++;
+        for (int b = 0; b < Buckets; b++) bucketStart[b + 1] += bucketStart[b];
+        for (int i = 0; i < occluderCount; i++)
+        {
+            int at = bucketStart[Bucket(occluderKeys[i])]++;
+            sorted[at] = occluders[i];
+            sortedKeys[at] = occluderKeys[i];
+        }
+    }
+
+    private static int Bucket(float far) => Math.Clamp((int)far, 0, Buckets - 1);
 
     // Every sector wholly inside the occluder's directions: lines of sight in it all cross its ground.
     private void Raise(in Occluder c)

@@ -6,59 +6,71 @@ using Blockwright.World;
 namespace Blockwright.Desktop.Drawing;
 
 /// <summary>
-/// A chunk's ground in squares of <see cref="Cell"/> × <see cref="Cell"/> columns, each solid over
-/// the heights all its columns' lowest solid runs share (<see cref="ChunkSurface.SolidRun"/>): one
-/// tree trunk or one dug shaft changes nothing but the square it stands in. Worked out once per
-/// surface (surfaces never change; a rebuild makes a new one).
+/// A chunk's ground in squares of columns, each solid over the heights all its columns' lowest
+/// solid runs share (<see cref="ChunkSurface.SolidRun"/>): one tree trunk or one dug shaft changes
+/// nothing but the squares it stands in. Squares come in several sizes, each twice the last, from
+/// <see cref="Finest"/> columns up to the whole chunk: a small square follows the land closely,
+/// and a large one covers the directions between neighbouring small ones, which none of them
+/// covers whole (<see cref="Horizon"/>), at the height they share. Small squares only count near
+/// the eye, where they span many directions. Worked out once per surface (surfaces never
+/// change; a rebuild makes a new one).
 /// </summary>
 public static class LandOccluders
 {
-    public const int Cell = 4;
+    public const int Finest = 2;
+    /// <summary>
+    /// A chunk gives its squares of size s only while it lies nearer than s times this across the
+    /// ground: farther out a small square spans too few directions to be worth its sweep.
+    /// </summary>
+    public const float Reach = 32f;
     /// <summary>
     /// The generator leaves the world's bottom layer empty, so land counts as solid from the layer
     /// above it: the horizon's floor (<see cref="Horizon.Begin"/>).
     /// </summary>
     public const float Floor = 1f;
 
-    private static readonly ConditionalWeakTable<ChunkSurface, byte[]> Cache = new();
+    /// <summary>A square of a chunk's ground: columns x0..x1, z0..z1 (chunk cells), solid from bottom up to top.</summary>
+    public readonly record struct Square(byte x0, byte z0, byte x1, byte z1, byte bottom, byte top, byte size);
 
-    /// <summary>Each square's (bottom, top), x-major: square (i, j) at 2 * (i * squares along z + j).</summary>
-    public static byte[] Runs(ChunkSurface s) => Cache.GetValue(s, Measure);
+    private static readonly ConditionalWeakTable<ChunkSurface, Square[]> Cache = new();
 
-    private static byte[] Measure(ChunkSurface s)
+    /// <summary>The chunk's squares that are solid anywhere, finest first.</summary>
+    public static Square[] Squares(ChunkSurface s) => Cache.GetValue(s, Measure);
+
+    private static Square[] Measure(ChunkSurface s)
     {
-        int nx = (s.sizeX + Cell - 1) / Cell, nz = (s.sizeZ + Cell - 1) / Cell;
-        var runs = new byte[2 * nx * nz];
-        for (int i = 0; i < nx; i++)
-        for (int j = 0; j < nz; j++)
+        var list = new List<Square>();
+        int edge = Math.Max(s.sizeX, s.sizeZ);
+        for (int size = Finest; ; size *= 2)
         {
-            int bottom = 0, top = 255;
-            for (int x = i * Cell; x < Math.Min(s.sizeX, (i + 1) * Cell); x++)
-            for (int z = j * Cell; z < Math.Min(s.sizeZ, (j + 1) * Cell); z++)
+            for (int x0 = 0; x0 < s.sizeX; x0 += size)
+            for (int z0 = 0; z0 < s.sizeZ; z0 += size)
             {
-                var (b, t) = s.SolidRun(x, z);
-                bottom = Math.Max(bottom, b);
-                top = Math.Min(top, t);
+                int x1 = Math.Min(s.sizeX, x0 + size), z1 = Math.Min(s.sizeZ, z0 + size);
+                int bottom = 0, top = 255;
+                for (int x = x0; x < x1; x++)
+                for (int z = z0; z < z1; z++)
+                {
+                    var (b, t) = s.SolidRun(x, z);
+                    bottom = Math.Max(bottom, b);
+                    top = Math.Min(top, t);
+                }
+                if (top > bottom) list.Add(new Square((byte)x0, (byte)z0, (byte)(x1 - 1), (byte)(z1 - 1), (byte)bottom, (byte)top, (byte)Math.Min(size, 255)));
             }
-            if (top <= bottom) bottom = top = 0;
-            runs[2 * (i * nz + j)] = (byte)bottom;
-            runs[2 * (i * nz + j) + 1] = (byte)top;
+            if (size >= edge) break;
         }
-        return runs;
+        return list.ToArray();
     }
 
     /// <summary>Hands the chunk's squares, its grid standing at origin, to the horizon.</summary>
     public static void Add(Horizon horizon, ChunkSurface s, Vector3 origin)
     {
-        var runs = Runs(s);
-        int nz = (s.sizeZ + Cell - 1) / Cell;
-        for (int n = 0; 2 * n < runs.Length; n++)
+        if (!horizon.InView(origin.X, origin.Z, origin.X + s.sizeX, origin.Z + s.sizeZ)) return;
+        float distance = FarForm.NearestDistance(origin, s.sizeX, s.sizeZ, horizon.Eye);
+        foreach (var q in Squares(s))
         {
-            int bottom = runs[2 * n], top = runs[2 * n + 1];
-            if (top == 0) continue;
-            int i = n / nz, j = n % nz;
-            horizon.AddOccluder(origin.X + i * Cell, origin.Z + j * Cell,
-                origin.X + Math.Min(s.sizeX, (i + 1) * Cell), origin.Z + Math.Min(s.sizeZ, (j + 1) * Cell), origin.Y + bottom, origin.Y + top);
+            if (distance >= q.size * Reach && q.size < s.sizeX) continue;
+            horizon.AddOccluder(origin.X + q.x0, origin.Z + q.z0, origin.X + q.x1 + 1, origin.Z + q.z1 + 1, origin.Y + q.bottom, origin.Y + q.top);
         }
     }
 }
