@@ -135,6 +135,9 @@ public partial class AddDelCubes : Behaviour
         var objects = ObjectManager.instance;
         if (objects != null && objects.isStandalone(current_block))
         {
+            var w = cell.World;
+            if (requests != null && requests.Place(current_block, new Int3((int)MathF.Floor(w.X), (int)MathF.Floor(w.Y), (int)MathF.Floor(w.Z)),
+                    player?.transform.eulerAngles.Y ?? 0f)) return;
             var placed = objects.Spawn(current_block, cell.World, Quaternion.Identity, true);
             if (placed != null) history.NoteObject(current_block, placed);
         }

@@ -38,6 +38,8 @@ public sealed class EntitySync : Behaviour, IObjectRequests
     public const float SendInterval = 0.05f;
     /// <summary>A thing that stands still is still told of this often, so that a lost state does not leave it astray for good.</summary>
     public const float KeepAlive = 1f;
+    /// <summary>Seconds between two empty batches while no state goes out: the others learn from it that this authority speaks presence.</summary>
+    public const float Beacon = 1f;
     /// <summary>How far from the player's last pose a vehicle they got out of may be left.</summary>
     public const float GetOutReach = 16f;
 
@@ -64,7 +66,7 @@ public sealed class EntitySync : Behaviour, IObjectRequests
     [NotCloned] private uint nextId;
     [NotCloned] private int spawningFor;
     [NotCloned] private bool makingProxy, asked;
-    [NotCloned] private double nextSend;
+    [NotCloned] private double nextSend, lastBatch = double.NegativeInfinity;
 
     public IPresenceLink? Link => link;
     public int Count => link == null ? 0 : link.IsAuthority ? byId.Count : proxies.Count;
@@ -98,7 +100,7 @@ public sealed class EntitySync : Behaviour, IObjectRequests
         if (link == null) return;
         if (!link.IsAuthority)
         {
-            bool ready = world_ready?.Invoke() ?? true;
+            bool ready = link.Ready && (world_ready?.Invoke() ?? true);
             if (ready && !asked)
             {
                 // The joining world may have come with things of its own; only the authority's count.
@@ -137,6 +139,7 @@ public sealed class EntitySync : Behaviour, IObjectRequests
         pending.Clear();
         asked = false;
         nextSend = 0;
+        lastBatch = double.NegativeInfinity;
         link = next;
         if (link == null) return;
         link.Received += OnReceived;
@@ -217,7 +220,7 @@ public sealed class EntitySync : Behaviour, IObjectRequests
             states.Add(new EntityState(id, p, r, wander?.current_speed ?? 0f));
             if (states.Count == PresenceMessages.StatesPerBatch) Flush(t);
         }
-        if (states.Count > 0) Flush(t);
+        if (states.Count > 0 || t - lastBatch >= Beacon) Flush(t);
     }
 
     private void Flush(double t)
@@ -225,6 +228,7 @@ public sealed class EntitySync : Behaviour, IObjectRequests
         int n = PresenceMessages.WriteStates(buffer, t, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(states));
         link!.Send(PresenceKind.EntityStates, buffer.AsSpan(0, n), reliable: false);
         states.Clear();
+        lastBatch = t;
     }
 
     private void OnLeft(int player)

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Blockwright.Net;
 
 /// <summary>A presence message as it arrived: who sent it (a player id), its kind and its bytes.</summary>
@@ -13,6 +15,12 @@ public interface IPresenceLink
 {
     /// <summary>This side holds the world (a host or a server); the others draw it from what it sends.</summary>
     bool IsAuthority { get; }
+    /// <summary>
+    /// The other side speaks presence: always on the authority; on a client once the authority sent
+    /// any presence message. Before that a client sends nothing, since an authority without
+    /// presence (a world of edits only) drops a player who sends a kind it does not know.
+    /// </summary>
+    bool Ready { get; }
     /// <summary>This player's id in the session.</summary>
     int LocalId { get; }
     /// <summary>The id of the authority's own player; the one every client message comes from.</summary>
@@ -21,6 +29,8 @@ public interface IPresenceLink
     string? NameOf(int player);
     /// <summary>The authority sends to everyone but except (0: nobody left out); a client sends only to the authority.</summary>
     void Send(PresenceKind kind, ReadOnlySpan<byte> body, bool reliable, int to = AllPlayers, int except = 0);
+    /// <summary>The authority heard where a player is (what else checks reach learns it so).</summary>
+    void NotePosition(int player, Vector3 position);
     /// <summary>Raised on the main thread for every presence message that came.</summary>
     event PresenceHandler? Received;
     /// <summary>A player left or lost the connection.</summary>

@@ -49,7 +49,7 @@ public sealed class PlayerPresence : Behaviour
     {
         var now = session?.Invoke();
         if (!ReferenceEquals(now, link)) Attach(now);
-        if (link == null || player == null) return;
+        if (link == null || player == null || !link.Ready) return;
         double t = Time.unscaledTime;
         if (t < nextSend) return;
         nextSend = Math.Max(nextSend + SendInterval, t); // keeps 20 a second, never a burst after a stall
@@ -102,6 +102,7 @@ public sealed class PlayerPresence : Behaviour
             if (from == link.LocalId || link.NameOf(from) == null || !PresenceMessages.TryReadPose(body, out var m)) return;
             if (m.vehicle != 0 && may_drive?.Invoke(from, m.vehicle) != true) m = m with { vehicle = 0 };
             lastPositions[from] = m.position;
+            link.NotePosition(from, m.position);
             Hear(from, m);
             // Passed on under the id of the player it came from, whatever the message claimed.
             int n = PresenceMessages.WritePlayerPose(buffer, from, m);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockwright.Net;
 using Blockwright.Platform;
 using Blockwright.Platform.Physics;
 using Blockwright.Player;
@@ -67,7 +68,9 @@ public static class GameScene
         game.Core.gameObject.AddComponent<HorizonDistance>();
         GameInterface.Build(engine, game, atlas);
         var running = engine.Scene.FindIncludingInactive("pnl_running") ?? throw new InvalidOperationException("the interface has no running panel");
-        PresenceScene.Build(engine, game, new Material("players", atlas, RenderQueue.Cutout), running, () => null);
+        var session = game.Core.GetComponent<NetSession>() ?? throw new InvalidOperationException("the game object has no session");
+        SessionPresenceLink.For(session);
+        PresenceScene.Build(engine, game, new Material("players", atlas, RenderQueue.Cutout), running, () => SessionPresenceLink.Of(session));
     }
 
     private static SceneObject BuildPlayer(Engine engine)

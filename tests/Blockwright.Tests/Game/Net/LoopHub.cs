@@ -16,9 +16,11 @@ public sealed class LoopHub
         public readonly string Name;
         public bool Connected = true;
         public bool IsAuthority => LocalId == AuthorityId;
+        public bool Ready => true;
         public int LocalId { get; }
         public int AuthorityId => 1;
         public string? NameOf(int player) => hub.links.Find(l => l.LocalId == player && l.Connected)?.Name;
+        public void NotePosition(int player, System.Numerics.Vector3 position) { }
         public event PresenceHandler? Received;
         public event Action<int>? PlayerLeft;
 

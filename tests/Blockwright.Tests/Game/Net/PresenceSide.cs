@@ -21,7 +21,12 @@ public sealed class PresenceSide : IDisposable
     private static readonly Lazy<Texture> Atlas = new(AtlasPainter.Paint);
 
     public readonly TestEngine Host;
-    public readonly IPresenceLink Link;
+    private readonly IPresenceLink? loopLink;
+    /// <summary>The side's real session over loopback, when it was made with one.</summary>
+    public readonly NetSession? Session;
+    /// <summary>The side's link: the hub's, or its session's while that shares a world.</summary>
+    public IPresenceLink Link => loopLink ?? SessionPresenceLink.Of(Session) ?? throw new InvalidOperationException("the session shares no world");
+    public IPresenceLink? LinkNow => loopLink ?? SessionPresenceLink.Of(Session);
     public readonly SceneObject Player;
     public readonly ObjectManager Objects;
     public readonly PlayerPresence Presence;
@@ -29,13 +34,22 @@ public sealed class PresenceSide : IDisposable
     public readonly List<string> Messages = new();
     public Engine Engine => Host.Engine;
 
-    public PresenceSide(IPresenceLink link, Vector3 start, int seed = 1)
+    /// <param name="link">A link of a hub; null gives the side a real session (host or join it then).</param>
+    /// <param name="groundTop">The height of the flat ground's top.</param>
+    public PresenceSide(IPresenceLink? link, Vector3 start, int seed = 1, float groundTop = 0f)
     {
         Host = new TestEngine(randomSeed: seed);
-        Link = link;
+        loopLink = link;
         var e = Engine;
+        if (link == null)
+        {
+            var o = e.CreateObject("session");
+            Session = o.AddComponent<NetSession>();
+            Session.world = new LogWorld(NetNode.Header, LogWorld.GameShape(NetNode.Blocks));
+            SessionPresenceLink.For(Session);
+        }
         var ground = e.CreateObject("ground");
-        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.transform.position = new Vector3(0, groundTop - 0.5f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(400, 1, 400);
 
         Player = e.CreateObject("Player");
@@ -62,14 +76,14 @@ public sealed class PresenceSide : IDisposable
         Objects = root.GetComponent<ObjectManager>()!;
         Presence = root.GetComponent<PlayerPresence>()!;
         Sync = root.GetComponent<EntitySync>()!;
-        Presence.session = () => Link;
+        Presence.session = () => LinkNow;
         Presence.player = Player;
         Presence.material = material;
         Presence.label_parent = canvas;
         Presence.driving = Sync.Driving;
         Presence.vehicles = Sync.Find;
         Presence.may_drive = Sync.MayDrive;
-        Sync.session = () => Link;
+        Sync.session = () => LinkNow;
         Sync.objects = Objects;
         Sync.presence = Presence;
         Sync.show_message = Messages.Add;
@@ -79,7 +93,11 @@ public sealed class PresenceSide : IDisposable
 
     public RemoteAvatar? AvatarOf(IPresenceLink other) => Presence.Avatars.TryGetValue(other.LocalId, out var a) ? a : null;
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Session?.Leave();
+        Host.Dispose();
+    }
 }
 
 /// <summary>Sides of one shared world stepped together, frame by frame, with the hub delivering between frames.</summary>
