@@ -24,6 +24,8 @@ public sealed class SceneRenderer : IDisposable
         public MeshRenderer renderer;
         public Matrix4x4 model;
         public float distance;
+        /// <summary>A chunk's water drawn as merged sheets; null draws the mesh as it is.</summary>
+        public WaterSheets.Sheet? sheet;
     }
 
     // Without a time of day: tops lit fully, sides by how they face the sun; the ambient floor keeps shade readable.
@@ -51,6 +53,7 @@ public sealed class SceneRenderer : IDisposable
     private long frame;
     // The chunks' solid meshes are drawn from derived draw meshes in regions; null draws them as they are.
     private readonly ChunkRegions? regions;
+    private readonly WaterSheets? waterSheets;
     // The coarse land beyond the streamed disc, out to the horizon.
     private readonly FarRingDrawing farRing = new();
     private readonly Action<Horizon>? addNearLand;
@@ -70,7 +73,8 @@ public sealed class SceneRenderer : IDisposable
     {
         this.textures = textures;
         if (chunkDrawing != ChunkDrawing.Whole)
-            regions = new ChunkRegions(filter: true, merge: chunkDrawing == ChunkDrawing.Merged, vertexColours) { occlusion = hiddenLand };
+            regions = new ChunkRegions(filter: true, merge: chunkDrawing == ChunkDrawing.Merged, vertexColours, lean: shader.FacesShader != null) { occlusion = hiddenLand };
+        if (chunkDrawing == ChunkDrawing.Merged) waterSheets = new WaterSheets();
         farRing.occlusion = hiddenLand;
         if (regions != null) addNearLand = regions.AddLand;
         meshes = new MeshCache(vertexColours);
@@ -120,6 +124,7 @@ public sealed class SceneRenderer : IDisposable
             && sunColor.X + sunColor.Y + sunColor.Z > 0.02f;
         var lightViewProjection = sunShadows ? shadows.Render(engine, meshes, textures, frame, camPos, travel, regions, shader, material) : Matrix4x4.Identity;
         shadows.Apply(shader.Shader, sunShadows, lightViewProjection);
+        if (shader.FacesShader is { } faces) shadows.Apply(faces, sunShadows, lightViewProjection);
 
         if (!underWater)
         {
@@ -129,7 +134,7 @@ public sealed class SceneRenderer : IDisposable
         }
         regions?.BeginFrame();
         Collect(engine, camPos, fwd, right, up, tanV, aspect, far);
-        regions?.Update(camPos);
+        regions?.Update(camPos, cam.fogStart);
         farRing.Update(engine);
 
         Rlgl.SetClipPlanes(near, far);
@@ -178,6 +183,7 @@ public sealed class SceneRenderer : IDisposable
 
         Raylib.EndMode3D();
         meshes.Evict(frame);
+        waterSheets?.Evict(frame);
     }
 
     private void Collect(Engine engine, Vector3 camPos, Vector3 fwd, Vector3 right, Vector3 up, float tanV, float aspect, float far)
@@ -199,7 +205,8 @@ public sealed class SceneRenderer : IDisposable
                 if (r.mesh.vertexCount == 0 || !o.activeInHierarchy) continue;
                 if (regions != null && r.material.queue != RenderQueue.Transparent && !r.wireframe
                     && (r.material.doubleSided ? regions.TryOfferPlants(o, r) : regions.TryOffer(o, r))) continue;
-                meshes.Keep(r.mesh, frame);
+                var sheet = r.material.queue == RenderQueue.Transparent ? waterSheets?.Get(o, r, frame) : null;
+                if (sheet is not { merged: true }) meshes.Keep(r.mesh, frame);
 
                 var model = o.transform.localToWorldMatrix;
                 var b = r.mesh.bounds;
@@ -212,7 +219,7 @@ public sealed class SceneRenderer : IDisposable
                 if (MathF.Abs(Vector3.Dot(rel, right)) - z * tanH > radius * growH) continue;
                 if (MathF.Abs(Vector3.Dot(rel, up)) - z * tanV > radius * growV) continue;
 
-                var item = new DrawItem { renderer = r, model = model, distance = rel.LengthSquared() };
+                var item = new DrawItem { renderer = r, model = model, distance = rel.LengthSquared(), sheet = sheet is { merged: true } ? sheet : null };
                 switch (r.material.queue)
                 {
                     case RenderQueue.Transparent: transparent.Add(item); break;
@@ -229,8 +236,8 @@ public sealed class SceneRenderer : IDisposable
         {
             var item = items[i];
             var r = item.renderer;
-            var entry = meshes.Get(r.mesh!, frame);
-            if (entry == null) continue;
+            var entry = item.sheet == null ? meshes.Get(r.mesh!, frame) : null;
+            if (entry == null && item.sheet == null) continue;
             var mat = r.material!;
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(mat.texture);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color, mat.color.a);
@@ -242,9 +249,24 @@ public sealed class SceneRenderer : IDisposable
             shader.SetLampLight(r.mesh!.colourCount > 0);
             if (mirrored) Rlgl.SetCullFace(CullFront);
             var m = CoordinateSpace.ToRaylib(item.model);
-            for (int p = 0; p < entry.partCount; p++) Raylib.DrawMesh(entry.parts[p], material, m);
-            Count(entry);
-            if (r.wireframe)
+            if (item.sheet is { } sheet)
+            {
+                shader.SetTileSpan(sheet.tileShare - 2f * QuadWriter.UvInset);
+                foreach (var group in sheet.parts)
+                foreach (var part in group)
+                {
+                    Raylib.DrawMesh(part.mesh, material, m);
+                    Triangles += part.mesh.TriangleCount;
+                    DrawCalls++;
+                }
+                shader.SetTileSpan(0f);
+            }
+            else
+            {
+                for (int p = 0; p < entry!.partCount; p++) Raylib.DrawMesh(entry.parts[p], material, m);
+                Count(entry);
+            }
+            if (r.wireframe && entry != null)
             {
                 Rlgl.EnableWireMode();
                 for (int p = 0; p < entry.partCount; p++) Raylib.DrawMesh(entry.parts[p], material, m);
@@ -294,6 +316,7 @@ public sealed class SceneRenderer : IDisposable
     {
         meshes.Dispose();
         regions?.Dispose();
+        waterSheets?.Dispose();
         farRing.Dispose();
         shadows.Dispose();
         shader.Dispose();

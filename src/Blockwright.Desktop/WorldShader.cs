@@ -21,7 +21,7 @@ public sealed class WorldShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in vec4 vertexTangent;       // chunk draw meshes: tile corner (xy) and quad size in cells (zw)
+        in vec4 vertexTangent;       // chunk draw meshes: tile corner (xy) and quad size in cells (zw; a negative width fills the tile's holes)
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -41,13 +41,109 @@ public sealed class WorldShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = $$"""
-        #version 330
+    private const string Inputs = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
         in vec3 fragWorld;
         in vec4 fragTile;
+        """;
+
+    // Far leaves are solid crowns (a negative width): their holes show the tile's own colour, which the atlas keeps there.
+    private const string Albedo = """
+        vec4 albedo()
+        {
+            if (tileSpan <= 0.0) return texture(texture0, fragTexCoord);
+            // A merged quad counts whole cells in its texture coordinate; each cell shows the tile
+            // from its corner, exactly as a single face would. The mip level comes from the
+            // unbroken coordinate, so the jump from one cell to the next leaves no seam.
+            vec2 cell = clamp(floor(fragTexCoord), vec2(0.0), max(abs(fragTile.zw) - 1.0, vec2(0.0)));
+            vec2 s = fragTile.xy + clamp(fragTexCoord - cell, 0.0, 1.0) * tileSpan;
+            vec2 along = fragTile.xy + fragTexCoord * tileSpan;
+            // Never coarser than one texel per tile: beyond that level the atlas's mip texels mix a
+            // tile with its neighbours, among them the clear tile, and a face seen at a grazing
+            // angle would fall under the alpha cut-off and open a hole.
+            // The level is worked out once here, as the sampler would from the unbroken coordinate,
+            // and handed over, which is cheaper on a software renderer than passing both gradients.
+            vec2 size = vec2(textureSize(texture0, 0));
+            float rho = max(length(dFdx(along) * size), length(dFdy(along) * size));
+            float lod = clamp(log2(max(rho, 1e-6)), 0.0, log2(max(tileSpan * size.x, 1.0)));
+            return textureLod(texture0, vec2(s.x, 1.0 - s.y), lod);
+        }
+        """;
+
+    // The chunks' cube faces: repeat coordinate in xy, tile corner in zw (x below zero: a solid crown,
+    // corner -x - 1); the world position, and the quad's cells less one along each edge packed in w.
+    private const string FacesInputs = """
+        in vec4 fragTexTile;
+        in vec4 fragColor;
+        in vec4 fragWorldSize;
+        uniform vec3 faceNormal;     // every face of a draw looks the same way
+        vec3 fragWorld = fragWorldSize.xyz;
+        """;
+
+    private const string FacesAlbedo = """
+        vec4 albedo()
+        {
+            vec2 rep = fragTexTile.xy;
+            vec2 corner = vec2(fragTexTile.z < 0.0 ? -fragTexTile.z - 1.0 : fragTexTile.z, fragTexTile.w);
+            float sizes = floor(fragWorldSize.w + 0.5);
+            float last = floor(sizes / 256.0);
+            vec2 cell = clamp(floor(rep), vec2(0.0), vec2(last, sizes - last * 256.0));
+            vec2 s = corner + clamp(rep - cell, 0.0, 1.0) * tileSpan;
+            vec2 along = corner + rep * tileSpan;
+            vec2 size = vec2(textureSize(texture0, 0));
+            float rho = max(length(dFdx(along) * size), length(dFdy(along) * size));
+            float lod = clamp(log2(max(rho, 1e-6)), 0.0, log2(max(tileSpan * size.x, 1.0)));
+            vec4 t = textureLod(texture0, vec2(s.x, 1.0 - s.y), lod);
+            if (fragTexTile.z < 0.0) t.a = 1.0;
+            return t;
+        }
+        """;
+
+    /// <summary>
+    /// The lean vertex of the chunks' cube faces (see Drawing.RegionPacker): position, a texture
+    /// coordinate per axis packing the tile, the quad's size and the repeat coordinate, and the
+    /// colour; the normal is the draw's. On a software renderer every attribute fetched and every
+    /// value handed to the rasteriser costs per vertex, and the land is most of the vertices.
+    /// </summary>
+    private static readonly string FacesVertexSource = FormattableString.Invariant($$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;      // ((tile column, or column + 16 for a solid crown) * 256 + cells - 1) * {{TilePack}} + repeat; row likewise
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform float tileSpan;
+        out vec4 fragTexTile;
+        out vec4 fragColor;
+        out vec4 fragWorldSize;
+        void main()
+        {
+            // Whole numbers below 2^24 throughout: every step here is exact.
+            vec2 high = floor(vertexTexCoord * {{1.0 / TilePack}});
+            vec2 rep = vertexTexCoord - high * {{(double)TilePack}};
+            vec2 tile = floor(high * (1.0 / 256.0));
+            vec2 last = high - tile * 256.0;
+            // A merged quad reaches a little past its cells (Drawing.ChunkDrawMesher.Overlap), and so does its repeat coordinate.
+            if (last.x + last.y > 0.0) rep += mix(vec2(-{{Drawing.ChunkDrawMesher.Overlap}}), vec2({{Drawing.ChunkDrawMesher.Overlap}}), step(0.5, rep));
+            float solid = tile.x >= 16.0 ? 1.0 : 0.0;
+            tile.x -= 16.0 * solid;
+            vec2 corner = tile * (tileSpan + {{2 * Blockwright.World.QuadWriter.UvInset}}) + {{Blockwright.World.QuadWriter.UvInset}};
+            fragTexTile = vec4(rep, solid > 0.5 ? -corner.x - 1.0 : corner.x, corner.y);
+            fragColor = vertexColor;
+            // A region's model matrix only moves it (to its anchor): one addition instead of a product.
+            fragWorldSize = vec4(vertexPosition + matModel[3].xyz, last.x * 256.0 + last.y);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """);
+
+    /// <summary>The lean vertex's texture coordinate holds tile * TilePack + repeat coordinate; a quad spans fewer cells than this.</summary>
+    public const int TilePack = 512;
+
+    private static string Fragment(bool faces) => $$"""
+        #version 330
+        {{(faces ? FacesInputs : Inputs)}}
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;   // toward the sun, unit length
@@ -66,36 +162,19 @@ public sealed class WorldShader : IDisposable
         uniform float lampLight;     // 1: the vertex colour's alpha is lamp light (chunk meshes); 0: it means nothing
         out vec4 finalColor;
         const vec3 lampColor = vec3(1.0, 0.72, 0.42);
-        vec4 albedo()
-        {
-            if (tileSpan <= 0.0) return texture(texture0, fragTexCoord);
-            // A merged quad counts whole cells in its texture coordinate; each cell shows the tile
-            // from its corner, exactly as a single face would. The mip level comes from the
-            // unbroken coordinate, so the jump from one cell to the next leaves no seam.
-            vec2 cell = clamp(floor(fragTexCoord), vec2(0.0), max(fragTile.zw - 1.0, vec2(0.0)));
-            vec2 s = fragTile.xy + clamp(fragTexCoord - cell, 0.0, 1.0) * tileSpan;
-            vec2 along = fragTile.xy + fragTexCoord * tileSpan;
-            // Never coarser than one texel per tile: beyond that level the atlas's mip texels mix a
-            // tile with its neighbours, among them the clear tile, and a face seen at a grazing
-            // angle would fall under the alpha cut-off and open a hole.
-            // The level is worked out once here, as the sampler would from the unbroken coordinate,
-            // and handed over, which is cheaper on a software renderer than passing both gradients.
-            vec2 size = vec2(textureSize(texture0, 0));
-            float rho = max(length(dFdx(along) * size), length(dFdy(along) * size));
-            float lod = clamp(log2(max(rho, 1e-6)), 0.0, log2(max(tileSpan * size.x, 1.0)));
-            return textureLod(texture0, vec2(s.x, 1.0 - s.y), lod);
-        }
+        {{(faces ? FacesAlbedo : Albedo)}}
         {{ShadowMap.FragmentCode}}
         void main()
         {
             vec3 shade = fragColor.rgb;
             if (shadeFade.y > 0.0) shade = mix(shade, vec3(1.0), smoothstep(shadeFade.x, shadeFade.y, length(fragWorld - viewPosition)));
             vec4 c = albedo() * colDiffuse * vec4(shade, 1.0);
+            {{(faces ? "" : "if (tileSpan > 0.0 && fragTile.z < 0.0) c.a = 1.0;")}}
             if (c.a < alphaCutoff) discard;
             vec3 rgb = c.rgb * tint;
             if (lit > 0.5)
             {
-                vec3 n = normalize(fragNormal);
+                vec3 n = {{(faces ? "faceNormal" : "normalize(fragNormal)")}};
                 // The far side of a double-sided surface is lit as seen from where the camera is.
                 if ((twoSided > 0.5 && !gl_FrontFacing) || (twoSided < -0.5 && gl_FrontFacing)) n = -n;
                 if (fromAbove > 0.5 && n.y < 0.0) n = -n;
@@ -115,52 +194,96 @@ public sealed class WorldShader : IDisposable
         }
         """;
 
-    private readonly int locSun, locSunColor, locAmbient, locFogColor, locFogRange, locView, locCutoff, locLit, locTwoSided, locTileSpan, locShadeFade, locTint, locFromAbove, locLamp;
+    // One compiled pair and the handles of its settings; both pairs get every setting.
+    private sealed class Program
+    {
+        public readonly Shader shader;
+        public readonly int sun, sunColor, ambient, fogColor, fogRange, view, cutoff, lit, twoSided, tileSpan, shadeFade, tint, fromAbove, faceNormal, lamp;
+        public float lampShown = -1f;
+
+        public Program(Shader shader)
+        {
+            this.shader = shader;
+            sun = Raylib.GetShaderLocation(shader, "sunDirection");
+            sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            ambient = Raylib.GetShaderLocation(shader, "ambientColor");
+            fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+            view = Raylib.GetShaderLocation(shader, "viewPosition");
+            cutoff = Raylib.GetShaderLocation(shader, "alphaCutoff");
+            lit = Raylib.GetShaderLocation(shader, "lit");
+            twoSided = Raylib.GetShaderLocation(shader, "twoSided");
+            tileSpan = Raylib.GetShaderLocation(shader, "tileSpan");
+            shadeFade = Raylib.GetShaderLocation(shader, "shadeFade");
+            tint = Raylib.GetShaderLocation(shader, "tint");
+            fromAbove = Raylib.GetShaderLocation(shader, "fromAbove");
+            faceNormal = Raylib.GetShaderLocation(shader, "faceNormal");
+            lamp = Raylib.GetShaderLocation(shader, "lampLight");
+        }
+
+        public void Set(int loc, float v)
+        {
+            if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
+        }
+
+        public void Set(int loc, Vector2 v)
+        {
+            if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec2);
+        }
+
+        public void Set(int loc, Vector3 v)
+        {
+            if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    private readonly Program[] programs;
+    private readonly Program? faces;
 
     public Shader Shader { get; }
     /// <summary>False when the custom shader failed to compile and Raylib's default one is used.</summary>
     public bool IsCustom { get; }
+    /// <summary>The pair the chunks' cube faces are drawn with, in their lean vertex; null when it failed to compile (they are then packed as everything else).</summary>
+    public Shader? FacesShader => faces?.shader;
 
     public unsafe WorldShader()
     {
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || !Raylib.IsShaderValid(shader))
+        var shader = Load(VertexSource, Fragment(faces: false));
+        if (shader is not { } main)
         {
             Console.WriteLine("world shader failed to compile; drawing with the default shader");
             Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
             IsCustom = false;
-            locSun = locSunColor = locAmbient = locFogColor = locFogRange = locView = locCutoff = locLit = locTwoSided = locTileSpan = locShadeFade = locTint = locFromAbove = locLamp = -1;
+            programs = Array.Empty<Program>();
             return;
         }
-        Shader = shader;
+        Shader = main;
         IsCustom = true;
-        locSun = Raylib.GetShaderLocation(shader, "sunDirection");
-        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        locView = Raylib.GetShaderLocation(shader, "viewPosition");
-        locCutoff = Raylib.GetShaderLocation(shader, "alphaCutoff");
-        locLit = Raylib.GetShaderLocation(shader, "lit");
-        locTwoSided = Raylib.GetShaderLocation(shader, "twoSided");
-        locTileSpan = Raylib.GetShaderLocation(shader, "tileSpan");
-        locShadeFade = Raylib.GetShaderLocation(shader, "shadeFade");
-        locTint = Raylib.GetShaderLocation(shader, "tint");
-        locFromAbove = Raylib.GetShaderLocation(shader, "fromAbove");
-        locLamp = Raylib.GetShaderLocation(shader, "lampLight");
+        if (Load(FacesVertexSource, Fragment(faces: true)) is { } lean) faces = new Program(lean);
+        else Console.WriteLine("world shader for the lean vertex failed to compile; chunks are drawn in the full vertex");
+        programs = faces != null ? new[] { new Program(main), faces } : new[] { new Program(main) };
+    }
+
+    private static Shader? Load(string vertex, string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || !Raylib.IsShaderValid(shader)) return null;
+        return shader;
     }
 
     /// <summary>Per-frame settings; directions and positions already in Raylib space. Tint multiplies every colour.</summary>
     public void SetFrame(Vector3 toSun, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 viewPosition, Vector3 tint)
     {
-        if (!IsCustom) return;
-        Set(locTint, tint);
-        Set(locSun, toSun);
-        Set(locSunColor, sunColor);
-        Set(locAmbient, ambient);
-        Set(locFogColor, fogColor);
-        if (locFogRange >= 0) Raylib.SetShaderValue(Shader, locFogRange, fogRange, ShaderUniformDataType.Vec2);
-        Set(locView, viewPosition);
+        foreach (var p in programs)
+        {
+            p.Set(p.tint, tint);
+            p.Set(p.sun, toSun);
+            p.Set(p.sunColor, sunColor);
+            p.Set(p.ambient, ambient);
+            p.Set(p.fogColor, fogColor);
+            p.Set(p.fogRange, fogRange);
+            p.Set(p.view, viewPosition);
+        }
     }
 
     /// <summary>
@@ -169,11 +292,13 @@ public sealed class WorldShader : IDisposable
     /// </summary>
     public void SetDraw(float alphaCutoff, bool lit, bool doubleSided, bool mirrored)
     {
-        if (!IsCustom) return;
         float twoSided = !doubleSided ? 0f : mirrored ? -1f : 1f;
-        if (locTwoSided >= 0) Raylib.SetShaderValue(Shader, locTwoSided, twoSided, ShaderUniformDataType.Float);
-        if (locCutoff >= 0) Raylib.SetShaderValue(Shader, locCutoff, alphaCutoff, ShaderUniformDataType.Float);
-        if (locLit >= 0) Raylib.SetShaderValue(Shader, locLit, lit ? 1f : 0f, ShaderUniformDataType.Float);
+        foreach (var p in programs)
+        {
+            p.Set(p.twoSided, twoSided);
+            p.Set(p.cutoff, alphaCutoff);
+            p.Set(p.lit, lit ? 1f : 0f);
+        }
     }
 
     /// <summary>
@@ -182,7 +307,7 @@ public sealed class WorldShader : IDisposable
     /// </summary>
     public void SetTileSpan(float span)
     {
-        if (locTileSpan >= 0) Raylib.SetShaderValue(Shader, locTileSpan, span, ShaderUniformDataType.Float);
+        foreach (var p in programs) p.Set(p.tileSpan, span);
     }
 
     /// <summary>
@@ -191,7 +316,7 @@ public sealed class WorldShader : IDisposable
     /// </summary>
     public void SetShadeFade(float start, float end)
     {
-        if (locShadeFade >= 0) Raylib.SetShaderValue(Shader, locShadeFade, new Vector2(start, end), ShaderUniformDataType.Vec2);
+        foreach (var p in programs) p.Set(p.shadeFade, new Vector2(start, end));
     }
 
     /// <summary>
@@ -200,10 +325,8 @@ public sealed class WorldShader : IDisposable
     /// </summary>
     public void SetLitFromAbove(bool on)
     {
-        if (locFromAbove >= 0) Raylib.SetShaderValue(Shader, locFromAbove, on ? 1f : 0f, ShaderUniformDataType.Float);
+        foreach (var p in programs) p.Set(p.fromAbove, on ? 1f : 0f);
     }
-
-    private float lampShown = -1f;
 
     /// <summary>
     /// Whether the meshes drawn next carry lamp light in their vertex colours' alpha: chunk meshes
@@ -212,18 +335,22 @@ public sealed class WorldShader : IDisposable
     public void SetLampLight(bool on)
     {
         float v = on ? 1f : 0f;
-        if (locLamp < 0 || v == lampShown) return;
-        lampShown = v;
-        Raylib.SetShaderValue(Shader, locLamp, v, ShaderUniformDataType.Float);
+        foreach (var p in programs)
+        {
+            if (p.lamp < 0 || v == p.lampShown) continue;
+            p.lampShown = v;
+            p.Set(p.lamp, v);
+        }
     }
 
-    private void Set(int loc, Vector3 v)
+    /// <summary>The way every face of the next lean draws looks, in Raylib space.</summary>
+    public void SetFaceNormal(Vector3 normal)
     {
-        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+        if (faces != null) faces.Set(faces.faceNormal, normal);
     }
 
     public void Dispose()
     {
-        if (IsCustom) Raylib.UnloadShader(Shader);
+        foreach (var p in programs) Raylib.UnloadShader(p.shader);
     }
 }

@@ -34,13 +34,24 @@ public sealed class ChunkDrawMesher
     /// <param name="filter">Leave out the faces the neighbours hide and the bottoms of the lowest layer.</param>
     /// <param name="merge">Merge equal neighbouring faces into larger quads.</param>
     /// <param name="far">The far form: every corner fully lit, as the shader shows the chunk beyond its shading's fade (<see cref="FarForm"/>).</param>
+    /// <param name="fogged">The fogged form: leaves drawn as solid crowns, without the faces between leaves and against solid cubes.</param>
     public void Build(ChunkSurface surface, GameMesh mesh, in HiddenFaceFilter.Neighbours around,
-        DrawBuffers into, bool filter = true, bool merge = true, bool far = false)
+        DrawBuffers into, bool filter = true, bool merge = true, bool far = false, bool fogged = false)
     {
         into.Clear();
         kept.Clear();
+        if (fogged) MarkSolidFaces(surface);
         foreach (ref readonly var f in surface.Faces)
-            if (!filter || !HiddenFaceFilter.Hidden(f, surface, around)) kept.Add(far ? FullyLit(f) : f);
+        {
+            // The clear tile shows nothing: the invisible boxes of shaped blocks, which are there for walking and aiming.
+            if (f.c == 0 && f.r == 0) continue;
+            if (filter && HiddenFaceFilter.Hidden(f, surface, around)) continue;
+            if (fogged && InsideSolid(f, surface)) continue;
+            int flags = fogged ? f.flags : f.flags & ~Face.Foliage;
+            // Evenly shaded, the cut along a diagonal no longer matters; lamp light stays, it shows from afar.
+            kept.Add(far ? new Face(f.x, f.y, f.z, f.k, f.c, f.r, Face.FullyLit, f.lamp == 0 ? flags & ~Face.Flipped : flags, f.lamp)
+                : new Face(f.x, f.y, f.z, f.k, f.c, f.r, f.light, flags, f.lamp));
+        }
         merger.Merge(kept, surface.sizeX, surface.sizeY, surface.sizeZ, quads, merge);
         foreach (var q in quads) into.groups[q.k].quads.Add(new StoredQuad(q));
         var shapes = surface.ShapeTriangles;
@@ -50,9 +61,34 @@ public sealed class ChunkDrawMesher
                 Emit(into.groups[DrawBuffers.OtherGroup], mesh, tris.AsSpan(shapes[i], shapes[i + 1]));
     }
 
-    // Evenly shaded, the cut along a diagonal no longer matters; lamp light stays, it shows from afar.
-    private static Face FullyLit(in Face f) =>
-        new(f.x, f.y, f.z, f.k, f.c, f.r, Face.FullyLit, f.lamp == 0 ? f.flags & ~Face.Flipped : f.flags, f.lamp);
+    // Per face direction, the cells whose face that way is drawn solid in the fogged form: opaque cubes and leaves.
+    private ulong[] solidFaces = Array.Empty<ulong>();
+    private int cellWords;
+
+    private void MarkSolidFaces(ChunkSurface surface)
+    {
+        cellWords = (surface.sizeX * surface.sizeY * surface.sizeZ + 63) >> 6;
+        if (solidFaces.Length < 6 * cellWords) solidFaces = new ulong[6 * cellWords];
+        else Array.Clear(solidFaces, 0, 6 * cellWords);
+        foreach (ref readonly var f in surface.Faces)
+        {
+            if (!f.IsOpaque && !f.IsFoliage) continue;
+            int cell = (f.x * surface.sizeY + f.y) * surface.sizeZ + f.z;
+            solidFaces[f.k * cellWords + (cell >> 6)] |= 1UL << (cell & 63);
+        }
+    }
+
+    // A solid face whose neighbour cell shows a solid face back at it: two leaves, or a leaf and a cube, touching.
+    private bool InsideSolid(in Face f, ChunkSurface surface)
+    {
+        if (!f.IsOpaque && !f.IsFoliage) return false;
+        var (dx, dy, dz) = CubeFaces.Neighbour[f.k];
+        int x = f.x + dx, y = f.y + dy, z = f.z + dz;
+        if ((uint)x >= (uint)surface.sizeX || (uint)y >= (uint)surface.sizeY || (uint)z >= (uint)surface.sizeZ) return false;
+        int cell = (x * surface.sizeY + y) * surface.sizeZ + z;
+        // Faces k and k ^ 1 look opposite ways (see CubeFaces).
+        return (solidFaces[(f.k ^ 1) * cellWords + (cell >> 6)] >> (cell & 63) & 1) != 0;
+    }
 
     /// <summary>
     /// Writes one quad of face k into four vertices from slot v and six indices: corners in the
@@ -89,7 +125,8 @@ public sealed class ChunkDrawMesher
             r[2] += new Vector2(Overlap, Overlap);
             r[3] += new Vector2(-Overlap, Overlap);
         }
-        tile.Slice(v, 4).Fill(new Vector4(t * q.c + QuadWriter.UvInset, t * q.r + QuadWriter.UvInset, q.w, q.h));
+        // A negative width tells the shader to fill the tile's holes: a solid crown of leaves.
+        tile.Slice(v, 4).Fill(new Vector4(t * q.c + QuadWriter.UvInset, t * q.r + QuadWriter.UvInset, q.solid ? -q.w : q.w, q.h));
         var cs = col.Slice(v, 4);
         cs[0] = q.c0;
         cs[1] = q.c1;

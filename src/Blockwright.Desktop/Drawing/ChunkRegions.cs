@@ -53,11 +53,13 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
     public int DrawCalls { get; private set; }
 
     /// <param name="vertexColours">False draws the chunks white, without their corner shading (for comparison).</param>
-    public ChunkRegions(bool filter = true, bool merge = true, bool vertexColours = true)
+    /// <param name="lean">Pack the cube faces in the lean vertex, drawn with the world shader's faces pair.</param>
+    public ChunkRegions(bool filter = true, bool merge = true, bool vertexColours = true, bool lean = false)
     {
         book = new RegionBook(filter, merge);
         this.merge = merge;
         packer.vertexColours = vertexColours;
+        packer.lean = lean;
     }
 
     public void BeginFrame() => book.BeginFrame();
@@ -79,7 +81,7 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
     }
 
     /// <summary>Notices chunks that came, went or changed, and packs the regions that need it, nearest first.</summary>
-    public void Update(Vector3 camera) => book.Update(camera, this);
+    public void Update(Vector3 camera, float fogStart) => book.Update(camera, this, fogStart);
 
     void RegionBook.IUploader.Upload(RegionBook.Region region, RegionBook.Layer layer, List<RegionBook.Entry> chunks)
     {
@@ -148,6 +150,9 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
         shader.SetLampLight(true);
         bool flushedFirst = false;
         if (occlusion) Plan(view);
+        bool lean = packer.lean && shader.FacesShader is { };
+        var facesShader = shader.FacesShader ?? material.Shader;
+        int normalSet = -1;
         const int solid = (int)RegionBook.Layer.Solid, plants = (int)RegionBook.Layer.Plants;
         foreach (var region in book.Regions)
         {
@@ -167,7 +172,19 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
             foreach (var part in s.parts[solid][k])
             {
                 if (!FacingCull.MayFace(k, region.anchor + part.min, region.anchor + part.max, view.position)) continue;
-                DrawPart(part, k, region.anchor, s.box[solid], view, ref material, m);
+                if (lean && k < DrawBuffers.OtherGroup)
+                {
+                    // The maps are shared, so the faces' material shows the texture just set.
+                    var faces = material;
+                    faces.Shader = facesShader;
+                    if (k != normalSet)
+                    {
+                        shader.SetFaceNormal(CoordinateSpace.ToRaylib(CubeFaces.Normals[k]));
+                        normalSet = k;
+                    }
+                    DrawPart(part, k, region.anchor, s.box[solid], view, ref faces, m);
+                }
+                else DrawPart(part, k, region.anchor, s.box[solid], view, ref material, m);
             }
         }
         DriverFlush.Now();
@@ -249,8 +266,11 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
                         else runs.Add((span.first, span.count));
                     }
                     if (runs.Count == 0) continue;
-                    if (!RangeDraw.Draw(part.mesh, material, m, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs)))
-                        Raylib.DrawMesh(part.mesh, material, m);
+                    // The cube faces are in the lean vertex: drawn with the faces pair, as on screen.
+                    var with = material;
+                    if (packer.lean && k < DrawBuffers.OtherGroup && l == (int)RegionBook.Layer.Solid && shader.FacesShader is { } faces) with.Shader = faces;
+                    if (!RangeDraw.Draw(part.mesh, with, m, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs)))
+                        Raylib.DrawMesh(part.mesh, with, m);
                 }
             }
         }

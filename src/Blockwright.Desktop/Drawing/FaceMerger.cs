@@ -113,6 +113,7 @@ public sealed class FaceMerger
         {
             k = f.k, x = x, y = y, z = z, w = w, h = h, c = f.c, r = f.r,
             c0 = colours[f.Colour(0)], c1 = colours[f.Colour(1)], c2 = colours[f.Colour(2)], c3 = colours[f.Colour(3)], flipped = f.IsFlipped,
+            solid = f.IsFoliage,
         };
     }
 

@@ -34,4 +34,20 @@ public static class FarForm
 
     /// <summary>Whether a chunk now in the given form should be in the far form at this distance.</summary>
     public static bool Wants(bool far, float nearest) => far ? nearest >= NearAgain : nearest >= GoFar;
+
+    /// <summary>How much nearer than where it went into its fogged form a chunk comes before it leaves it again.</summary>
+    public const float FoggedMargin = 8f;
+
+    /// <summary>
+    /// Whether a chunk should be in its fogged form: a far form that also leaves out its plants and
+    /// draws its leaves as solid crowns (their inner faces gone, their holes filled with the leaves'
+    /// own colour). That changes the picture a little, so only where the fog has begun to cover it:
+    /// wholly beyond the fog start, and never nearer than the far form. Plants are a third of the
+    /// triangles of a meadow and a tree's inner leaf faces most of its own.
+    /// </summary>
+    public static bool WantsFogged(bool fogged, float nearest, float fogStart)
+    {
+        float at = Math.Max(GoFar, fogStart);
+        return fogged ? nearest >= at - FoggedMargin : nearest >= at;
+    }
 }

@@ -44,8 +44,8 @@ public sealed class RegionBook
         public ChunkOffer offer;
         public long seen;
         public readonly DrawBuffers buffers = new();
-        /// <summary>Drawn in its far form (<see cref="FarForm"/>).</summary>
-        public bool far;
+        /// <summary>Drawn in its far form, and in its fogged form (<see cref="FarForm"/>).</summary>
+        public bool far, fogged;
         internal bool built;
         internal ChunkSurface? builtSurface;
         internal int meshId, meshVersion;
@@ -141,13 +141,14 @@ public sealed class RegionBook
     }
 
     /// <summary>Notices chunks that came, went or changed, and packs the regions that need it, nearest first.</summary>
-    public void Update(Vector3 camera, IUploader uploader)
+    /// <param name="fogStart">Where the fog begins, in blocks from the camera: beyond it chunks take their fogged form.</param>
+    public void Update(Vector3 camera, IUploader uploader, float fogStart = float.PositiveInfinity)
     {
         Forget(Layer.Solid);
         Forget(Layer.Plants);
         // Plants before solids, as the regions have always been made in: it sets the order they are drawn in.
-        Notice(Layer.Plants, camera);
-        Notice(Layer.Solid, camera);
+        Notice(Layer.Plants, camera, fogStart);
+        Notice(Layer.Solid, camera, fogStart);
 
         dirty.Clear();
         foreach (var region in regions.Values)
@@ -174,17 +175,19 @@ public sealed class RegionBook
     }
 
     // A chunk whose draw mesh no longer matches what it would be derived from now.
-    private void Notice(Layer layer, Vector3 camera)
+    private void Notice(Layer layer, Vector3 camera, float fogStart)
     {
         foreach (var (key, e) in entries[(int)layer])
         {
             var o = e.offer;
             var around = layer == Layer.Solid ? NeighboursOf(key, o.edge) : default;
-            bool far = layer == Layer.Solid && merge && o.surface != null
-                && FarForm.Wants(e.far, FarForm.NearestDistance(o.origin, o.surface.sizeX, o.surface.sizeZ, camera));
+            float nearest = FarForm.NearestDistance(o.origin, o.surface?.sizeX ?? o.edge, o.surface?.sizeZ ?? o.edge, camera);
+            bool far = layer == Layer.Solid && merge && o.surface != null && FarForm.Wants(e.far, nearest);
+            bool fogged = merge && (layer == Layer.Plants || far) && FarForm.WantsFogged(e.fogged, nearest, fogStart);
             if (e.built && ReferenceEquals(e.builtSurface, o.surface) && e.meshId == o.mesh.Id && e.meshVersion == o.mesh.Version
-                && e.neighbours == around && e.far == far) continue;
+                && e.neighbours == around && e.far == far && e.fogged == fogged) continue;
             e.far = far;
+            e.fogged = fogged;
             e.built = false;
             MarkRegion(key);
         }
@@ -223,13 +226,14 @@ public sealed class RegionBook
         if (layer == Layer.Solid && o.surface != null)
         {
             var around = NeighboursOf(o.key, o.edge);
-            mesher.Build(o.surface, o.mesh, around, e.buffers, filter, merge, e.far);
+            mesher.Build(o.surface, o.mesh, around, e.buffers, filter, merge, e.far, e.fogged);
             e.neighbours = around;
         }
         else
         {
             e.buffers.Clear();
-            ChunkDrawMesher.CopyTriangles(o.mesh, e.buffers.groups[DrawBuffers.OtherGroup]);
+            // Beyond the fog start plants are left out: single pixels in the haze.
+            if (!e.fogged) ChunkDrawMesher.CopyTriangles(o.mesh, e.buffers.groups[DrawBuffers.OtherGroup]);
         }
         e.buffers.TrimExcess();
         e.builtSurface = o.surface;

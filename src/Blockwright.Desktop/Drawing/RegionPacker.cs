@@ -9,7 +9,13 @@ namespace Blockwright.Desktop.Drawing;
 /// <summary>
 /// Concatenates the chunks' groups in region coordinates, turns them into Raylib's space and
 /// uploads them, cut into parts of at most 65,535 vertices (Raylib indexes with 16 bits); the
-/// cut falls between triangles, which never share vertices across quads.
+/// cut falls between triangles, which never share vertices across quads. The cube faces (groups 0
+/// to 5) go up in the lean vertex when <see cref="lean"/> is set: position, one texture coordinate
+/// per axis packing the tile, the quad's size and the repeat coordinate (<see cref="Pack(in StoredQuad, Span{Vector2})"/>;
+/// the column 16 further on for a solid crown of leaves), and the colour with all four bytes; no normal (a
+/// group's faces all look its way, which the draw hands the shader) and no tile attribute. That is
+/// 24 bytes and three attributes a vertex instead of 52 and five. Everything else keeps the full
+/// vertex.
 /// </summary>
 public sealed class RegionPacker
 {
@@ -30,6 +36,8 @@ public sealed class RegionPacker
     public readonly record struct Span(int chunk, int first, int count, Vector3 min, Vector3 max);
 
     public bool vertexColours = true;
+    /// <summary>Upload the cube faces in the lean vertex, for the world shader's faces pair.</summary>
+    public bool lean;
 
     private Vector3[] pos = new Vector3[1024];
     private Vector2[] rep = new Vector2[1024];
@@ -79,6 +87,7 @@ public sealed class RegionPacker
                 for (int j = 0; j < quads.Length; j++)
                 {
                     ChunkDrawMesher.Emit(quads[j], k, tileShare, offset, pos, rep, tile, col, idx.AsSpan(i, 6), v);
+                    if (lean) Pack(quads[j], rep.AsSpan(v, 4));
                     v += 4;
                     i += 6;
                 }
@@ -99,14 +108,14 @@ public sealed class RegionPacker
                 int hi = Math.Max(idx[t], Math.Max(idx[t + 1], idx[t + 2]));
                 if (hi - baseVertex >= MeshCache.MaxPartVertices)
                 {
-                    parts[k].Add(Cut(baseVertex, top + 1 - baseVertex, start, t - start));
+                    parts[k].Add(Cut(baseVertex, top + 1 - baseVertex, start, t - start, lean && k < 6));
                     start = t;
                     baseVertex = lo;
                     top = -1;
                 }
                 top = Math.Max(top, hi);
             }
-            if (i > start) parts[k].Add(Cut(baseVertex, top + 1 - baseVertex, start, i - start));
+            if (i > start) parts[k].Add(Cut(baseVertex, top + 1 - baseVertex, start, i - start, lean && k < 6));
             foreach (var part in parts[k])
             {
                 min = Vector3.Min(min, part.min);
@@ -115,10 +124,39 @@ public sealed class RegionPacker
         }
     }
 
-    // A part and the chunks' shares of it.
-    private Part Cut(int firstVertex, int vertexCount, int firstIndex, int indexCount)
+    /// <summary>
+    /// The lean texture coordinates of a quad's four corners (see the class summary): the repeat
+    /// coordinate without the quad's overlap, so it holds whole cells and packs exactly; the vertex
+    /// shader adds the overlap back from the quad's size.
+    /// </summary>
+    public static void Pack(in StoredQuad q, Span<Vector2> into)
     {
-        var part = Upload(firstVertex, vertexCount, firstIndex, indexCount);
+        var tile = new Vector2(((q.c + (q.solid ? 16 : 0)) * 256 + q.w - 1) * WorldShader.TilePack, (q.r * 256 + q.h - 1) * WorldShader.TilePack);
+        into[0] = tile;
+        into[1] = tile + new Vector2(q.w, 0);
+        into[2] = tile + new Vector2(q.w, q.h);
+        into[3] = tile + new Vector2(0, q.h);
+    }
+
+    /// <summary>
+    /// What the faces' vertex shader makes of a lean texture coordinate, step by step in single
+    /// precision as it does: tile column and row, solid crown, cells along each edge, repeat coordinate.
+    /// </summary>
+    public static (int c, int r, bool solid, int w, int h, Vector2 repeat) Unpack(Vector2 packed)
+    {
+        static Vector2 Floor(Vector2 v) => new(MathF.Floor(v.X), MathF.Floor(v.Y));
+        var high = Floor(packed * (1f / WorldShader.TilePack));
+        var repeat = packed - high * WorldShader.TilePack;
+        var tile = Floor(high * (1f / 256f));
+        var last = high - tile * 256f;
+        bool solid = tile.X >= 16f;
+        return ((int)tile.X - (solid ? 16 : 0), (int)tile.Y, solid, (int)last.X + 1, (int)last.Y + 1, repeat);
+    }
+
+    // A part and the chunks' shares of it.
+    private Part Cut(int firstVertex, int vertexCount, int firstIndex, int indexCount, bool leanVertex)
+    {
+        var part = Upload(firstVertex, vertexCount, firstIndex, indexCount, leanVertex);
         int end = firstIndex + indexCount;
         for (int c = 0; c < shares.Count; c++)
         {
@@ -129,14 +167,17 @@ public sealed class RegionPacker
         return part;
     }
 
-    private unsafe Part Upload(int firstVertex, int vertexCount, int firstIndex, int indexCount)
+    private unsafe Part Upload(int firstVertex, int vertexCount, int firstIndex, int indexCount, bool leanVertex)
     {
         var part = new Part { min = new Vector3(float.MaxValue), max = new Vector3(float.MinValue) };
         var rl = new RlMesh { VertexCount = vertexCount, TriangleCount = indexCount / 3 };
         rl.Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
         rl.TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float)));
-        rl.Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
-        rl.Tangents = (float*)Raylib.MemAlloc((uint)(vertexCount * 4 * sizeof(float)));
+        if (!leanVertex)
+        {
+            rl.Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
+            rl.Tangents = (float*)Raylib.MemAlloc((uint)(vertexCount * 4 * sizeof(float)));
+        }
         rl.Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4));
         rl.Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort)));
         for (int j = 0; j < vertexCount; j++)
@@ -150,6 +191,13 @@ public sealed class RegionPacker
             rl.Vertices[j * 3 + 2] = p.Z;
             rl.TexCoords[j * 2] = rep[s].X;
             rl.TexCoords[j * 2 + 1] = rep[s].Y;
+            // Without the shading the colour turns white, but its alpha, the lamp light, stays.
+            uint c = vertexColours ? col[s] : col[s] | 0x00FFFFFFu;
+            rl.Colors[j * 4] = (byte)c;
+            rl.Colors[j * 4 + 1] = (byte)(c >> 8);
+            rl.Colors[j * 4 + 2] = (byte)(c >> 16);
+            rl.Colors[j * 4 + 3] = (byte)(c >> 24);
+            if (leanVertex) continue;
             var n = CoordinateSpace.ToRaylib(nrm[s]);
             rl.Normals[j * 3] = n.X;
             rl.Normals[j * 3 + 1] = n.Y;
@@ -158,12 +206,6 @@ public sealed class RegionPacker
             rl.Tangents[j * 4 + 1] = tile[s].Y;
             rl.Tangents[j * 4 + 2] = tile[s].Z;
             rl.Tangents[j * 4 + 3] = tile[s].W;
-            // Without the shading the colour turns white, but its alpha, the lamp light, stays.
-            uint c = vertexColours ? col[s] : col[s] | 0x00FFFFFFu;
-            rl.Colors[j * 4] = (byte)c;
-            rl.Colors[j * 4 + 1] = (byte)(c >> 8);
-            rl.Colors[j * 4 + 2] = (byte)(c >> 16);
-            rl.Colors[j * 4 + 3] = (byte)(c >> 24);
         }
         for (int t = 0; t < indexCount; t += 3)
         {
@@ -177,8 +219,8 @@ public sealed class RegionPacker
         // As in the mesh cache: the vertex arrays go, the index array stays for indexed drawing.
         Raylib.MemFree(rl.Vertices);
         Raylib.MemFree(rl.TexCoords);
-        Raylib.MemFree(rl.Normals);
-        Raylib.MemFree(rl.Tangents);
+        if (rl.Normals != null) Raylib.MemFree(rl.Normals);
+        if (rl.Tangents != null) Raylib.MemFree(rl.Tangents);
         Raylib.MemFree(rl.Colors);
         rl.Vertices = null;
         rl.TexCoords = null;

@@ -10,7 +10,7 @@ namespace Blockwright.Desktop.Drawing;
 public readonly struct StoredQuad(in DrawQuad q)
 {
     public readonly short x = (short)q.x, y = (short)q.y, z = (short)q.z, w = (short)q.w, h = (short)q.h, c = (short)q.c, r = (short)q.r;
-    public readonly bool flipped = q.flipped;
+    public readonly bool flipped = q.flipped, solid = q.solid;
     public readonly uint c0 = DrawBuffers.PackColour(q.c0), c1 = DrawBuffers.PackColour(q.c1),
         c2 = DrawBuffers.PackColour(q.c2), c3 = DrawBuffers.PackColour(q.c3);
 }

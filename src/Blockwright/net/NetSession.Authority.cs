@@ -16,6 +16,9 @@ public sealed partial class NetSession
     /// <summary>Messages a second any player may send, and how many may come at once, before it counts as a flood.</summary>
     public const int MessagesPerSecond = 200;
     public const int MessageBurst = 400;
+    /// <summary>Chat lines a second a player may say, and how many at once; more are passed over, not sent on.</summary>
+    public const int ChatPerSecond = 2;
+    public const int ChatBurst = 5;
     // A joining player's reliable queue is kept to about this many packets, so a big world goes out
     // at the pace the link takes it and never sits whole in memory twice.
     private const int JoinBacklogPackets = 768;
@@ -26,6 +29,7 @@ public sealed partial class NetSession
         public NetPlayer player;
         public readonly EditAllowance allowance = new();
         public double messages = MessageBurst;
+        public double chat = ChatBurst;
         public double lastTime = double.NaN;
         // While joining: the log as it stood when the player came in, the next record to send, and
         // everything meant for the player meanwhile, sent in order once the log is through.
@@ -220,7 +224,11 @@ public sealed partial class NetSession
         else if (m == MsgKind.ChatSay)
         {
             if (!NetMessages.TryReadChatSay(data, out var text)) DropPeer(r.peer, "malformed message");
-            else Relay(r.player, text);
+            else if (r.chat >= 1)
+            {
+                r.chat -= 1;
+                Relay(r.player, text);
+            }
         }
     }
 
@@ -229,6 +237,7 @@ public sealed partial class NetSession
         double now = Time.unscaledTime;
         if (double.IsNaN(r.lastTime)) r.lastTime = now;
         r.messages = Math.Min(MessageBurst, r.messages + (now - r.lastTime) * MessagesPerSecond);
+        r.chat = Math.Min(ChatBurst, r.chat + (now - r.lastTime) * ChatPerSecond);
         r.lastTime = now;
         r.messages -= 1;
         return r.messages >= 0;

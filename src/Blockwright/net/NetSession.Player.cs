@@ -167,7 +167,11 @@ public sealed partial class NetSession
                     AddPlayer(p);
                     PlayerJoined.Raise(p);
                 }
-                else if (players.RemoveAll(x => x.Id == p.Id) > 0) PlayerLeft.Raise(players.Count > 0 ? p with { Name = NameOf(p.Id) ?? "" } : p);
+                else if (NameOf(p.Id) is { } name)
+                {
+                    players.RemoveAll(x => x.Id == p.Id);
+                    PlayerLeft.Raise(p with { Name = name });
+                }
                 return true;
             case MsgKind.Chat:
                 if (!NetMessages.TryReadChat(data, out var from, out var text)) return false;

@@ -125,8 +125,11 @@ public sealed partial class NetSession : Behaviour
         return true;
     }
 
-    /// <summary>Sends a message of a registered kind; see the class notes. toPlayer matters only on the authority.</summary>
-    public void Send(byte kind, ReadOnlySpan<byte> payload, NetDelivery delivery, int toPlayer = AllPlayers)
+    /// <summary>
+    /// Sends a message of a registered kind; see the class notes. toPlayer and exceptPlayer matter
+    /// only on the authority: to everyone but exceptPlayer (0: nobody left out), or to one player.
+    /// </summary>
+    public void Send(byte kind, ReadOnlySpan<byte> payload, NetDelivery delivery, int toPlayer = AllPlayers, int exceptPlayer = 0)
     {
         if (transport == null || !kinds.TryGetValue(kind, out var k) || payload.Length + 1 > k.limit) return;
         writer.Clear();
@@ -138,8 +141,13 @@ public sealed partial class NetSession : Behaviour
             return;
         }
         if (role != Role.Authority) return;
-        if (toPlayer == AllPlayers) SendToAll(writer.Written, delivery);
-        else if (PeerOf(toPlayer) is { } r) SendTo(r, writer.Written, delivery);
+        if (toPlayer != AllPlayers)
+        {
+            if (PeerOf(toPlayer) is { } r) SendTo(r, writer.Written, delivery);
+            return;
+        }
+        foreach (var r in remotes.Values)
+            if (exceptPlayer == 0 || r.player.Id != exceptPlayer) SendTo(r, writer.Written, delivery);
     }
 
     /// <summary>Says a line to everyone; the authority stamps it with this side's name.</summary>

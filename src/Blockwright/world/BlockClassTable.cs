@@ -13,6 +13,8 @@ public sealed class BlockClassTable
     public readonly bool[] exposing = new bool[256];
     /// <summary>Whether the block darkens the corners of the cube faces beside it: cubes and books do, water, plants and furniture do not.</summary>
     public readonly bool[] occluding = new bool[256];
+    /// <summary>See-through cubes that are foliage: a distant tree may be drawn as a solid crown of them.</summary>
+    public readonly bool[] foliage = new bool[256];
     /// <summary>The light a block gives, 0 to 15 (<see cref="LampLight"/>); light passes through the exposing blocks only.</summary>
     public readonly byte[] glow = new byte[256];
     /// <summary>Index into the shape meshes for shaped blocks; -1 otherwise.</summary>
@@ -66,12 +68,13 @@ public sealed class BlockClassTable
         shaped_blocks.Add(fence);
         shaped_blocks.Add(idOf("books"));
 
-        Fill(see_through_blocks, exposing_blocks, shaped_blocks, plant_blocks, water, uvtables);
+        Fill(see_through_blocks, exposing_blocks, shaped_blocks, plant_blocks, water, uvtables,
+            new[] { (byte)leaves, idOf("leaves_2"), idOf("leaves_3") });
     }
 
     /// <summary>Fills the tables; the first matching class wins: empty, water, plant, shaped, see-through, opaque.</summary>
     public void Fill(IReadOnlyList<byte> seeThrough, IReadOnlyList<byte> exposingBlocks, IReadOnlyList<byte> shaped,
-        IReadOnlyList<byte> plants, int water, int[][] uvtables)
+        IReadOnlyList<byte> plants, int water, int[][] uvtables, IReadOnlyList<byte>? foliageBlocks = null)
     {
         for (int b = 0; b < 256; b++)
         {
@@ -84,6 +87,7 @@ public sealed class BlockClassTable
                 : IndexOf(seeThrough, b) >= 0 ? BlockClass.SeeThrough
                 : BlockClass.Opaque;
             exposing[b] = IndexOf(exposingBlocks, b) >= 0;
+            foliage[b] = kind[b] == BlockClass.SeeThrough && foliageBlocks != null && IndexOf(foliageBlocks, b) >= 0;
             occluding[b] = kind[b] is BlockClass.Opaque or BlockClass.SeeThrough || (kind[b] == BlockClass.Shaped && !exposing[b]);
             var row = b < uvtables.Length ? uvtables[b] : null;
             rows[b] = row != null && row.Length >= 12 ? row : EmptyRow;

@@ -97,7 +97,7 @@ public static class ChunkMesher
                         break;
                     }
                     case BlockClass.SeeThrough:
-                        SeeThroughCube(solid, faceList, x, y, z, rows[b], t);
+                        SeeThroughCube(solid, faceList, x, y, z, rows[b], t, classes.foliage[b] ? ChunkSurface.Face.Foliage : 0);
                         break;
                     case BlockClass.Shaped:
                     {
@@ -251,19 +251,19 @@ public static class ChunkMesher
         }
     }
 
-    private static void SeeThroughCube(MeshBuffers m, GrowBuffer<ChunkSurface.Face> list, int x, int y, int z, int[] row, float t)
+    private static void SeeThroughCube(MeshBuffers m, GrowBuffer<ChunkSurface.Face> list, int x, int y, int z, int[] row, float t, int flags)
     {
-        for (int k = 0; k < 6; k++) Face(m, list, x, y, z, k, row[2 * k], row[2 * k + 1], t);
+        for (int k = 0; k < 6; k++) Face(m, list, x, y, z, k, row[2 * k], row[2 * k + 1], t, flags);
     }
 
     // An unshaded cube face, listed as seen-through: no neighbour hides it.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Face(MeshBuffers m, GrowBuffer<ChunkSurface.Face> list, int x, int y, int z, int k, int c, int r, float t)
+    private static void Face(MeshBuffers m, GrowBuffer<ChunkSurface.Face> list, int x, int y, int z, int k, int c, int r, float t, int flags = 0)
     {
         var origin = new Vector3(x, y, z);
         var corners = CubeFaces.Corners[k];
         QuadWriter.AddTile(m, origin + corners[0], origin + corners[1], origin + corners[2], origin + corners[3], c, r, t, CubeFaces.Normals[k]);
-        list.AppendRef(1) = new ChunkSurface.Face(x, y, z, k, c, r, ChunkSurface.Face.FullyLit, 0);
+        list.AppendRef(1) = new ChunkSurface.Face(x, y, z, k, c, r, ChunkSurface.Face.FullyLit, flags);
     }
 
     private static void AppendShape(MeshBuffers m, Mesh shape, Vector3 origin, int d)

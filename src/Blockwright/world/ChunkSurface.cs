@@ -18,14 +18,17 @@ public sealed class ChunkSurface
     /// </summary>
     public readonly struct Face
     {
-        public const byte Flipped = 1, Opaque = 2;
+        public const byte Flipped = 1, Opaque = 2, Foliage = 4;
         /// <summary>Every corner at the open level: the light of a face with nothing around it.</summary>
         public const byte FullyLit = 0xFF;
 
         public readonly byte x, y, z, k, c, r;
         /// <summary>Corner levels of v0..v3 in bits 0-1, 2-3, 4-5, 6-7 (see <see cref="AmbientOcclusion.Colours"/>).</summary>
         public readonly byte light;
-        /// <summary><see cref="Flipped"/>: the quad is cut along v1–v3; <see cref="Opaque"/>: the face of an opaque cube, which neighbours can hide.</summary>
+        /// <summary>
+        /// <see cref="Flipped"/>: the quad is cut along v1–v3; <see cref="Opaque"/>: the face of an opaque cube, which neighbours can hide;
+        /// <see cref="Foliage"/>: the face of a see-through foliage cube (leaves).
+        /// </summary>
         public readonly byte flags;
         /// <summary>Lamp light (0 to 15) of corners v0..v3 in bits 0-3, 4-7, 8-11, 12-15 (see <see cref="LampLight"/>).</summary>
         public readonly ushort lamp;
@@ -45,6 +48,7 @@ public sealed class ChunkSurface
 
         public bool IsFlipped => (flags & Flipped) != 0;
         public bool IsOpaque => (flags & Opaque) != 0;
+        public bool IsFoliage => (flags & Foliage) != 0;
 
         /// <summary>The level (0 shut in to 3 open) of corner i.</summary>
         public int Level(int i) => (light >> (2 * i)) & 3;

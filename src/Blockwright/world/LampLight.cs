@@ -10,9 +10,11 @@ namespace Blockwright.World;
 /// through (an exposing block: air, glass, leaves, water, plants, furniture) costs one level, so
 /// light reaches at most 14 cells. The margin is as wide as light reaches, so every lamp that can
 /// light a cell of the chunk lies in it, and light that leaves the margin never comes back into the
-/// chunk bright enough to show. The buffer is touched only where light falls: cells are read from
-/// the chunk's grid and its neighbours' grids as the light reaches them, and wiped again afterwards,
-/// so a chunk with one lamp costs a few thousand cells, and one with none costs nothing.
+/// chunk bright enough to show. The buffer holds only the box the lamps' light can reach (and two
+/// cells around it, so corners read next to the box need no bounds checks): a dense few tens of
+/// kilobytes that stay in the cache, where the whole chunk and margin would be half a megabyte read
+/// in scattered lines. Only the cells within a lamp's reach are read from the chunk's grid and its
+/// neighbours' grids, so a chunk with one lamp costs a few thousand cells, and one with none nothing.
 /// </summary>
 public sealed class LampLight
 {
@@ -50,30 +52,37 @@ public sealed class LampLight
     }
 
     private int sx, sy, sz, width, depth, strideX, strideZ;
-    // The buffer's cells sit at (bx << zBits | bz) << yBits | y: shifts, not multiplications, take
-    // a cell's index apart, and neighbours are fixed steps away.
-    private int yBits, zBits;
+    // The buffer covers the box light can reach and Guard cells round it, from margin-buffer cell
+    // (ox, oy, oz) on, y fastest, then z, then x: cell (bx, y, bz) sits at
+    // ((bx - ox) * boxZ + bz - oz) * boxY + y - oy, and its neighbours a fixed step away. Each cell
+    // holds 0 when light cannot enter it (a block that stops light, a grid not loaded, or a cell the
+    // lamps cannot reach), else 1 + its light: the flood's one test, "open and darker than this",
+    // is then a single unsigned comparison, and the cells round the box stop it without bounds checks.
+    // boxX is 0 while nothing is flooded, so every cell reads dark.
+    private int ox, oy, oz, boxX, boxY, boxZ;
+    // Corners read cells one step from a face's cell in each direction, and only faces whose cell
+    // lies within one step of the box can read light: two cells of dark around the box are enough.
+    private const int Guard = 2;
+    // Light-giving cells added before the flood, packed as bx | bz << 8 | y << 16 | level << 24.
+    private int[] sources = new int[16];
+    private int sourceCount;
     private byte[] light = Array.Empty<byte>();
     private bool[] passes = Array.Empty<bool>();
-    // Per column of the buffer: which grid holds it (an index into grids, -1 when none is loaded)
-    // and where the column starts in that grid's cells. Filled for the columns light can reach.
-    private sbyte[] columnGrid = Array.Empty<sbyte>();
-    private int[] columnStart = Array.Empty<int>();
     private readonly byte[]?[] grids = new byte[9][];
     private int[] queue = new int[1024];
     private int queued;
-    // The box (buffer coordinates) that the sources' light can reach, brighter than Dim.
+    // The box (margin-buffer coordinates) that the sources' light can reach, brighter than Dim.
     private int minX, maxX, minZ, maxZ, minY, maxY;
 
     /// <summary>Whether a source was added since <see cref="Begin"/>.</summary>
-    public bool Any => queued > 0;
+    public bool Any => sourceCount > 0;
 
     /// <summary>The box the light can have reached, in chunk-local coordinates (see <see cref="Reach"/>).</summary>
-    public Reach Reached => queued > 0 ? new(minX - Margin, maxX - Margin, minZ - Margin, maxZ - Margin) : Reach.None;
+    public Reach Reached => sourceCount > 0 ? new(minX - Margin, maxX - Margin, minZ - Margin, maxZ - Margin) : Reach.None;
 
     /// <summary>
     /// Starts the light of a chunk: its own cells and, where they are loaded, its neighbours' (a
-    /// missing neighbour lets no light through). The buffer must be empty, as <see cref="End"/> leaves it.
+    /// missing neighbour lets no light through).
     /// </summary>
     /// <param name="passes">Per block id: whether light goes through it.</param>
     public void Begin(BlockGrid g, LampNeighbours? around, bool[] passes)
@@ -86,23 +95,15 @@ public sealed class LampLight
         width = sx + 2 * Margin;
         depth = sz + 2 * Margin;
         this.passes = passes;
-        yBits = Bits(sy);
-        zBits = Bits(depth);
-        int columns = width << zBits, volume = columns << yBits;
-        if (light.Length < volume) light = new byte[volume];
-        if (columnGrid.Length < columns)
-        {
-            columnGrid = new sbyte[columns];
-            columnStart = new int[columns];
-        }
         for (int n = 0; n < 9; n++) grids[n] = null;
         grids[LampNeighbours.Centre] = g.IdArray;
         if (around != null)
             for (int n = 0; n < 9; n++)
                 if (n != LampNeighbours.Centre && around.grids[n] is { } ng && ng.size_x == sx && ng.size_y == sy && ng.size_z == sz)
                     grids[n] = ng.IdArray;
-        MakeCornerSteps();
         queued = 0;
+        sourceCount = 0;
+        boxX = 0;
         minX = minZ = minY = int.MaxValue;
         maxX = maxZ = maxY = int.MinValue;
     }
@@ -113,12 +114,9 @@ public sealed class LampLight
         int bx = x + Margin, bz = z + Margin;
         if ((uint)bx >= (uint)width || (uint)bz >= (uint)depth || (uint)y >= (uint)sy || level <= 0) return;
         level = Math.Min(level, MaxLevel);
-        int i = (bx << zBits | bz) << yBits | y;
-        if (light[i] >= level) return;
-        light[i] = (byte)level;
-        Push(i);
-        // Light brighter than Dim goes at most this many steps.
-        int r = Math.Max(0, level - Dim - 1);
+        if (sourceCount == sources.Length) Array.Resize(ref sources, sources.Length * 2);
+        sources[sourceCount++] = bx | bz << 8 | y << 16 | level << 24;
+        int r = StepsLit(level);
         minX = Math.Min(minX, Math.Max(0, bx - r));
         maxX = Math.Max(maxX, Math.Min(width - 1, bx + r));
         minZ = Math.Min(minZ, Math.Max(0, bz - r));
@@ -133,55 +131,109 @@ public sealed class LampLight
     /// </summary>
     public void Flood()
     {
-        if (queued == 0) return;
+        if (sourceCount == 0) return;
+        ox = minX - Guard;
+        oz = minZ - Guard;
+        oy = minY - Guard;
+        boxX = maxX - minX + 1 + 2 * Guard;
+        boxZ = maxZ - minZ + 1 + 2 * Guard;
+        boxY = maxY - minY + 1 + 2 * Guard;
+        int volume = boxX * boxZ * boxY;
+        if (light.Length < volume) light = new byte[volume];
+        light.AsSpan(0, volume).Clear();
+        MakeCornerSteps();
+        OpenReachableCells();
+        for (int s = 0; s < sourceCount; s++)
+        {
+            int p = sources[s], v = (p >> 24) + 1;
+            int i = Index((p & 255) - ox, ((p >> 16) & 255) - oy, ((p >> 8) & 255) - oz), was = light[i];
+            if ((was & 127) >= v) continue;
+            // A light-giving block that stops light keeps its own level: its neighbours' light does
+            // not enter it. Marked by the top bit, which makes it read as brighter than any light.
+            light[i] = (byte)(v | (was == 0 || was >= 128 ? 128 : 0));
+            Push(i);
+        }
+        // Every cell visited lies within the sources' reach, and every cell it looks at within one
+        // step more: inside the box or its guard, so the steps need no bounds checks.
+        ref byte lit = ref MemoryMarshal.GetArrayDataReference(light);
+        int zStep = boxY, xStep = boxZ * boxY;
+        for (int head = 0; head < queued; head++)
+        {
+            if (queued + 6 > queue.Length) Array.Resize(ref queue, queue.Length * 2);
+            ref int tail = ref MemoryMarshal.GetArrayDataReference(queue);
+            int i = Unsafe.Add(ref tail, head);
+            int v = Unsafe.Add(ref lit, i) & 127;
+            // Cells this dim light their neighbours no brighter than Dim: they stop here.
+            if (v <= Dim + 2) continue;
+            // A neighbour takes light v - 2 (stored v - 1) when it is open (stored 1 or more) and
+            // darker (stored below v - 1).
+            int q = queued, next = v - 2, stored = v - 1;
+            q = Spread(ref lit, ref tail, q, i + 1, next, stored);
+            q = Spread(ref lit, ref tail, q, i - 1, next, stored);
+            q = Spread(ref lit, ref tail, q, i + zStep, next, stored);
+            q = Spread(ref lit, ref tail, q, i - zStep, next, stored);
+            q = Spread(ref lit, ref tail, q, i + xStep, next, stored);
+            q = Spread(ref lit, ref tail, q, i - xStep, next, stored);
+            queued = q;
+        }
+        for (int s = 0; s < sourceCount; s++)
+        {
+            int p = sources[s];
+            light[Index((p & 255) - ox, ((p >> 16) & 255) - oy, ((p >> 8) & 255) - oz)] &= 127;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Spread(ref byte lit, ref int tail, int q, int n, int next, int stored)
+    {
+        ref byte cell = ref Unsafe.Add(ref lit, n);
+        int w = cell;
+        // Open and darker: w - 1 in 0 .. next - 1; a shut cell (0) wraps round high.
+        if ((uint)(w - 1) >= (uint)next) return q;
+        cell = (byte)stored;
+        Unsafe.Add(ref tail, q) = n;
+        return q + 1;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Index(int x, int y, int z) => (x * boxZ + z) * boxY + y;
+
+    // Marks open (1) the cells the sources can light: per column of the box, the run of heights
+    // within some source's reach, read from the grid that holds the column. The rest stays shut.
+    private void OpenReachableCells()
+    {
+        ref byte pass = ref Unsafe.As<bool, byte>(ref MemoryMarshal.GetArrayDataReference(passes));
         for (int bx = minX; bx <= maxX; bx++)
         {
             int x = bx - Margin, cx = x < 0 ? 0 : x < sx ? 1 : 2, lx = x - (cx - 1) * sx;
             for (int bz = minZ; bz <= maxZ; bz++)
             {
                 int z = bz - Margin, cz = z < 0 ? 0 : z < sz ? 1 : 2, lz = z - (cz - 1) * sz;
-                int n = cx * 3 + cz, col = bx << zBits | bz;
-                // Chunks narrower than the margin leave columns beyond their neighbours: unknown, dark.
-                bool inside = (uint)lx < (uint)sx && (uint)lz < (uint)sz;
-                columnGrid[col] = grids[n] != null && inside ? (sbyte)n : (sbyte)-1;
-                columnStart[col] = lx * strideX + lz * strideZ;
-            }
-        }
-        // Every cell visited is inside the box; reads there need no bounds checks.
-        ref byte lit = ref MemoryMarshal.GetArrayDataReference(light);
-        ref bool pass = ref MemoryMarshal.GetArrayDataReference(passes);
-        ref sbyte grid = ref MemoryMarshal.GetArrayDataReference(columnGrid);
-        ref int start = ref MemoryMarshal.GetArrayDataReference(columnStart);
-        int yb = yBits, zb = zBits, yMask = (1 << yb) - 1, zMask = (1 << zb) - 1, zStep = 1 << yb, xStep = 1 << (yb + zb);
-        for (int head = 0; head < queued; head++)
-        {
-            int i = queue[head];
-            int level = Unsafe.Add(ref lit, i);
-            if (level <= Dim + 1) continue;
-            int y = i & yMask, col = i >> yb, bz = col & zMask, bx = col >> zb;
-            byte next = (byte)(level - 1);
-            // Up and down stay in the column: its grid is looked up once for both.
-            int g = Unsafe.Add(ref grid, col);
-            if (g >= 0)
-            {
-                ref byte ids = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(grids[g]!), Unsafe.Add(ref start, col) + y);
-                if (y < maxY && Unsafe.Add(ref lit, i + 1) < next && Unsafe.Add(ref pass, Unsafe.Add(ref ids, 1)))
+                // Chunks narrower than the margin leave columns beyond their neighbours: unknown, shut.
+                if ((uint)lx >= (uint)sx || (uint)lz >= (uint)sz || grids[cx * 3 + cz] is not { } ids) continue;
+                int lo = int.MaxValue, hi = int.MinValue;
+                for (int s = 0; s < sourceCount; s++)
                 {
-                    Unsafe.Add(ref lit, i + 1) = next;
-                    Push(i + 1);
+                    int p = sources[s];
+                    int left = StepsLit(p >> 24) - Math.Abs((p & 255) - bx) - Math.Abs(((p >> 8) & 255) - bz);
+                    if (left < 0) continue;
+                    int y = (p >> 16) & 255;
+                    lo = Math.Min(lo, y - left);
+                    hi = Math.Max(hi, y + left);
                 }
-                if (y > minY && Unsafe.Add(ref lit, i - 1) < next && Unsafe.Add(ref pass, Unsafe.Add(ref ids, -1)))
-                {
-                    Unsafe.Add(ref lit, i - 1) = next;
-                    Push(i - 1);
-                }
+                lo = Math.Max(lo, 0);
+                hi = Math.Min(hi, sy - 1);
+                if (lo > hi) continue;
+                ref byte cells = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(ids), lx * strideX + lz * strideZ);
+                ref byte into = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(light), Index(bx - ox, 0, bz - oz) - oy);
+                for (int y = lo; y <= hi; y++) Unsafe.Add(ref into, y) = Unsafe.Add(ref pass, Unsafe.Add(ref cells, y));
             }
-            if (bz < maxZ) Spread(ref lit, ref pass, ref grid, ref start, i + zStep, col + 1, y, next);
-            if (bz > minZ) Spread(ref lit, ref pass, ref grid, ref start, i - zStep, col - 1, y, next);
-            if (bx < maxX) Spread(ref lit, ref pass, ref grid, ref start, i + xStep, col + (1 << zb), y, next);
-            if (bx > minX) Spread(ref lit, ref pass, ref grid, ref start, i - xStep, col - (1 << zb), y, next);
         }
     }
+
+    // How many steps light of this level goes while it stays brighter than Dim.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int StepsLit(int level) => Math.Max(0, level - Dim - 1);
 
     /// <summary>
     /// The brightest light that is not shown: corners this dim stay dark. It is a faint glow (the
@@ -191,28 +243,10 @@ public sealed class LampLight
     public const int Dim = 3;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Spread(ref byte lit, ref bool pass, ref sbyte grid, ref int start, int i, int col, int y, byte level)
-    {
-        if (Unsafe.Add(ref lit, i) >= level) return;
-        int g = Unsafe.Add(ref grid, col);
-        if (g < 0 || !Unsafe.Add(ref pass, Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(grids[g]!), Unsafe.Add(ref start, col) + y))) return;
-        Unsafe.Add(ref lit, i) = level;
-        Push(i);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Push(int i)
     {
         if (queued == queue.Length) Array.Resize(ref queue, queue.Length * 2);
         queue[queued++] = i;
-    }
-
-    // The bits that hold 0 .. n - 1.
-    private static int Bits(int n)
-    {
-        int b = 0;
-        while (1 << b < n) b++;
-        return b;
     }
 
     /// <summary>
@@ -282,29 +316,14 @@ public sealed class LampLight
     public int Corners(int x, int y, int z, int k)
     {
         int bx = x + Margin, bz = z + Margin;
-        // Cells read lie within two steps of the cell; beyond that of the box light can reach, all are dark.
-        if (bx < minX - 2 || bx > maxX + 2 || bz < minZ - 2 || bz > maxZ + 2 || y < minY - 2 || y > maxY + 2) return 0;
-        // Away from the column's ends every cell read is a fixed step away in the buffer.
-        if (y > 1 && y < sy - 2) return CornersInside((bx << zBits | bz) << yBits | y, k);
-        var (nx, ny, nz) = CubeFaces.Neighbour[k];
-        var off = AmbientOcclusion.RingOffsets;
-        var corner = AmbientOcclusion.CornerRing;
-        int front = At(x + nx, y + ny, z + nz), packed = 0;
-        for (int c = 0; c < 4; c++)
-        {
-            int level = front;
-            for (int j = 0; j < 3; j++)
-            {
-                int o = (k * 8 + corner[(k * 4 + c) * 3 + j]) * 3;
-                level = Math.Max(level, At(x + off[o], y + off[o + 1], z + off[o + 2]));
-            }
-            if (level > Dim) packed |= level << (4 * c);
-        }
-        return packed;
+        // Cells read lie within one step of the cell along each axis; beyond that of the box light
+        // can reach, all are dark. Within it they lie in the box or its guard: no bounds checks.
+        if (boxX == 0 || bx < minX - 1 || bx > maxX + 1 || bz < minZ - 1 || bz > maxZ + 1 || y < minY - 1 || y > maxY + 1) return 0;
+        return CornersInside(Index(bx - ox, y - oy, bz - oz), k);
     }
 
-    // The same for a cell at buffer index i, two or more cells from the column's ends: read
-    // without bounds checks, every step staying inside the buffer there. The nine cells in front
+    // The same for a cell at buffer index i, at most one step outside the box: read without bounds
+    // checks, every step staying inside the buffer there. The nine cells in front
     // are read once; each corner takes the cell across it and the two along its edges.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int CornersInside(int i, int k)
@@ -316,7 +335,8 @@ public sealed class LampLight
         int d1 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 3)), e12 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 4));
         int d2 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 5)), e23 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 6));
         int d3 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 7)), e30 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 8));
-        if ((f | d0 | e01 | d1 | e12 | d2 | e23 | d3 | e30) == 0) return 0;
+        // Cells hold 1 + their light: below Dim + 2 all nine are too dim to show.
+        if ((f | d0 | e01 | d1 | e12 | d2 | e23 | d3 | e30) < Dim + 2) return 0;
         return Lit(Math.Max(Math.Max(f, d0), Math.Max(e30, e01)))
             | Lit(Math.Max(Math.Max(f, d1), Math.Max(e01, e12))) << 4
             | Lit(Math.Max(Math.Max(f, d2), Math.Max(e12, e23))) << 8
@@ -324,7 +344,7 @@ public sealed class LampLight
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Lit(int level) => level > Dim ? level : 0;
+    private static int Lit(int stored) => stored > Dim + 1 ? stored - 1 : 0;
 
     // Per face k, at [k * 9]: the buffer steps from a cell to the cell in front of face k, then to
     // the eight cells around that one, in order round the face: across corner v0, along edge
@@ -332,13 +352,13 @@ public sealed class LampLight
     private readonly int[] ringSteps = new int[6 * 9];
     private int stepsDepth = -1, stepsHeight = -1;
 
-    private int Step(int dx, int dy, int dz) => (dx << (yBits + zBits)) + (dz << yBits) + dy;
+    private int Step(int dx, int dy, int dz) => (dx * boxZ + dz) * boxY + dy;
 
     private void MakeCornerSteps()
     {
-        if (stepsDepth == zBits && stepsHeight == yBits) return;
-        stepsDepth = zBits;
-        stepsHeight = yBits;
+        if (stepsDepth == boxZ && stepsHeight == boxY) return;
+        stepsDepth = boxZ;
+        stepsHeight = boxY;
         var off = AmbientOcclusion.RingOffsets;
         var corner = AmbientOcclusion.CornerRing;
         for (int k = 0; k < 6; k++)
@@ -367,16 +387,17 @@ public sealed class LampLight
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int At(int x, int y, int z)
     {
-        int bx = x + Margin, bz = z + Margin;
-        if ((uint)bx >= (uint)width || (uint)bz >= (uint)depth || (uint)y >= (uint)sy) return 0;
-        return light[(bx << zBits | bz) << yBits | y];
+        int bx = x + Margin - ox, bz = z + Margin - oz, by = y - oy;
+        if ((uint)bx >= (uint)boxX || (uint)bz >= (uint)boxZ || (uint)by >= (uint)boxY) return 0;
+        return Math.Max(0, light[(bx * boxZ + bz) * boxY + by] - 1);
     }
 
-    /// <summary>Wipes the cells light fell on, leaving the buffer empty for the next chunk.</summary>
+    /// <summary>Forgets the light, leaving the buffer for the next chunk (whose flood clears it first).</summary>
     public void End()
     {
-        for (int q = 0; q < queued; q++) light[queue[q]] = 0;
         queued = 0;
+        sourceCount = 0;
+        boxX = 0;
     }
 }
 

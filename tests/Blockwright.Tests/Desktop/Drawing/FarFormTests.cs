@@ -21,6 +21,65 @@ public class FarFormTests
     }
 
     [Theory]
+    // In the fogged form or not, how far the nearest point lies, where the fog starts, the form wanted.
+    [InlineData(false, 149.5f, 150f, false)]
+    [InlineData(false, 150f, 150f, true)]
+    [InlineData(true, 150f - FarForm.FoggedMargin, 150f, true)]
+    [InlineData(true, 149.5f - FarForm.FoggedMargin, 150f, false)]
+    // A fog that starts near still leaves everything short of the far form alone.
+    [InlineData(false, FarForm.GoFar - 0.5f, 40f, false)]
+    [InlineData(false, FarForm.GoFar, 40f, true)]
+    public void AChunkTakesItsFoggedFormOnlyBeyondTheFogStartAndTheFarForm(bool fogged, float nearest, float fogStart, bool wanted) =>
+        Assert.Equal(wanted, FarForm.WantsFogged(fogged, nearest, fogStart));
+
+    [Fact]
+    public void TheFoggedFormDrawsACrownOfLeavesAsItsSolidOuterShell()
+    {
+        // A 3 × 2 × 3 crown resting on a stone floor, with a shaped block beside it.
+        var g = new BlockGrid(16, 16, 16);
+        for (int x = 0; x < 16; x++)
+        for (int z = 0; z < 16; z++) g.SetBlocks(x, 0, z, Stone);
+        for (int x = 5; x < 8; x++)
+        for (int y = 1; y < 3; y++)
+        for (int z = 5; z < 8; z++) g.SetBlocks(x, y, z, Leaves);
+        g.SetBlocks(2, 1, 2, Chair);
+        var classes = Classes();
+        byte[] seeThrough = { 0, Water, Leaves };
+        var rows = Enumerable.Range(0, 256).Select(b => b is > 0 and < 8 ? Enumerable.Range(0, 12).Select(i => i % 2 == 0 ? b : 1).ToArray() : null).ToArray();
+        classes.Fill(seeThrough, seeThrough.Concat(new[] { Plant, Chair }).ToArray(), new[] { Chair, Books }, new[] { Plant }, Water, rows!, new[] { Leaves });
+        var (mesh, surface) = Chunk(g, classes);
+        var mesher = new ChunkDrawMesher();
+        var buffers = new DrawBuffers();
+
+        mesher.Build(surface, mesh, default, buffers, far: true);
+        var far = mesher.Quads.ToList();
+        mesher.Build(surface, mesh, default, buffers, far: true, fogged: true);
+        var fogged = mesher.Quads.ToList();
+
+        bool IsLeaf(int x, int y, int z) => x is >= 5 and < 8 && y is >= 1 and < 3 && z is >= 5 and < 8;
+        var shell = new HashSet<(int, int, int, int)>();
+        for (int x = 5; x < 8; x++)
+        for (int y = 1; y < 3; y++)
+        for (int z = 5; z < 8; z++)
+        for (int k = 0; k < 6; k++)
+        {
+            var (dx, dy, dz) = CubeFaces.Neighbour[k];
+            if (!IsLeaf(x + dx, y + dy, z + dz) && y + dy > 0) shell.Add((k, x, y, z));
+        }
+        var leafCells = fogged.Where(q => q.c == Leaves).SelectMany(CoveredCells).ToHashSet();
+        Assert.Equal(shell, leafCells);
+        Assert.All(fogged, q => Assert.Equal(q.c == Leaves, q.solid));
+        // Under the crown the floor's tops are gone; elsewhere they stay.
+        var tops = fogged.Where(q => q.c == Stone && q.k == CubeFaces.Top).SelectMany(CoveredCells).ToHashSet();
+        Assert.Equal(16 * 16 - 9, tops.Count);
+        Assert.DoesNotContain((CubeFaces.Top, 6, 0, 6), tops);
+        // The near forms keep every leaf face, see-through; neither draws the shaped block's clear box.
+        Assert.Equal(18 * 6, far.Where(q => q.c == Leaves).SelectMany(CoveredCells).Count());
+        Assert.All(far, q => Assert.False(q.solid));
+        Assert.DoesNotContain(far.Concat(fogged), q => q.c == 0 && q.r == 0);
+    }
+
+    [Theory]
     [InlineData(16f, 16f, 0f)]         // over the chunk
     [InlineData(-10f, 5f, 10f)]        // off its -x side
     [InlineData(40f, 50f, 19.69772f)]  // off its +x +z corner: 8 and 18 blocks away

@@ -119,4 +119,31 @@ public class RegionBookTests
         Assert.False(chunk.far);
         Assert.Equal(3, chunk.Derived);
     }
+
+    [Fact]
+    public void PlantsBeyondTheFogStartAreLeftOutAndComeBackNearer()
+    {
+        var g = Grid(Edge, (1, 2, 1, Plant));
+        var into = new ChunkMeshBuffers();
+        ChunkMesher.Build(g, Classes(), Tile, null, into);
+        var plants = new GameMesh("plants") { vertices = into.plants.verts.ToArray(), uv = into.plants.uvs.ToArray(), triangles = into.plants.tris.ToArray() };
+        var (solid, surface) = Chunk(g, Classes());
+        var book = new RegionBook { packBudgetMs = double.MaxValue };
+        var owner = new object();
+        var uploader = new World();
+        int Shown(float distance, float fogStart)
+        {
+            book.BeginFrame();
+            book.Offer(RegionBook.Layer.Solid, new RegionBook.ChunkOffer(owner, (0, 0), Edge, Vector3.Zero, surface, solid, null));
+            book.Offer(RegionBook.Layer.Plants, new RegionBook.ChunkOffer(owner, (0, 0), Edge, Vector3.Zero, null, plants, null));
+            book.Update(new Vector3(Edge + distance, 10, 2), uploader, fogStart);
+            return book.EntryAt(RegionBook.Layer.Plants, (0, 0))!.buffers.Triangles;
+        }
+
+        Assert.Equal(8, Shown(20, 150));
+        Assert.Equal(8, Shown(149, 150));
+        Assert.Equal(0, Shown(151, 150));
+        Assert.Equal(0, Shown(150 - FarForm.FoggedMargin + 1, 150));
+        Assert.Equal(8, Shown(40, 150));
+    }
 }

@@ -73,10 +73,14 @@ public sealed class JoinRulesTests
         using var b = NetNode.Joined(host, "bob", timeoutMs: 1000, others: a);
         var all = new[] { host, a, b };
         var leftAtHost = new List<string>();
+        var leftAtBob = new List<NetPlayer>();
         host.Session.PlayerLeft.Register(host.Session, p => leftAtHost.Add(p.Name));
+        b.Session.PlayerLeft.Register(b.Session, leftAtBob.Add);
 
         a.Session.Leave();
-        Assert.True(NetNode.Pump(all, () => leftAtHost.Contains("ann") && b.Session.Players.All(p => p.Name != "ann")));
+        Assert.True(NetNode.Pump(all, () => leftAtHost.Contains("ann") && leftAtBob.Count == 1));
+        Assert.Equal(new NetPlayer(2, "ann"), leftAtBob[0]);
+        Assert.DoesNotContain(b.Session.Players, p => p.Name == "ann");
         Assert.Equal(1, a.World.Ended);
 
         // Lost without a word: the authority finds out by the time-out.

@@ -105,4 +105,58 @@ public sealed class SessionTests
         Assert.True(NetNode.Pump(all, () => players.All(p => p.Hash == server.Hash)), "the worlds differ");
         Assert.InRange(server.World.Log.Count, 400, 1536);
     }
+
+    [Fact]
+    public void Chat_reaches_everyone_stamped_with_the_senders_name_and_a_flood_of_it_is_passed_over()
+    {
+        using var host = NetNode.Authority();
+        using var a = NetNode.Joined(host, "ann");
+        using var b = NetNode.Joined(host, "bob", others: a);
+        var heard = new List<ChatLine>();
+        b.Session.ChatReceived.Register(b.Session, heard.Add);
+        a.Session.SendChat("  hello\u0007 there ");
+        host.Session.SendChat("welcome");
+        for (int i = 0; i < 20; i++) a.Session.SendChat("spam " + i);
+        Assert.True(NetNode.Pump([host, a, b], () => heard.Count >= 6));
+        NetNode.Frames([host, a, b], 10);
+        Assert.Contains(new ChatLine(new NetPlayer(2, "ann"), "hello there"), heard);
+        Assert.Contains(new ChatLine(new NetPlayer(1, "host"), "welcome"), heard);
+        // Five lines at once, then two a second: most of the burst is passed over, and ann stays.
+        Assert.InRange(heard.Count(l => l.Text.StartsWith("spam")), 4, 6);
+        Assert.True(a.Session.IsConnected);
+    }
+
+    [Fact]
+    public void Messages_of_other_code_go_by_their_registered_kind_to_all_but_one_or_to_one()
+    {
+        using var host = NetNode.Authority();
+        using var a = NetNode.Joined(host, "ann");
+        using var b = NetNode.Joined(host, "bob", others: a);
+        var all = new[] { host, a, b };
+        const byte Pose = 70;
+        var got = new Dictionary<string, List<(int from, byte value)>>();
+        foreach (var (n, name) in new[] { (host, "host"), (a, "ann"), (b, "bob") })
+        {
+            var list = got[name] = new();
+            Assert.True(n.Session.RegisterKind(Pose, 2, (from, p) => list.Add((from, p[0]))));
+        }
+        Assert.False(host.Session.RegisterKind((byte)MsgKind.Edit, 2, (_, _) => { }));
+
+        // A player's message reaches the authority only, with the sender's id; the authority passes it on.
+        a.Session.Send(Pose, [7], Blockwright.Platform.Net.NetDelivery.Unreliable);
+        Assert.True(NetNode.Pump(all, () => got["host"].Count == 1));
+        Assert.Equal((2, (byte)7), got["host"][0]);
+        host.Session.Send(Pose, [8], Blockwright.Platform.Net.NetDelivery.ReliableOrdered, exceptPlayer: 2);
+        host.Session.Send(Pose, [9], Blockwright.Platform.Net.NetDelivery.ReliableOrdered, toPlayer: 2);
+        Assert.True(NetNode.Pump(all, () => got["bob"].Count == 1 && got["ann"].Count == 1));
+        NetNode.Frames(all, 5);
+        Assert.Equal([(NetSession.AuthorityId, (byte)8)], got["bob"]);
+        Assert.Equal([(NetSession.AuthorityId, (byte)9)], got["ann"]);
+
+        // A kind the authority never registered drops the sender.
+        b.Session.RegisterKind(71, 100, (_, _) => { });
+        b.Session.Send(71, new byte[50], Blockwright.Platform.Net.NetDelivery.ReliableOrdered);
+        Assert.True(NetNode.Pump(all, () => !b.Session.IsConnected));
+        Assert.Contains("network: dropped bob: unknown message", host.Engine.Log.Lines);
+    }
 }
