@@ -67,7 +67,14 @@ public static class ChunkMesher
             deltas[o] = ringOffsets[3 * o] * strideX + ringOffsets[3 * o + 1] + ringOffsets[3 * o + 2] * strideZ;
         var around = new Occluders(data, classes.occluding, sx, sy, sz, strideX, strideZ, deltas);
 
+        // The lamps are found before the walk (a vector search of the grid, nearly free), so their
+        // light is flooded first and each row of faces lit right after it is written, still in the cache.
+        if (listLamps) FindLamps(g, glow, lamps);
+        var light = listLamps && (lamps.Count > 0 || NeighbourLampsReach(neighbours, sx, sz)) ? Flood(g, classes, neighbours, into) : null;
+
         for (int x = 0; x < sx; x++)
+        {
+        if (light != null && x > 0) light.LightNewFaces(faceList.Items, solid.colors.Items, into.shapeVertices.Span);
         for (int z = 0; z < sz; z++)
         {
             int column = x * strideX + z * strideZ;
@@ -76,7 +83,6 @@ public static class ChunkMesher
                 int i = column + y;
                 byte b = data[i];
                 if (b == 0) continue;
-                if (glow[b] != 0 && listLamps) lamps.Add(LampLight.Pack(x, y, z, glow[b]));
                 switch (kind[b])
                 {
                     case BlockClass.Opaque:
@@ -135,7 +141,35 @@ public static class ChunkMesher
                 }
             }
         }
-        if (listLamps && (lamps.Count > 0 || NeighbourLampsReach(neighbours, sx, sz))) Light(g, classes, neighbours, into);
+        }
+        if (light != null)
+        {
+            light.LightNewFaces(faceList.Items, solid.colors.Items, into.shapeVertices.Span);
+            into.plantsLit = light.LightPlants(into.plants.colors.Items, into.plantCells.Span);
+            light.End();
+        }
+    }
+
+    // Lists the grid's light-giving cells in the walk's order (x, then z, then y, as the cells lie).
+    private static void FindLamps(BlockGrid g, byte[] glow, GrowBuffer<int> lamps)
+    {
+        Span<byte> ids = stackalloc byte[256];
+        int n = 0;
+        for (int b = 1; b < 256; b++)
+            if (glow[b] != 0) ids[n++] = (byte)b;
+        if (n == 0) return;
+        ReadOnlySpan<byte> glowing = ids[..n];
+        var data = g.IdArray.AsSpan(0, g.size_x * g.StrideX);
+        for (int at = 0; ;)
+        {
+            var rest = data[at..];
+            int found = rest.IndexOfAny(glowing);
+            if (found < 0) return;
+            at += found;
+            int x = at / g.StrideX, z = at % g.StrideX / g.StrideZ, y = at % g.StrideZ;
+            lamps.Add(LampLight.Pack(x, y, z, glow[data[at]]));
+            at++;
+        }
     }
 
     /// <summary>Whether a lamp of a neighbour lights this chunk (sx × sz cells) or the cells right around it.</summary>
@@ -155,9 +189,9 @@ public static class ChunkMesher
         return false;
     }
 
-    // Floods the light of the chunk's lamps and of its neighbours' that reach it, then adds it to
-    // the corners of the faces and the shapes written: the vertices' colour bytes and the face list.
-    private static void Light(BlockGrid g, BlockClassTable classes, LampNeighbours? around, ChunkMeshBuffers into)
+    // Floods the light of the chunk's lamps and of its neighbours' that reach it, ready for the faces
+    // and shapes to be lit as they are written: the vertices' colour bytes and the face list.
+    private static LampLight Flood(BlockGrid g, BlockClassTable classes, LampNeighbours? around, ChunkMeshBuffers into)
     {
         int sx = g.size_x, sz = g.size_z;
         var light = into.light ??= new LampLight();
@@ -181,10 +215,7 @@ public static class ChunkMesher
             }
         light.Flood();
         surface.reach = light.Reached;
-
-        light.LightFaces(surface.faces.Items, into.solid.colors.Items, into.shapeVertices.Span);
-        into.plantsLit = light.LightPlants(into.plants.colors.Items, into.plantCells.Span);
-        light.End();
+        return light;
     }
 
     // Face bit k set: draw face k, showing the pair the rotation's turn table gives it, its corners

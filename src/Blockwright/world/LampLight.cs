@@ -104,6 +104,7 @@ public sealed class LampLight
         queued = 0;
         sourceCount = 0;
         boxX = 0;
+        litFaces = litVertex = litShape = 0;
         minX = minZ = minY = int.MaxValue;
         maxX = maxZ = maxY = int.MinValue;
     }
@@ -258,8 +259,22 @@ public sealed class LampLight
     /// <param name="shapes">Per shape: the number of faces written before it, its vertex count, its cell (<see cref="Pack"/>).</param>
     public void LightFaces(Span<ChunkSurface.Face> faces, Span<byte> colours, ReadOnlySpan<int> shapes)
     {
-        int vertex = 0, next = 0;
-        for (int f = 0; f < faces.Length; f++)
+        litFaces = litVertex = litShape = 0;
+        LightNewFaces(faces, colours, shapes);
+    }
+
+    // Where the last call of LightNewFaces stopped: the next face, its first vertex, the next shape entry.
+    private int litFaces, litVertex, litShape;
+
+    /// <summary>
+    /// <see cref="LightFaces"/> for the faces written since the last call (all of them after
+    /// <see cref="Flood"/>): the build lights each stretch of faces right after writing it, while
+    /// the faces and their colours are still in the cache, instead of reading them all again after.
+    /// </summary>
+    public void LightNewFaces(Span<ChunkSurface.Face> faces, Span<byte> colours, ReadOnlySpan<int> shapes)
+    {
+        int vertex = litVertex, next = litShape;
+        for (int f = litFaces; f < faces.Length; f++)
         {
             while (next < shapes.Length && shapes[next] == f)
             {
@@ -283,6 +298,9 @@ public sealed class LampLight
             }
             vertex += 4;
         }
+        litFaces = Math.Max(litFaces, faces.Length);
+        litVertex = vertex;
+        litShape = next;
     }
 
     /// <summary>
