@@ -134,7 +134,7 @@ public sealed class SceneRenderer : IDisposable
         }
         regions?.BeginFrame();
         Collect(engine, camPos, fwd, right, up, tanV, aspect, far);
-        regions?.Update(camPos, cam.fogStart);
+        regions?.Update(camPos, Math.Min(cam.fogStart, cam.discFogStart));
         farRing.Update(engine);
 
         Rlgl.SetClipPlanes(near, far);

@@ -41,8 +41,10 @@ public static class FarForm
     /// <summary>
     /// Whether a chunk should be in its fogged form: a far form that also leaves out its plants and
     /// draws its leaves as solid crowns (their inner faces gone, their holes filled with the leaves'
-    /// own colour). That changes the picture a little, so only where the fog has begun to cover it:
-    /// wholly beyond the fog start, and never nearer than the far form. Plants are a third of the
+    /// own colour). That changes the picture a little, so only where plants and leaf holes are a few
+    /// pixels: wholly beyond where the loaded land's own fog would start, and never nearer than the
+    /// far form. Far land carries the fog itself out past the loaded land, so the caller passes the
+    /// start the loaded land alone would have, not the far land's. Plants are a third of the
     /// triangles of a meadow and a tree's inner leaf faces most of its own.
     /// </summary>
     public static bool WantsFogged(bool fogged, float nearest, float fogStart)

@@ -141,7 +141,7 @@ public sealed class RegionBook
     }
 
     /// <summary>Notices chunks that came, went or changed, and packs the regions that need it, nearest first.</summary>
-    /// <param name="fogStart">Where the fog begins, in blocks from the camera: beyond it chunks take their fogged form.</param>
+    /// <param name="fogStart">Where the loaded land's own fog begins, in blocks from the camera (nearer than the far land's fog): beyond it chunks take their fogged form.</param>
     public void Update(Vector3 camera, IUploader uploader, float fogStart = float.PositiveInfinity)
     {
         Forget(Layer.Solid);

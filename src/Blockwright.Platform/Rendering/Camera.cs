@@ -12,6 +12,11 @@ public sealed class Camera : Component
     public Color backgroundColor = new(0.55f, 0.75f, 0.95f);
     /// <summary>Distance at which fog starts and where it becomes the background colour.</summary>
     public float fogStart = 40f, fogEnd = 90f;
+    /// <summary>
+    /// Where the fog of the loaded land alone would start, without far land carrying the fog out
+    /// beyond it: the renderer simplifies chunks past it, where their small detail is a few pixels.
+    /// </summary>
+    public float discFogStart = 40f;
 
     /// <summary>A ray from the camera through a screen point (pixels, origin bottom-left, y up).</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint)

@@ -108,6 +108,7 @@ public static class GameScene
         // The view distance setting moves the fog and the far plane with the streaming disc; these
         // are the default view's.
         (camera.fogStart, camera.fogEnd, camera.farClipPlane) = ViewDistance.Fog(ViewDistance.Default, ChunkEdge);
+        camera.discFogStart = camera.fogStart;
         return player;
     }
 

@@ -101,6 +101,7 @@ public sealed class ViewDistance : Behaviour
             view_camera.fogStart = start;
             view_camera.fogEnd = end;
             view_camera.farClipPlane = far;
+            view_camera.discFogStart = Fog(blocks, edge).start;
         }
         if (label != null) label.text = Caption(blocks);
     }

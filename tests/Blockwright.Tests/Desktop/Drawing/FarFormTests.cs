@@ -26,6 +26,10 @@ public class FarFormTests
     [InlineData(false, 150f, 150f, true)]
     [InlineData(true, 150f - FarForm.FoggedMargin, 150f, true)]
     [InlineData(true, 149.5f - FarForm.FoggedMargin, 150f, false)]
+    // A 256-block view with a 1024-block horizon: the loaded land's own fog starts at 148.8, far
+    // short of the far land's fog at 409.6, so the outer ring of the disc takes the fogged form.
+    [InlineData(false, 148.5f, 148.8f, false)]
+    [InlineData(false, 150f, 148.8f, true)]
     // A fog that starts near still leaves everything short of the far form alone.
     [InlineData(false, FarForm.GoFar - 0.5f, 40f, false)]
     [InlineData(false, FarForm.GoFar, 40f, true)]

@@ -22,6 +22,8 @@ public class HorizonDistanceTests
         var horizon = w.Core.gameObject.AddComponent<HorizonDistance>();
         w.Host.Frames(1);
         Assert.Equal(expected, horizon.horizon_blocks);
+        // Far chunks are simplified from where the loaded land's own fog starts, whatever the horizon.
+        Assert.Equal(ViewDistance.Fog(view.view_blocks, 32).start, camera.discFogStart);
         if (expected == 0)
         {
             // No far land: the fog closes in where the disc ends, as it always did.
