@@ -21,30 +21,19 @@ public sealed class HorizonDistance : Behaviour
     public int horizon_blocks = Default;
 
     /// <summary>The stored choice; the default for a missing or unknown value.</summary>
-    public static int Stored(PreferenceStore prefs)
-    {
-        int v = prefs.GetInt(PrefKey, Default);
-        return Array.IndexOf(Choices, v) >= 0 ? v : Default;
-    }
+    public static int Stored(PreferenceStore prefs) => ChoiceSetting.Stored(prefs, PrefKey, Choices, Default);
 
     public override void Awake() => horizon_blocks = Stored(Prefs);
 
     public override void Start() => Apply(Stored(Prefs));
 
     /// <summary>The next choice (after 2,048 comes none again), stored and applied.</summary>
-    public void Next()
-    {
-        int i = Array.IndexOf(Choices, horizon_blocks);
-        Choose(Choices[(i + 1) % Choices.Length]);
-    }
+    public void Next() => Choose(ChoiceSetting.After(Choices, horizon_blocks));
 
     /// <summary>Stores and applies a choice; a distance that is not a choice is ignored.</summary>
     public void Choose(int blocks)
     {
-        if (Array.IndexOf(Choices, blocks) < 0) return;
-        Prefs.SetInt(PrefKey, blocks);
-        Prefs.Save();
-        Apply(blocks);
+        if (ChoiceSetting.Store(Prefs, PrefKey, Choices, blocks)) Apply(blocks);
     }
 
     private void Apply(int blocks)

@@ -22,11 +22,7 @@ public sealed class ViewDistance : Behaviour
     public int view_blocks = Default;
 
     /// <summary>The stored choice; the default for a missing or unknown value.</summary>
-    public static int Stored(PreferenceStore prefs)
-    {
-        int v = prefs.GetInt(PrefKey, Default);
-        return Array.IndexOf(Choices, v) >= 0 ? v : Default;
-    }
+    public static int Stored(PreferenceStore prefs) => ChoiceSetting.Stored(prefs, PrefKey, Choices, Default);
 
     /// <summary>Side of the square neighbourhood whose disc reaches the distance: radius = blocks / edge chunks.</summary>
     public static int ChunksByChunks(int blocks, int edge) => 2 * Math.Max(1, blocks / Math.Max(1, edge)) + 1;
@@ -66,19 +62,12 @@ public sealed class ViewDistance : Behaviour
     }
 
     /// <summary>The next choice (after 256 comes 64 again), stored and applied.</summary>
-    public void Next()
-    {
-        int i = Array.IndexOf(Choices, view_blocks);
-        Choose(Choices[(i + 1) % Choices.Length]);
-    }
+    public void Next() => Choose(ChoiceSetting.After(Choices, view_blocks));
 
     /// <summary>Stores and applies a choice; a distance that is not a choice is ignored.</summary>
     public void Choose(int blocks)
     {
-        if (Array.IndexOf(Choices, blocks) < 0) return;
-        Prefs.SetInt(PrefKey, blocks);
-        Prefs.Save();
-        Apply(blocks);
+        if (ChoiceSetting.Store(Prefs, PrefKey, Choices, blocks)) Apply(blocks);
     }
 
     private void Apply(int blocks)
