@@ -19,7 +19,7 @@ namespace Blockwright.Desktop.Drawing;
 /// one is up, so moving never opens a hole. The meshes are draw-only: nothing collides with them
 /// or aims at them.
 /// </summary>
-public sealed class FarRingDrawing : IDisposable
+public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
 {
     private sealed class Tile
     {
@@ -39,7 +39,7 @@ public sealed class FarRingDrawing : IDisposable
         public readonly int[][] first = NewGroups(), count = NewGroups();
         public readonly Vector3[] min = new Vector3[FarTileQuads.Squares], max = new Vector3[FarTileQuads.Squares];
         // This frame's box of each square in the sight lines, -1 when it is not asked about.
-        public readonly int[] box = new int[FarTileQuads.Squares];
+        public readonly int[] box = Enumerable.Repeat(-1, FarTileQuads.Squares).ToArray();
 
         private static int[][] NewGroups() => Enumerable.Range(0, FarTileQuads.Groups).Select(_ => new int[FarTileQuads.Squares]).ToArray();
     }
@@ -80,12 +80,9 @@ public sealed class FarRingDrawing : IDisposable
     private const double EditBudgetMs = 3.0;
     private readonly Stopwatch budget = new();
     private readonly Vector3[] light = new Vector3[FarTileQuads.Groups];
-    // Lines of sight over the disc's land and the far land's own: a tile wholly behind nearer land is not drawn.
-    private readonly Horizon sight = new();
     private readonly List<(int first, int count)> runs = new();
-
-    /// <summary>Leave out tiles hidden behind nearer land; off for comparison.</summary>
-    public bool occlusion = true;
+    // Counts every change of what the tiles hand to the sight lines: a tile uploaded or let go, the layout.
+    private int sightVersion;
 
     /// <summary>Triangles handed to the driver in the last frame.</summary>
     public int Triangles { get; private set; }
@@ -251,6 +248,7 @@ public sealed class FarRingDrawing : IDisposable
             if (!wanted.Contains(key)) gone.Add(key);
         order.Clear();
         foreach (var spec in layout) order.Add(tiles[(spec.x, spec.z)]);
+        sightVersion++;
         foreach (var key in gone)
         {
             var tile = tiles[key];
@@ -326,6 +324,7 @@ public sealed class FarRingDrawing : IDisposable
                 Release(tile);
                 UploadTile(tile, d.quads);
                 tile.builtSerial = d.serial;
+                sightVersion++;
             }
             spare.Add(d.quads);
         }
@@ -425,6 +424,7 @@ public sealed class FarRingDrawing : IDisposable
         }
         tiles.Clear();
         order.Clear();
+        sightVersion++;
         discX = int.MinValue;
         laidHorizon = -1;
     }
@@ -433,9 +433,9 @@ public sealed class FarRingDrawing : IDisposable
     /// Draws the tiles in view. <paramref name="toSun"/> points toward the light in game space;
     /// fog and view position as the world shader has them this frame (Raylib space).
     /// </summary>
-    /// <param name="nearLand">Hands the streamed disc's land to the sight lines, when there is any to hide behind.</param>
+    /// <param name="sight">This frame's plan with <see cref="AddSight"/> in it: squares hidden behind nearer land are left out. Null draws them all.</param>
     public unsafe void Draw(in ViewCone view, Vector3 toSun, Vector3 sunColour, Vector3 ambient, Vector3 tint,
-        Vector3 fogColour, Vector2 fogRange, Action<Horizon>? nearLand = null)
+        Vector3 fogColour, Vector2 fogRange, Horizon? sight = null)
     {
         Triangles = 0;
         DrawCalls = 0;
@@ -448,7 +448,6 @@ public sealed class FarRingDrawing : IDisposable
         }
         shader.SetFrame(fogColour, fogRange, CoordinateSpace.ToRaylib(view.position));
         float horizon = laidHorizon + FarRing.TileBlocks * 0.5f;
-        if (occlusion) PlanSight(view.position, nearLand);
         for (int k = 0; k < FarTileQuads.Groups; k++)
             light[k] = (ambient + sunColour * MathF.Max(0f, Vector3.Dot(FarTileQuads.Normals[k], toSun))) * tint;
         var cam = view.position;
@@ -482,7 +481,7 @@ public sealed class FarRingDrawing : IDisposable
                         _ => cam.Z > min.Z,
                     };
                     if (!faces || !view.MaySee((min + max) * 0.5f, (max - min).Length() * 0.5f)) continue;
-                    if (occlusion && tile.box[sq] >= 0 && sight.Hidden(tile.box[sq], min.Y, max.Y)) continue;
+                    if (sight != null && tile.box[sq] >= 0 && sight.Hidden(tile.box[sq], min.Y, max.Y)) continue;
                     shown++;
                     int at = first[sq] * 6, n = count[sq] * 6;
                     if (runs.Count > 0 && runs[^1].first + runs[^1].count == at) runs[^1] = (runs[^1].first, runs[^1].count + n);
@@ -514,11 +513,12 @@ public sealed class FarRingDrawing : IDisposable
         return n;
     }
 
-    // The sight lines of this frame: the disc's land and every far square solid to its lowest top, then each tile's ground as a box.
-    private void PlanSight(Vector3 eye, Action<Horizon>? nearLand)
+    /// <summary>Changes whenever a tile is uploaded or let go, or the layout moves.</summary>
+    public int SightVersion => sightVersion;
+
+    /// <summary>Every far square as land solid to its lowest top, then each square's ground as a box.</summary>
+    public void AddSight(Horizon sight)
     {
-        sight.Begin(eye, LandOccluders.Floor);
-        nearLand?.Invoke(sight);
         const int side = FarTileQuads.SquaresPerSide, size = FarTileQuads.SquareBlocks;
         foreach (var tile in order)
         {
@@ -538,7 +538,6 @@ public sealed class FarRingDrawing : IDisposable
                 tile.box[sq] = sight.AddBox(tile.spec.x + tile.min[sq].X, tile.spec.z + tile.min[sq].Z, tile.spec.x + tile.max[sq].X, tile.spec.z + tile.max[sq].Z);
             }
         }
-        sight.Solve();
     }
 
     public unsafe void Dispose()
