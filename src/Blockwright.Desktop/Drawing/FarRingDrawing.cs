@@ -38,6 +38,8 @@ public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
         // Where each square's quads stand in each group's mesh, and what they bound (tile coordinates).
         public readonly int[][] first = NewGroups(), count = NewGroups();
         public readonly Vector3[] min = new Vector3[FarTileQuads.Squares], max = new Vector3[FarTileQuads.Squares];
+        // What all its squares bound (tile coordinates; min above max when it has none).
+        public Vector3 boundsMin, boundsMax;
         // This frame's box of each square in the sight lines, -1 when it is not asked about.
         public readonly int[] box = Enumerable.Repeat(-1, FarTileQuads.Squares).ToArray();
 
@@ -81,6 +83,8 @@ public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
     private readonly Stopwatch budget = new();
     private readonly Vector3[] light = new Vector3[FarTileQuads.Groups];
     private readonly List<(int first, int count)> runs = new();
+    // This frame's tiles that may show, nearest first.
+    private readonly List<Tile> inView = new();
     // Counts every change of what the tiles hand to the sight lines: a tile uploaded or let go, the layout.
     private int sightVersion;
 
@@ -342,6 +346,14 @@ public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
         }
         Array.Copy(quads.square_min, tile.min, FarTileQuads.Squares);
         Array.Copy(quads.square_max, tile.max, FarTileQuads.Squares);
+        tile.boundsMin = new Vector3(float.MaxValue);
+        tile.boundsMax = new Vector3(float.MinValue);
+        for (int sq = 0; sq < FarTileQuads.Squares; sq++)
+        {
+            if (tile.max[sq].X < tile.min[sq].X) continue;
+            tile.boundsMin = Vector3.Min(tile.boundsMin, tile.min[sq]);
+            tile.boundsMax = Vector3.Max(tile.boundsMax, tile.max[sq]);
+        }
         tile.triangles = 0;
         for (int k = 0; k < FarTileQuads.Groups; k++)
         {
@@ -451,15 +463,29 @@ public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
         for (int k = 0; k < FarTileQuads.Groups; k++)
             light[k] = (ambient + sunColour * MathF.Max(0f, Vector3.Dot(FarTileQuads.Normals[k], toSun))) * tint;
         var cam = view.position;
+        // A tile wholly out of view or past the horizon is passed over once, not once per face direction.
+        inView.Clear();
+        foreach (var tile in order)
+        {
+            if (tile.boundsMax.X < tile.boundsMin.X) continue;
+            float x0 = tile.spec.x, z0 = tile.spec.z, x1 = x0 + FarRing.TileBlocks, z1 = z0 + FarRing.TileBlocks;
+            float dx = MathF.Max(0f, MathF.Max(x0 - cam.X, cam.X - x1)), dz = MathF.Max(0f, MathF.Max(z0 - cam.Z, cam.Z - z1));
+            if (dx * dx + dz * dz > horizon * horizon) continue;
+            var origin = new Vector3(x0, 0, z0);
+            var min = tile.boundsMin + origin;
+            var max = tile.boundsMax + origin;
+            if (view.MaySee((min + max) * 0.5f, (max - min).Length() * 0.5f)) inView.Add(tile);
+        }
         for (int k = 0; k < FarTileQuads.Groups; k++)
         {
             shader.SetFaceLight(light[k]);
-            foreach (var tile in order)
+            // Started at the first tile drawn, and again after a mesh it cannot draw.
+            RangeDraw.Batch batch = default;
+            bool begun = false;
+            foreach (var tile in inView)
             {
                 if (!tile.has[k]) continue;
-                float x0 = tile.spec.x, z0 = tile.spec.z, x1 = x0 + FarRing.TileBlocks, z1 = z0 + FarRing.TileBlocks;
-                float dx = MathF.Max(0f, MathF.Max(x0 - cam.X, cam.X - x1)), dz = MathF.Max(0f, MathF.Max(z0 - cam.Z, cam.Z - z1));
-                if (dx * dx + dz * dz > horizon * horizon) continue;
+                float x0 = tile.spec.x, z0 = tile.spec.z;
                 var origin = new Vector3(x0, 0, z0);
                 // The squares that may show: facing the camera, in view, not behind nearer land; drawn as runs of the index list.
                 runs.Clear();
@@ -489,20 +515,31 @@ public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
                     Triangles += count[sq] * 2;
                 }
                 if (shown == 0) continue;
+                var mesh = tile.meshes[k];
                 var m = CoordinateSpace.ToRaylib(Matrix4x4.CreateTranslation(x0, 0, z0));
-                if (shown < all && RangeDraw.Draw(tile.meshes[k], material, m, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs))) { }
+                if (RangeDraw.Drawable(mesh))
+                {
+                    if (!begun) batch = RangeDraw.Batch.Begin(material);
+                    begun = true;
+                    if (shown == all)
+                    {
+                        runs.Clear();
+                        runs.Add((0, mesh.TriangleCount * 3));
+                    }
+                    batch.Draw(mesh, m, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs));
+                }
                 else
                 {
-                    if (shown < all)
-                    {
-                        // Drawn whole after all: count what went.
-                        Triangles -= RunTriangles();
-                        Triangles += tile.meshes[k].TriangleCount;
-                    }
-                    Raylib.DrawMesh(tile.meshes[k], material, m);
+                    if (begun) batch.End();
+                    begun = false;
+                    // Drawn whole: count what went.
+                    Triangles -= RunTriangles();
+                    Triangles += mesh.TriangleCount;
+                    Raylib.DrawMesh(mesh, material, m);
                 }
                 DrawCalls++;
             }
+            if (begun) batch.End();
         }
     }
 
