@@ -30,8 +30,13 @@ public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
         public bool queued;
         public bool removed;
         public int builtSerial = -1;
+        // The face directions one after another in as few meshes as 16-bit indices allow: each
+        // mesh is one vertex array to bind, and on a software renderer binding one costs as much
+        // as drawing a few hundred triangles.
         public readonly RlMesh[] meshes = new RlMesh[FarTileQuads.Groups];
-        public readonly bool[] has = new bool[FarTileQuads.Groups];
+        public int meshCount;
+        /// <summary>Per face direction: the mesh its quads are in (-1: none) and where they start in it.</summary>
+        public readonly int[] meshOf = Enumerable.Repeat(-1, FarTileQuads.Groups).ToArray(), firstQuad = new int[FarTileQuads.Groups];
         public int low, high;
         public int triangles;
         public readonly int[] squares = new int[FarTileQuads.Squares];
@@ -355,40 +360,62 @@ public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
             tile.boundsMax = Vector3.Max(tile.boundsMax, tile.max[sq]);
         }
         tile.triangles = 0;
-        for (int k = 0; k < FarTileQuads.Groups; k++)
+        for (int from = 0; from < FarTileQuads.Groups;)
         {
-            int n = quads.Quads(k);
-            if (n == 0) continue;
+            if (quads.Quads(from) == 0)
+            {
+                from++;
+                continue;
+            }
+            int end = from, n = 0;
+            while (end < FarTileQuads.Groups && (end == from || (n + quads.Quads(end)) * 4 <= MaxMeshVertices)) n += quads.Quads(end++);
+            UploadMesh(tile, quads, from, end, n);
+            from = end;
+        }
+    }
+
+    private const int MaxMeshVertices = 65536;
+
+    // Groups from..end-1 of the tile, n quads in all, into the tile's next mesh. The vertex colour's
+    // alpha is the face direction, which picks the direction's light in the shader.
+    private static unsafe void UploadMesh(Tile tile, FarTileQuads quads, int from, int end, int n)
+    {
+        var rl = new RlMesh { VertexCount = n * 4, TriangleCount = n * 2 };
+        rl.Vertices = (float*)Raylib.MemAlloc((uint)(n * 12 * sizeof(float)));
+        rl.Colors = (byte*)Raylib.MemAlloc((uint)(n * 16));
+        rl.Indices = (ushort*)Raylib.MemAlloc((uint)(n * 6 * sizeof(ushort)));
+        int at = 0;
+        for (int k = from; k < end; k++)
+        {
+            int count = quads.Quads(k);
+            tile.meshOf[k] = count > 0 ? tile.meshCount : -1;
+            tile.firstQuad[k] = at;
             var corners = quads.corners[k].Span;
             var cols = quads.colours[k].Span;
-            var rl = new RlMesh { VertexCount = n * 4, TriangleCount = n * 2 };
-            rl.Vertices = (float*)Raylib.MemAlloc((uint)(n * 12 * sizeof(float)));
-            rl.Colors = (byte*)Raylib.MemAlloc((uint)(n * 16));
-            rl.Indices = (ushort*)Raylib.MemAlloc((uint)(n * 6 * sizeof(ushort)));
             var normal = CoordinateSpace.ToRaylib(FarTileQuads.Normals[k]);
-            for (int q = 0; q < n; q++)
+            for (int g = 0; g < count; g++, at++)
             {
                 for (int v = 0; v < 4; v++)
                 {
-                    var p = CoordinateSpace.ToRaylib(corners[q * 4 + v]);
-                    int at = (q * 4 + v) * 3;
-                    rl.Vertices[at] = p.X;
-                    rl.Vertices[at + 1] = p.Y;
-                    rl.Vertices[at + 2] = p.Z;
-                    uint c = cols[q];
-                    int ci = (q * 4 + v) * 4;
+                    var p = CoordinateSpace.ToRaylib(corners[g * 4 + v]);
+                    int pi = (at * 4 + v) * 3;
+                    rl.Vertices[pi] = p.X;
+                    rl.Vertices[pi + 1] = p.Y;
+                    rl.Vertices[pi + 2] = p.Z;
+                    uint c = cols[g];
+                    int ci = (at * 4 + v) * 4;
                     rl.Colors[ci] = (byte)c;
                     rl.Colors[ci + 1] = (byte)(c >> 8);
                     rl.Colors[ci + 2] = (byte)(c >> 16);
-                    rl.Colors[ci + 3] = 255;
+                    rl.Colors[ci + 3] = (byte)k;
                 }
                 // Front faces turn counter-clockwise toward the face's normal, as OpenGL culls.
-                var a = CoordinateSpace.ToRaylib(corners[q * 4]);
-                var b = CoordinateSpace.ToRaylib(corners[q * 4 + 1]);
-                var cc = CoordinateSpace.ToRaylib(corners[q * 4 + 2]);
+                var a = CoordinateSpace.ToRaylib(corners[g * 4]);
+                var b = CoordinateSpace.ToRaylib(corners[g * 4 + 1]);
+                var cc = CoordinateSpace.ToRaylib(corners[g * 4 + 2]);
                 bool ccw = Vector3.Dot(Vector3.Cross(b - a, cc - a), normal) > 0;
-                int i0 = q * 4;
-                var idx = rl.Indices + q * 6;
+                int i0 = at * 4;
+                var idx = rl.Indices + at * 6;
                 if (ccw)
                 {
                     idx[0] = (ushort)i0; idx[1] = (ushort)(i0 + 1); idx[2] = (ushort)(i0 + 2);
@@ -400,26 +427,22 @@ public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
                     idx[3] = (ushort)i0; idx[4] = (ushort)(i0 + 3); idx[5] = (ushort)(i0 + 2);
                 }
             }
-            Raylib.UploadMesh(ref rl, false);
-            // The vertex arrays go once on the GPU; the index array stays for indexed drawing.
-            Raylib.MemFree(rl.Vertices);
-            Raylib.MemFree(rl.Colors);
-            rl.Vertices = null;
-            rl.Colors = null;
-            tile.meshes[k] = rl;
-            tile.has[k] = true;
-            tile.triangles += n * 2;
         }
+        Raylib.UploadMesh(ref rl, false);
+        // The vertex arrays go once on the GPU; the index array stays for indexed drawing.
+        Raylib.MemFree(rl.Vertices);
+        Raylib.MemFree(rl.Colors);
+        rl.Vertices = null;
+        rl.Colors = null;
+        tile.meshes[tile.meshCount++] = rl;
+        tile.triangles += n * 2;
     }
 
     private static void Release(Tile tile)
     {
-        for (int k = 0; k < FarTileQuads.Groups; k++)
-        {
-            if (!tile.has[k]) continue;
-            Raylib.UnloadMesh(tile.meshes[k]);
-            tile.has[k] = false;
-        }
+        for (int i = 0; i < tile.meshCount; i++) Raylib.UnloadMesh(tile.meshes[i]);
+        tile.meshCount = 0;
+        Array.Fill(tile.meshOf, -1);
         tile.triangles = 0;
     }
 
@@ -476,56 +499,51 @@ public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
             var max = tile.boundsMax + origin;
             if (view.MaySee((min + max) * 0.5f, (max - min).Length() * 0.5f)) inView.Add(tile);
         }
-        for (int k = 0; k < FarTileQuads.Groups; k++)
+        shader.SetFaceLights(light);
+        // Started at the first mesh drawn, and again after a mesh it cannot draw.
+        RangeDraw.Batch batch = default;
+        bool begun = false;
+        foreach (var tile in inView)
         {
-            shader.SetFaceLight(light[k]);
-            // Started at the first tile drawn, and again after a mesh it cannot draw.
-            RangeDraw.Batch batch = default;
-            bool begun = false;
-            foreach (var tile in inView)
+            var origin = new Vector3(tile.spec.x, 0, tile.spec.z);
+            var m = CoordinateSpace.ToRaylib(Matrix4x4.CreateTranslation(origin));
+            for (int part = 0; part < tile.meshCount; part++)
             {
-                if (!tile.has[k]) continue;
-                float x0 = tile.spec.x, z0 = tile.spec.z;
-                var origin = new Vector3(x0, 0, z0);
                 // The squares that may show: facing the camera, in view, not behind nearer land; drawn as runs of the index list.
                 runs.Clear();
-                int shown = 0, all = 0;
-                var first = tile.first[k];
-                var count = tile.count[k];
-                for (int sq = 0; sq < FarTileQuads.Squares; sq++)
+                for (int k = 0; k < FarTileQuads.Groups; k++)
                 {
-                    if (count[sq] == 0) continue;
-                    all++;
-                    var min = tile.min[sq] + origin;
-                    var max = tile.max[sq] + origin;
-                    bool faces = k switch
+                    if (tile.meshOf[k] != part) continue;
+                    var first = tile.first[k];
+                    var count = tile.count[k];
+                    int from = tile.firstQuad[k];
+                    for (int sq = 0; sq < FarTileQuads.Squares; sq++)
                     {
-                        FarTileQuads.Up => cam.Y > min.Y,
-                        FarTileQuads.MinusX => cam.X < max.X,
-                        FarTileQuads.PlusX => cam.X > min.X,
-                        FarTileQuads.MinusZ => cam.Z < max.Z,
-                        _ => cam.Z > min.Z,
-                    };
-                    if (!faces || !view.MaySee((min + max) * 0.5f, (max - min).Length() * 0.5f)) continue;
-                    if (sight != null && tile.box[sq] >= 0 && sight.Hidden(tile.box[sq], min.Y, max.Y)) continue;
-                    shown++;
-                    int at = first[sq] * 6, n = count[sq] * 6;
-                    if (runs.Count > 0 && runs[^1].first + runs[^1].count == at) runs[^1] = (runs[^1].first, runs[^1].count + n);
-                    else runs.Add((at, n));
-                    Triangles += count[sq] * 2;
+                        if (count[sq] == 0) continue;
+                        var min = tile.min[sq] + origin;
+                        var max = tile.max[sq] + origin;
+                        bool faces = k switch
+                        {
+                            FarTileQuads.Up => cam.Y > min.Y,
+                            FarTileQuads.MinusX => cam.X < max.X,
+                            FarTileQuads.PlusX => cam.X > min.X,
+                            FarTileQuads.MinusZ => cam.Z < max.Z,
+                            _ => cam.Z > min.Z,
+                        };
+                        if (!faces || !view.MaySee((min + max) * 0.5f, (max - min).Length() * 0.5f)) continue;
+                        if (sight != null && tile.box[sq] >= 0 && sight.Hidden(tile.box[sq], min.Y, max.Y)) continue;
+                        int at = (from + first[sq]) * 6, n = count[sq] * 6;
+                        if (runs.Count > 0 && runs[^1].first + runs[^1].count == at) runs[^1] = (runs[^1].first, runs[^1].count + n);
+                        else runs.Add((at, n));
+                        Triangles += count[sq] * 2;
+                    }
                 }
-                if (shown == 0) continue;
-                var mesh = tile.meshes[k];
-                var m = CoordinateSpace.ToRaylib(Matrix4x4.CreateTranslation(x0, 0, z0));
+                if (runs.Count == 0) continue;
+                var mesh = tile.meshes[part];
                 if (RangeDraw.Drawable(mesh))
                 {
                     if (!begun) batch = RangeDraw.Batch.Begin(material);
                     begun = true;
-                    if (shown == all)
-                    {
-                        runs.Clear();
-                        runs.Add((0, mesh.TriangleCount * 3));
-                    }
                     batch.Draw(mesh, m, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs));
                 }
                 else
@@ -539,8 +557,8 @@ public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
                 }
                 DrawCalls++;
             }
-            if (begun) batch.End();
         }
+        if (begun) batch.End();
     }
 
     private int RunTriangles()
