@@ -167,13 +167,15 @@ public class LampLightTests
     // Three by three chunks of scattered blocks and lamps: the middle one, built with its neighbours,
     // must light every face, shape and plant as a plain flood of the whole area does.
     [Theory]
-    [InlineData(1, 0.15, 3)]
-    [InlineData(2, 0.35, 2)]
-    [InlineData(3, 0.6, 4)]
-    [InlineData(4, 0.05, 1)]
-    public void TheLightOfEveryFaceEqualsAPlainFloodOfTheChunkAndItsNeighbours(int seed, double density, int lampsEach)
+    [InlineData(1, 0.15, 3, 12)]
+    [InlineData(2, 0.35, 2, 12)]
+    [InlineData(3, 0.6, 4, 12)]
+    [InlineData(4, 0.05, 1, 12)]
+    // Tall enough for long open runs up a column, and for lamps whose light ends below the top.
+    [InlineData(5, 0.1, 3, 40)]
+    [InlineData(6, 0.4, 6, 40)]
+    public void TheLightOfEveryFaceEqualsAPlainFloodOfTheChunkAndItsNeighbours(int seed, double density, int lampsEach, int height)
     {
-        const int height = 12;
         var rnd = new Random(seed);
         var classes = Classes();
         string[] kinds = { "stone", "brick", "window", "leaves", "water", "plant_1", "chair", "books" };
