@@ -133,7 +133,11 @@ public static class ChunkMesher
                     case BlockClass.Water:
                     {
                         byte above = y < sy - 1 ? data[i + 1] : (byte)0;
-                        if (above != b) WaterSurface(into.water, new Vector3(x, y, z), rows[b], t);
+                        if (above != b)
+                        {
+                            WaterSurface(into.water, new Vector3(x, y, z), rows[b], t);
+                            if (listLamps) into.waterCells.Add(LampLight.Pack(x, y, z, 0));
+                        }
                         break;
                     }
                     case BlockClass.Plant:
@@ -145,7 +149,8 @@ public static class ChunkMesher
         }
         if (light != null)
         {
-            into.plantsLit = light.LightPlants(into.plants.colors.Items, into.plantCells.Span);
+            into.plantsLit = light.LightCells(into.plants.colors.Items, into.plantCells.Span, LampLight.PlantVertices);
+            into.waterLit = light.LightCells(into.water.colors.Items, into.waterCells.Span, LampLight.WaterVertices);
             light.End();
         }
     }

@@ -358,18 +358,19 @@ public sealed class LampLight
     public const int Dim = 3;
 
     /// <summary>
-    /// Gives each plant's vertices the light of its cell; true when any plant is lit.
+    /// Gives the vertices of each plant or water surface the light of its cell, unshaded; true when
+    /// any of them is lit.
     /// </summary>
-    /// <param name="cells">Per plant, its cell (<see cref="Pack"/>); each plant owns the next 16 vertices.</param>
-    public bool LightPlants(Span<byte> colours, ReadOnlySpan<int> cells)
+    /// <param name="cells">Per plant or surface, its cell (<see cref="Pack"/>); each owns the next <paramref name="vertices"/> vertices.</param>
+    public bool LightCells(Span<byte> colours, ReadOnlySpan<int> cells, int vertices)
     {
         bool any = false;
-        for (int p = 0; p < cells.Length && (p + 1) * PlantVertices <= colours.Length; p++)
+        for (int p = 0; p < cells.Length && (p + 1) * vertices <= colours.Length; p++)
         {
             var (x, y, z, _) = Unpack(cells[p]);
             int lit = At(x, y, z);
             if (lit <= Dim) continue;
-            colours.Slice(p * PlantVertices, PlantVertices).Fill((byte)(ShadeBuffer.White | lit << 2));
+            colours.Slice(p * vertices, vertices).Fill((byte)(ShadeBuffer.White | lit << 2));
             any = true;
         }
         return any;
@@ -377,6 +378,9 @@ public sealed class LampLight
 
     /// <summary>Vertices of a plant: two crossed planes, each seen from both sides.</summary>
     public const int PlantVertices = 16;
+
+    /// <summary>Vertices of a water surface: one quad seen from above, one from below.</summary>
+    public const int WaterVertices = 8;
 
     /// <summary>
     /// The lamp light of the four corners (4 bits each, v0 first) of face k of chunk-local cell

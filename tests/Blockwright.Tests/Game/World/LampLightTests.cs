@@ -165,7 +165,7 @@ public class LampLightTests
     }
 
     // Three by three chunks of scattered blocks and lamps: the middle one, built with its neighbours,
-    // must light every face, shape and plant as a plain flood of the whole area does.
+    // must light every face, shape, plant and water surface as a plain flood of the whole area does.
     [Theory]
     [InlineData(1, 0.15, 3, 12)]
     [InlineData(2, 0.35, 2, 12)]
@@ -255,6 +255,16 @@ public class LampLightTests
                 var at = mesh.vertices[v];
                 Assert.Equal(Shown((int)MathF.Floor(at.X), (int)MathF.Floor(at.Y), (int)MathF.Floor(at.Z)) / 15f, mesh.ColourAt(v).W, 3);
             }
+        // Water surfaces take the light of the cell they lie in.
+        var water = ChunkMeshes.ToMesh(b.water, "water", shaded: b.waterLit);
+        var surfaces = b.waterCells.Span;
+        for (int w = 0; w < surfaces.Length; w++)
+        {
+            var (x, y, z, _) = LampLight.Unpack(surfaces[w]);
+            float expected = Shown(x, y, z) / 15f;
+            for (int v = w * LampLight.WaterVertices; v < (w + 1) * LampLight.WaterVertices; v++)
+                Assert.Equal(expected, b.waterLit ? water.ColourAt(v).W : 0f, 3);
+        }
         var plants = ChunkMeshes.ToMesh(b.plants, "plants", shaded: b.plantsLit);
         var cells = b.plantCells.Span;
         for (int p = 0; p < cells.Length; p++)
