@@ -8,8 +8,6 @@ public sealed class ChunkMeshBuffers
     public readonly MeshBuffers plants = new();
     /// <summary>The solid mesh's cube faces as a list, for drawing it otherwise than as the mesh.</summary>
     public readonly ChunkSurface.Builder surface = new();
-    /// <summary>Where in the solid mesh the shapes' own vertices lie: (faces written before, vertices, packed cell) each.</summary>
-    public readonly GrowBuffer<int> shapeVertices = new();
     /// <summary>The cell of each plant in the plant mesh, in order (<see cref="LampLight.Pack"/>); each has its 16 vertices.</summary>
     public readonly GrowBuffer<int> plantCells = new();
     /// <summary>Some plant stands in lamp light: the plant mesh then carries colours, white with the light in alpha.</summary>
@@ -22,7 +20,6 @@ public sealed class ChunkMeshBuffers
         solid.Clear();
         water.Clear();
         plants.Clear();
-        shapeVertices.Clear();
         plantCells.Clear();
         plantsLit = false;
     }
