@@ -133,9 +133,11 @@ public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
         FollowEdits(edge);
 
         int cx = (int)MathF.Floor(streamer.current_chunk.X / edge), cz = (int)MathF.Floor(streamer.current_chunk.Z / edge);
-        if (terrainChanged || cx != discX || cz != discZ || streamer.Radius != discRadius || horizon != laidHorizon)
+        // A wider disc is left out only as far as its chunks already stand.
+        int radius = FarRing.RingRadius(discX == int.MinValue ? -1 : discRadius, streamer.Radius, streamer.FilledRadius);
+        if (terrainChanged || cx != discX || cz != discZ || radius != discRadius || horizon != laidHorizon)
         {
-            (discX, discZ, discRadius, laidHorizon) = (cx, cz, streamer.Radius, horizon);
+            (discX, discZ, discRadius, laidHorizon) = (cx, cz, radius, horizon);
             Relayout(edge, horizon, terrainChanged);
             // Edited chunks that just left the disc are read now.
             logVersion = -1;

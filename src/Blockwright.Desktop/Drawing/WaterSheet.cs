@@ -33,7 +33,6 @@ public sealed class WaterSheet
         quads.Clear();
         if (!Read(water, tileShare, faces, out int sx, out int sy, out int sz)) return false;
         merger.Merge(faces, sx, sy, sz, quads);
-        var white = DrawBuffers.PackColour(Vector4.One);
         Span<Vector3> p = stackalloc Vector3[4];
         Span<Vector2> rep = stackalloc Vector2[4];
         Span<int> six = stackalloc int[6];
@@ -70,7 +69,8 @@ public sealed class WaterSheet
                 g.repeat.Add(r);
                 g.tile.Add(new Vector4(tileShare * q.c + QuadWriter.UvInset, tileShare * q.r + QuadWriter.UvInset, a, b));
                 g.normals.Add(CubeFaces.Normals[q.k]);
-                g.colors.Add(white);
+                // White, with the sheet's lamp light in alpha: sheets of different light do not merge.
+                g.colors.Add(DrawBuffers.PackColour(q.c0));
             }
             QuadWriter.Indices(six, v);
             foreach (int i in six) g.indices.Add(i);
@@ -80,7 +80,7 @@ public sealed class WaterSheet
 
     /// <summary>
     /// The water cells' faces of the mesh: top (seen from above) or bottom, each at its cell with its
-    /// tile. False unless every four vertices are one such quad, a unit square at a cell's water level.
+    /// tile and the lamp light its vertices carry (the mesher gives a surface its cell's). False unless every four vertices are one such quad, a unit square at a cell's water level.
     /// </summary>
     public static bool Read(GameMesh water, float tileShare, List<Face> into, out int sx, out int sy, out int sz)
     {
@@ -89,6 +89,7 @@ public sealed class WaterSheet
         var v = water.vertices;
         var uv = water.uv;
         if (v.Length == 0 || v.Length % 4 != 0 || uv.Length != v.Length || water.triangles.Length != v.Length / 4 * 6 || tileShare <= 0) return false;
+        bool lit = water.colourCount == v.Length;
         for (int i = 0; i < v.Length; i += 4)
         {
             var a = v[i];
@@ -102,7 +103,8 @@ public sealed class WaterSheet
             int c = (int)MathF.Round((uv[i].X - QuadWriter.UvInset) / tileShare), r = (int)MathF.Round((uv[i].Y - QuadWriter.UvInset) / tileShare);
             if ((uint)c > 255 || (uint)r > 255) return false;
             int x = (int)fx, y = (int)fy, z = (int)fz;
-            into.Add(new Face(x, y, z, top ? CubeFaces.Top : CubeFaces.Bottom, c, r, Face.FullyLit, 0));
+            int lamp = lit ? (int)MathF.Round(Math.Clamp(water.ColourAt(i).W, 0f, 1f) * LampLight.MaxLevel) : 0;
+            into.Add(new Face(x, y, z, top ? CubeFaces.Top : CubeFaces.Bottom, c, r, Face.FullyLit, 0, lamp * 0x1111));
             sx = Math.Max(sx, x + 1);
             sy = Math.Max(sy, y + 1);
             sz = Math.Max(sz, z + 1);

@@ -261,7 +261,7 @@ public class Chunk : Behaviour
 
         string name = gameObject.name;
         var before = surface;
-        HandOver(ChunkMeshes.ToMesh(SharedBuffers.solid, name, shaded: true), ChunkMeshes.ToMesh(SharedBuffers.water, name),
+        HandOver(ChunkMeshes.ToMesh(SharedBuffers.solid, name, shaded: true), ChunkMeshes.ToMesh(SharedBuffers.water, name, shaded: SharedBuffers.waterLit),
             ChunkMeshes.ToMesh(SharedBuffers.plants, name, shaded: SharedBuffers.plantsLit), SharedBuffers.surface.ToSurface());
         RelightNeighbours(before != null ? before.Lamps : ReadOnlySpan<int>.Empty, cellsChanged);
     }

@@ -45,6 +45,24 @@ public class ChunkManager : Behaviour
     /// <summary>Streaming radius in whole chunks.</summary>
     public int Radius => (chunks_by_chunks - 1) / 2;
 
+    /// <summary>
+    /// The radius, in whole chunks, to which every chunk of the disc stands: the list is nearest
+    /// first, so all chunks nearer than its first entry are built. While a wider disc fills this
+    /// lags <see cref="Radius"/>; with a refresh asked for and the list not yet made again, nothing
+    /// is known to stand (-1).
+    /// </summary>
+    public int FilledRadius
+    {
+        get
+        {
+            if (need_refresh) return -1;
+            if (chunk_spawn_list.Count == 0 || chunk_x_size <= 0) return Radius;
+            var q = chunk_spawn_list[0];
+            long dx = (long)MathF.Round((q.X - current_chunk.X) / chunk_x_size), dz = (long)MathF.Round((q.Z - current_chunk.Z) / chunk_x_size);
+            return Math.Min(Radius, FarRing.RadiusShortOf(dx * dx + dz * dz));
+        }
+    }
+
     /// <summary>An erased world is streamed afresh around the player.</summary>
     public override void Awake() => WorldEvents.Erased.Register(this, () => need_refresh = true);
 

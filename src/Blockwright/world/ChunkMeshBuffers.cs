@@ -8,10 +8,12 @@ public sealed class ChunkMeshBuffers
     public readonly MeshBuffers plants = new();
     /// <summary>The solid mesh's cube faces as a list, for drawing it otherwise than as the mesh.</summary>
     public readonly ChunkSurface.Builder surface = new();
-    /// <summary>Where in the solid mesh the shapes' own vertices lie: (faces written before, vertices, packed cell) each.</summary>
-    public readonly GrowBuffer<int> shapeVertices = new();
     /// <summary>The cell of each plant in the plant mesh, in order (<see cref="LampLight.Pack"/>); each has its 16 vertices.</summary>
     public readonly GrowBuffer<int> plantCells = new();
+    /// <summary>The cell of each water surface in the water mesh, in order (<see cref="LampLight.Pack"/>); each has its 8 vertices.</summary>
+    public readonly GrowBuffer<int> waterCells = new();
+    /// <summary>Some water surface lies in lamp light: the water mesh then carries colours, white with the light in alpha.</summary>
+    public bool waterLit;
     /// <summary>Some plant stands in lamp light: the plant mesh then carries colours, white with the light in alpha.</summary>
     public bool plantsLit;
     /// <summary>The lamp light of the chunk being built; made when a chunk first has light to flood.</summary>
@@ -22,8 +24,9 @@ public sealed class ChunkMeshBuffers
         solid.Clear();
         water.Clear();
         plants.Clear();
-        shapeVertices.Clear();
         plantCells.Clear();
+        waterCells.Clear();
         plantsLit = false;
+        waterLit = false;
     }
 }

@@ -73,11 +73,11 @@ public static class ChunkMesher
         var light = listLamps && (lamps.Count > 0 || NeighbourLampsReach(neighbours, sx, sz)) ? Flood(g, classes, neighbours, into) : null;
 
         for (int x = 0; x < sx; x++)
-        {
-        if (light != null && x > 0) light.LightNewFaces(faceList.Items, solid.colors.Items, into.shapeVertices.Span);
         for (int z = 0; z < sz; z++)
         {
             int column = x * strideX + z * strideZ;
+            // The heights of this column whose faces can read lamp light: the rest skip the look.
+            var (litFrom, litCount) = light != null ? light.FaceRows(x, z) : (0, 0);
             for (int y = 0; y < sy; y++)
             {
                 int i = column + y;
@@ -98,12 +98,14 @@ public static class ChunkMesher
                         if (faces != 0)
                         {
                             bool inner = x > 0 && x < sx - 1 && y > 0 && y < sy - 1 && z > 0 && z < sz - 1;
-                            OpaqueCube(solid, faceList, ref around, x, y, z, i, inner, faces, rows[b], TileTurn[g.RotationAt(i) & 3], t);
+                            OpaqueCube(solid, faceList, ref around, x, y, z, i, inner, faces, rows[b], TileTurn[g.RotationAt(i) & 3], t,
+                                (uint)(y - litFrom) < (uint)litCount ? light : null);
                         }
                         break;
                     }
                     case BlockClass.SeeThrough:
-                        SeeThroughCube(solid, faceList, x, y, z, rows[b], t, classes.foliage[b] ? ChunkSurface.Face.Foliage : 0);
+                        SeeThroughCube(solid, faceList, x, y, z, rows[b], t, classes.foliage[b] ? ChunkSurface.Face.Foliage : 0,
+                            (uint)(y - litFrom) < (uint)litCount ? light : null);
                         break;
                     case BlockClass.Shaped:
                     {
@@ -114,10 +116,9 @@ public static class ChunkMesher
                         {
                             int first = solid.tris.Count, firstVertex = solid.verts.Count;
                             AppendShape(solid, mesh, origin, g.RotationAt(i));
-                            ref int at = ref into.shapeVertices.AppendRef(3);
-                            at = faceList.Count;
-                            Unsafe.Add(ref at, 1) = solid.verts.Count - firstVertex;
-                            Unsafe.Add(ref at, 2) = LampLight.Pack(x & 255, y & 255, z & 255, 0);
+                            // A shape's vertices take the light of its cell.
+                            if (light != null && light.At(x, y, z) is > 0 and var lit)
+                                foreach (ref byte c in solid.colors.Items[firstVertex..]) c = (byte)((c & 3) | lit << 2);
                             if (solid.tris.Count > first)
                             {
                                 surface.shapes.Add(first);
@@ -125,13 +126,18 @@ public static class ChunkMesher
                             }
                         }
                         // The invisible box makes the whole cell solid for walking and aiming.
-                        for (int k = 0; k < 6; k++) Face(solid, faceList, x, y, z, k, 0, 0, t);
+                        var boxLight = (uint)(y - litFrom) < (uint)litCount ? light : null;
+                        for (int k = 0; k < 6; k++) Face(solid, faceList, x, y, z, k, 0, 0, t, 0, boxLight);
                         break;
                     }
                     case BlockClass.Water:
                     {
                         byte above = y < sy - 1 ? data[i + 1] : (byte)0;
-                        if (above != b) WaterSurface(into.water, new Vector3(x, y, z), rows[b], t);
+                        if (above != b)
+                        {
+                            WaterSurface(into.water, new Vector3(x, y, z), rows[b], t);
+                            if (listLamps) into.waterCells.Add(LampLight.Pack(x, y, z, 0));
+                        }
                         break;
                     }
                     case BlockClass.Plant:
@@ -141,11 +147,10 @@ public static class ChunkMesher
                 }
             }
         }
-        }
         if (light != null)
         {
-            light.LightNewFaces(faceList.Items, solid.colors.Items, into.shapeVertices.Span);
-            into.plantsLit = light.LightPlants(into.plants.colors.Items, into.plantCells.Span);
+            into.plantsLit = light.LightCells(into.plants.colors.Items, into.plantCells.Span, LampLight.PlantVertices);
+            into.waterLit = light.LightCells(into.water.colors.Items, into.waterCells.Span, LampLight.WaterVertices);
             light.End();
         }
     }
@@ -221,7 +226,7 @@ public static class ChunkMesher
     // Face bit k set: draw face k, showing the pair the rotation's turn table gives it, its corners
     // shaded by the blocks in front of them.
     private static void OpaqueCube(MeshBuffers m, GrowBuffer<ChunkSurface.Face> list, ref Occluders around, int x, int y, int z, int i, bool inner,
-        int faces, int[] row, int[] turn, float t)
+        int faces, int[] row, int[] turn, float t, LampLight? light)
     {
         var origin = new Vector3(x, y, z);
         var shading = AmbientOcclusion.Shading;
@@ -233,8 +238,26 @@ public static class ChunkMesher
             int c = row[turn[2 * k]], r = row[turn[2 * k + 1]], shade = shading[k * 256 + ring];
             QuadWriter.AddShaded(m, origin + corners[0], origin + corners[1], origin + corners[2], origin + corners[3],
                 c, r, t, CubeFaces.Normals[k], shade);
-            list.AppendRef(1) = new ChunkSurface.Face(x, y, z, k, c, r, shade & 0xFF, (shade >> 8 & 1) | ChunkSurface.Face.Opaque);
+            int lamp = light != null ? LightCorners(m, light, x, y, z, k) : 0;
+            list.AppendRef(1) = new ChunkSurface.Face(x, y, z, k, c, r, shade & 0xFF, (shade >> 8 & 1) | ChunkSurface.Face.Opaque, lamp);
         }
+    }
+
+    // The lamp light of the corners of face k, just written, into its four vertices' colours
+    // (shade in bits 0-1, light in 2-5); returned for the face's record.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int LightCorners(MeshBuffers m, LampLight light, int x, int y, int z, int k)
+    {
+        int lamp = light.CornersInRows(x, y, z, k);
+        if (lamp != 0)
+        {
+            ref byte c = ref m.colors.Items[^4];
+            c = (byte)((c & 3) | (lamp & 15) << 2);
+            Unsafe.Add(ref c, 1) = (byte)((Unsafe.Add(ref c, 1) & 3) | ((lamp >> 4) & 15) << 2);
+            Unsafe.Add(ref c, 2) = (byte)((Unsafe.Add(ref c, 2) & 3) | ((lamp >> 8) & 15) << 2);
+            Unsafe.Add(ref c, 3) = (byte)((Unsafe.Add(ref c, 3) & 3) | ((lamp >> 12) & 15) << 2);
+        }
+        return lamp;
     }
 
     /// <summary>Which of the eight cells ringing the cell in front of a face darken its corners, as a bit mask.</summary>
@@ -282,19 +305,22 @@ public static class ChunkMesher
         }
     }
 
-    private static void SeeThroughCube(MeshBuffers m, GrowBuffer<ChunkSurface.Face> list, int x, int y, int z, int[] row, float t, int flags)
+    private static void SeeThroughCube(MeshBuffers m, GrowBuffer<ChunkSurface.Face> list, int x, int y, int z, int[] row, float t, int flags,
+        LampLight? light)
     {
-        for (int k = 0; k < 6; k++) Face(m, list, x, y, z, k, row[2 * k], row[2 * k + 1], t, flags);
+        for (int k = 0; k < 6; k++) Face(m, list, x, y, z, k, row[2 * k], row[2 * k + 1], t, flags, light);
     }
 
     // An unshaded cube face, listed as seen-through: no neighbour hides it.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Face(MeshBuffers m, GrowBuffer<ChunkSurface.Face> list, int x, int y, int z, int k, int c, int r, float t, int flags = 0)
+    private static void Face(MeshBuffers m, GrowBuffer<ChunkSurface.Face> list, int x, int y, int z, int k, int c, int r, float t, int flags,
+        LampLight? light)
     {
         var origin = new Vector3(x, y, z);
         var corners = CubeFaces.Corners[k];
         QuadWriter.AddTile(m, origin + corners[0], origin + corners[1], origin + corners[2], origin + corners[3], c, r, t, CubeFaces.Normals[k]);
-        list.AppendRef(1) = new ChunkSurface.Face(x, y, z, k, c, r, ChunkSurface.Face.FullyLit, flags);
+        int lamp = light != null ? LightCorners(m, light, x, y, z, k) : 0;
+        list.AppendRef(1) = new ChunkSurface.Face(x, y, z, k, c, r, ChunkSurface.Face.FullyLit, flags, lamp);
     }
 
     private static void AppendShape(MeshBuffers m, Mesh shape, Vector3 origin, int d)

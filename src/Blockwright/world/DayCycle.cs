@@ -55,6 +55,8 @@ public static class DayCycle
     private static readonly Color LowSun = new(0.62f, 0.4f, 0.25f);
     public static readonly Color NightAmbient = new(0.11f, 0.13f, 0.2f);
     public static readonly Color Moonlight = new(0.13f, 0.15f, 0.22f);
+    // How much the low sun's beam gains and the sky's light loses, at most, against noon's.
+    private const float LowSunGain = 0.5f, LowSkyLoss = 0.3f;
 
     // Sky colours by the sun's height (the sine of its elevation): night, late dusk, the moment
     // the sun touches the horizon, low sun, full day.
@@ -91,10 +93,16 @@ public static class DayCycle
         bool day = height >= 0f;
         sky.to_light = day ? toSun : -toSun;
         sky.light_rotation = (day ? Quaternion.CreateFromAxisAngle(Pole, angle) : Quaternion.CreateFromAxisAngle(Pole, angle + MathF.PI)) * NoonRotation;
+        // A low sun lights a top only by the sine of its height, so against the sky's full light the
+        // shadows of morning and late afternoon would all but vanish. As it sinks its beam gains and
+        // the sky's light thins, as outdoors, and a sunny top stays well above a shaded one until the
+        // sun is low; noon is untouched, and so is the twilight, whose sky light falls on its own.
+        float low = 1f - Smooth(0.2f, 0.65f, height);
+        float skyLoss = LowSkyLoss * low * Smooth(0f, 0.2f, height);
         sky.light_colour = day
-            ? Scale(Color.Lerp(LowSun, DaySun, Smooth(0.05f, 0.35f, height)), Smooth(0f, 0.2f, height))
+            ? Scale(Color.Lerp(LowSun, DaySun, Smooth(0.05f, 0.35f, height)), Smooth(0f, 0.2f, height) * (1f + LowSunGain * low))
             : Scale(Moonlight, Smooth(0f, 0.2f, -height));
-        sky.ambient = Color.Lerp(NightAmbient, DayAmbient, Smooth(-0.2f, 0.3f, height));
+        sky.ambient = Color.Lerp(NightAmbient, Scale(DayAmbient, 1f - skyLoss), Smooth(-0.2f, 0.3f, height));
         // Strongest as the sun touches the horizon, gone once it is high or well down.
         float glow = Smooth(-0.15f, 0f, height) * (1f - Smooth(0.05f, 0.3f, height));
         sky.glow = new Color(1f, 0.55f, 0.3f, glow);

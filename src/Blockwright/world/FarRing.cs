@@ -69,6 +69,26 @@ public static class FarRing
         return dx * dx + dz * dz <= (long)radius * radius;
     }
 
+    /// <summary>
+    /// The disc radius the far land leaves out, given the one it was last laid out for (-1 for
+    /// none), the streamer's and the one its chunks stand complete to. A wider disc takes the
+    /// streamer a good while to fill, nearest first, so the far land's inner edge follows the
+    /// chunks outward instead of leaving a ring of sky between them; a first layout, the same disc
+    /// or a narrower one takes the streamer's radius at once.
+    /// </summary>
+    public static int RingRadius(int laid, int wanted, int filled) =>
+        laid < 0 || wanted <= laid ? wanted : Math.Clamp(filled, laid, wanted);
+
+    /// <summary>The widest disc radius that leaves out a chunk this far (squared, in whole chunks) from the centre; -1 for the centre.</summary>
+    public static int RadiusShortOf(long squared)
+    {
+        if (squared <= 0) return -1;
+        long r = (long)Math.Sqrt(squared);
+        while (r * r >= squared) r--;
+        while ((r + 1) * (r + 1) < squared) r++;
+        return (int)r;
+    }
+
     /// <summary>Whether world column (x, z) lies in a chunk of the disc.</summary>
     public static bool ColumnInDisc(int x, int z, int edge, int discX, int discZ, int radius) =>
         InDisc(FarTerrain.FloorDiv(x, edge), FarTerrain.FloorDiv(z, edge), discX, discZ, radius);

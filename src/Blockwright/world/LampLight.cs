@@ -1,6 +1,8 @@
 // Light from lamps: flooded out of light-giving cells, one level less per cell, through open cells.
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Blockwright.World;
 
@@ -67,12 +69,20 @@ public sealed class LampLight
     private int[] sources = new int[16];
     private int sourceCount;
     private byte[] light = Array.Empty<byte>();
-    private bool[] passes = Array.Empty<bool>();
+    // Per block id: 1 (open, no light yet) when light goes through it, else 0 (shut).
+    private readonly byte[] entry = new byte[256];
     private readonly byte[]?[] grids = new byte[9][];
     private int[] queue = new int[1024];
     private int queued;
     // The box (margin-buffer coordinates) that the sources' light can reach, brighter than Dim.
     private int minX, maxX, minZ, maxZ, minY, maxY;
+    // Per column of that box ((bx - minX) * (maxZ - minZ + 1) + bz - minZ), at [2c] and [2c + 1]:
+    // the lowest and highest height some source's light can reach there; lowest above highest
+    // where none can. Bytes, as the face rows below: a build touches few cache lines.
+    private byte[] columnRange = Array.Empty<byte>();
+    // Per column of the chunk (x * sz + z), at [2c] and [2c + 1]: the lowest and highest height
+    // whose faces can read light (see FaceRows); lowest above highest where none can.
+    private byte[] rowsRange = Array.Empty<byte>();
 
     /// <summary>Whether a source was added since <see cref="Begin"/>.</summary>
     public bool Any => sourceCount > 0;
@@ -94,7 +104,16 @@ public sealed class LampLight
         strideZ = g.StrideZ;
         width = sx + 2 * Margin;
         depth = sz + 2 * Margin;
-        this.passes = passes;
+        Span<byte> below = stackalloc byte[16], above = stackalloc byte[16];
+        for (int b = 0; b < entry.Length; b++)
+        {
+            bool open = b < passes.Length && passes[b];
+            entry[b] = open ? (byte)1 : (byte)0;
+            if (open && b < 128) below[b & 15] |= (byte)(1 << (b >> 4));
+            if (open && b >= 128) above[b & 15] |= (byte)(1 << ((b >> 4) - 8));
+        }
+        passLow = Vector128.Create((ReadOnlySpan<byte>)below);
+        passHigh = Vector128.Create((ReadOnlySpan<byte>)above);
         for (int n = 0; n < 9; n++) grids[n] = null;
         grids[LampNeighbours.Centre] = g.IdArray;
         if (around != null)
@@ -104,7 +123,6 @@ public sealed class LampLight
         queued = 0;
         sourceCount = 0;
         boxX = 0;
-        litFaces = litVertex = litShape = 0;
         minX = minZ = minY = int.MaxValue;
         maxX = maxZ = maxY = int.MinValue;
     }
@@ -144,39 +162,46 @@ public sealed class LampLight
         light.AsSpan(0, volume).Clear();
         MakeCornerSteps();
         OpenReachableCells();
-        for (int s = 0; s < sourceCount; s++)
-        {
-            int p = sources[s], v = (p >> 24) + 1;
-            int i = Index((p & 255) - ox, ((p >> 16) & 255) - oy, ((p >> 8) & 255) - oz), was = light[i];
-            if ((was & 127) >= v) continue;
-            // A light-giving block that stops light keeps its own level: its neighbours' light does
-            // not enter it. Marked by the top bit, which makes it read as brighter than any light.
-            light[i] = (byte)(v | (was == 0 || was >= 128 ? 128 : 0));
-            Push(i);
-        }
+        MarkFaceRows();
+        if (queue.Length < volume + 8) queue = new int[volume + 8];
+        SortSourcesBrightestFirst();
         // Every cell visited lies within the sources' reach, and every cell it looks at within one
-        // step more: inside the box or its guard, so the steps need no bounds checks.
+        // step more: inside the box or its guard, so the steps need no bounds checks. The queue
+        // stays in order, brightest first: a source joins it when its front has come down to one
+        // level above the source's. So each cell is queued once, when it gets its brightest light,
+        // and a queue as large as the box needs no check for room.
         ref byte lit = ref MemoryMarshal.GetArrayDataReference(light);
-        int zStep = boxY, xStep = boxZ * boxY;
-        for (int head = 0; head < queued; head++)
+        ref int tail = ref MemoryMarshal.GetArrayDataReference(queue);
+        int zStep = boxY, xStep = boxZ * boxY, q = 0, source = 0;
+        for (int head = 0; ; head++)
         {
-            if (queued + 6 > queue.Length) Array.Resize(ref queue, queue.Length * 2);
-            ref int tail = ref MemoryMarshal.GetArrayDataReference(queue);
+            while (source < sourceCount && (head == q || (Unsafe.Add(ref lit, Unsafe.Add(ref tail, head)) & 127) <= (sources[source] >> 24) + 2))
+            {
+                int p = sources[source++], own = (p >> 24) + 1;
+                int s = Index((p & 255) - ox, ((p >> 16) & 255) - oy, ((p >> 8) & 255) - oz), was = light[s];
+                if ((was & 127) >= own) continue;
+                // A light-giving block that stops light keeps its own level: its neighbours' light does
+                // not enter it. Marked by the top bit, which makes it read as brighter than any light.
+                light[s] = (byte)(own | (was == 0 || was >= 128 ? 128 : 0));
+                Unsafe.Add(ref tail, q++) = s;
+            }
+            if (head == q) break;
             int i = Unsafe.Add(ref tail, head);
             int v = Unsafe.Add(ref lit, i) & 127;
             // Cells this dim light their neighbours no brighter than Dim: they stop here.
             if (v <= Dim + 2) continue;
             // A neighbour takes light v - 2 (stored v - 1) when it is open (stored 1 or more) and
-            // darker (stored below v - 1).
-            int q = queued, next = v - 2, stored = v - 1;
-            q = Spread(ref lit, ref tail, q, i + 1, next, stored);
-            q = Spread(ref lit, ref tail, q, i - 1, next, stored);
-            q = Spread(ref lit, ref tail, q, i + zStep, next, stored);
-            q = Spread(ref lit, ref tail, q, i - zStep, next, stored);
-            q = Spread(ref lit, ref tail, q, i + xStep, next, stored);
-            q = Spread(ref lit, ref tail, q, i - xStep, next, stored);
-            queued = q;
+            // darker (stored below v - 1). Light of Dim + 1 lights nothing that shows, so cells
+            // that take it are lit but not queued.
+            int stored = v - 1, queues = stored > Dim + 2 ? 1 : 0;
+            q = Spread(ref lit, ref tail, q, i + 1, stored, queues);
+            q = Spread(ref lit, ref tail, q, i - 1, stored, queues);
+            q = Spread(ref lit, ref tail, q, i + zStep, stored, queues);
+            q = Spread(ref lit, ref tail, q, i - zStep, stored, queues);
+            q = Spread(ref lit, ref tail, q, i + xStep, stored, queues);
+            q = Spread(ref lit, ref tail, q, i - xStep, stored, queues);
         }
+        queued = q;
         for (int s = 0; s < sourceCount; s++)
         {
             int p = sources[s];
@@ -184,16 +209,27 @@ public sealed class LampLight
         }
     }
 
+    // Sources by level, brightest first (insertion: a chunk has a handful).
+    private void SortSourcesBrightestFirst()
+    {
+        for (int a = 1; a < sourceCount; a++)
+        {
+            int p = sources[a], b = a - 1;
+            for (; b >= 0 && (sources[b] >> 24) < (p >> 24); b--) sources[b + 1] = sources[b];
+            sources[b + 1] = p;
+        }
+    }
+
+    // An open neighbour darker than the light it would take gets it.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Spread(ref byte lit, ref int tail, int q, int n, int next, int stored)
+    private static int Spread(ref byte lit, ref int tail, int q, int n, int stored, int queues)
     {
         ref byte cell = ref Unsafe.Add(ref lit, n);
-        int w = cell;
-        // Open and darker: w - 1 in 0 .. next - 1; a shut cell (0) wraps round high.
-        if ((uint)(w - 1) >= (uint)next) return q;
+        // Open and darker: stored light - 1 in 0 .. stored - 2; a shut cell (0) wraps round high.
+        if ((uint)(cell - 1) >= (uint)(stored - 1)) return q;
         cell = (byte)stored;
         Unsafe.Add(ref tail, q) = n;
-        return q + 1;
+        return q + queues;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -203,33 +239,111 @@ public sealed class LampLight
     // within some source's reach, read from the grid that holds the column. The rest stays shut.
     private void OpenReachableCells()
     {
-        ref byte pass = ref Unsafe.As<bool, byte>(ref MemoryMarshal.GetArrayDataReference(passes));
+        int columnsZ = maxZ - minZ + 1, columns = (maxX - minX + 1) * columnsZ;
+        if (columnRange.Length < 2 * columns) columnRange = new byte[2 * columns];
+        // Low 255, high 0: empty.
+        MemoryMarshal.Cast<byte, ushort>(columnRange.AsSpan(0, 2 * columns)).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+        int top = sy - 1;
+        // Each source's reach is a diamond: its columns, each with the heights it reaches there.
+        for (int s = 0; s < sourceCount; s++)
+        {
+            int p = sources[s], r = StepsLit(p >> 24), px = p & 255, pz = (p >> 8) & 255, py = (p >> 16) & 255;
+            for (int bx = Math.Max(minX, px - r); bx <= Math.Min(maxX, px + r); bx++)
+            {
+                int across = r - Math.Abs(bx - px);
+                for (int bz = Math.Max(minZ, pz - across); bz <= Math.Min(maxZ, pz + across); bz++)
+                {
+                    int left = across - Math.Abs(bz - pz), c = (bx - minX) * columnsZ + bz - minZ;
+                    ref byte lo = ref columnRange[2 * c];
+                    ref byte hi = ref Unsafe.Add(ref lo, 1);
+                    lo = (byte)Math.Min(lo, Math.Max(0, py - left));
+                    hi = (byte)Math.Max(hi, Math.Min(top, py + left));
+                }
+            }
+        }
+        ref byte pass = ref MemoryMarshal.GetArrayDataReference(entry);
+        int vectorEnd = Math.Min(sy, oy + boxY);
         for (int bx = minX; bx <= maxX; bx++)
         {
             int x = bx - Margin, cx = x < 0 ? 0 : x < sx ? 1 : 2, lx = x - (cx - 1) * sx;
             for (int bz = minZ; bz <= maxZ; bz++)
             {
+                int c = (bx - minX) * columnsZ + bz - minZ;
+                int lo = columnRange[2 * c], hi = columnRange[2 * c + 1];
+                if (lo > hi) continue;
                 int z = bz - Margin, cz = z < 0 ? 0 : z < sz ? 1 : 2, lz = z - (cz - 1) * sz;
                 // Chunks narrower than the margin leave columns beyond their neighbours: unknown, shut.
                 if ((uint)lx >= (uint)sx || (uint)lz >= (uint)sz || grids[cx * 3 + cz] is not { } ids) continue;
-                int lo = int.MaxValue, hi = int.MinValue;
-                for (int s = 0; s < sourceCount; s++)
-                {
-                    int p = sources[s];
-                    int left = StepsLit(p >> 24) - Math.Abs((p & 255) - bx) - Math.Abs(((p >> 8) & 255) - bz);
-                    if (left < 0) continue;
-                    int y = (p >> 16) & 255;
-                    lo = Math.Min(lo, y - left);
-                    hi = Math.Max(hi, y + left);
-                }
-                lo = Math.Max(lo, 0);
-                hi = Math.Min(hi, sy - 1);
-                if (lo > hi) continue;
                 ref byte cells = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(ids), lx * strideX + lz * strideZ);
                 ref byte into = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(light), Index(bx - ox, 0, bz - oz) - oy);
-                for (int y = lo; y <= hi; y++) Unsafe.Add(ref into, y) = Unsafe.Add(ref pass, Unsafe.Add(ref cells, y));
+                int y = lo;
+                // Sixteen cells at a time while they stay in the grid's column and the buffer's.
+                // Those above hi lie beyond every source's reach: opening them changes nothing.
+                if (Ssse3.IsSupported)
+                    for (; y <= hi && y + 16 <= vectorEnd; y += 16)
+                        OpenSixteen(Vector128.LoadUnsafe(ref cells, (nuint)y)).StoreUnsafe(ref into, (nuint)y);
+                for (; y <= hi; y++) Unsafe.Add(ref into, y) = Unsafe.Add(ref pass, Unsafe.Add(ref cells, y));
             }
         }
+    }
+
+    // The entries (1 open, 0 shut) of sixteen block ids: bit (id >> 4) & 7 of the mask for id & 15
+    // says whether the id lets light through, one mask for ids below 128 and one for the rest.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Vector128<byte> OpenSixteen(Vector128<byte> ids)
+    {
+        var low = ids & Vector128.Create((byte)15);
+        var high = Sse2.ShiftRightLogical(ids.AsUInt16(), 4).AsByte() & Vector128.Create((byte)15);
+        var open = (Ssse3.Shuffle(passLow, low) & Ssse3.Shuffle(bitBelow128, high)) | (Ssse3.Shuffle(passHigh, low) & Ssse3.Shuffle(bitAbove128, high));
+        return Vector128.AndNot(Vector128<byte>.One, Vector128.Equals(open, Vector128<byte>.Zero));
+    }
+
+    private Vector128<byte> passLow, passHigh;
+    private static readonly Vector128<byte> bitBelow128 = Vector128.Create((byte)1, 2, 4, 8, 16, 32, 64, 128, 0, 0, 0, 0, 0, 0, 0, 0);
+    private static readonly Vector128<byte> bitAbove128 = Vector128.Create((byte)0, 0, 0, 0, 0, 0, 0, 0, 1, 2, 4, 8, 16, 32, 64, 128);
+
+    // Per column of the chunk, the heights of the cells whose faces can read light: a face's
+    // corners read cells at most one step from its cell along each axis, so a cell's faces can be
+    // lit only where a source reaches some cell of the three by three by three block around it.
+    private void MarkFaceRows()
+    {
+        int columns = sx * sz;
+        if (rowsRange.Length < 2 * columns) rowsRange = new byte[2 * columns];
+        MemoryMarshal.Cast<byte, ushort>(rowsRange.AsSpan(0, 2 * columns)).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+        ref byte range = ref MemoryMarshal.GetArrayDataReference(rowsRange);
+        int top = sy - 1;
+        for (int s = 0; s < sourceCount; s++)
+        {
+            int p = sources[s], r = StepsLit(p >> 24) + 1, px = (p & 255) - Margin, pz = ((p >> 8) & 255) - Margin, py = (p >> 16) & 255;
+            for (int x = Math.Max(0, px - r); x <= Math.Min(sx - 1, px + r); x++)
+            {
+                // The reach one step further, and a step nearer along x and along z at once: the
+                // three by three columns round this one hold the one nearest the source.
+                int across = r - Math.Max(0, Math.Abs(x - px) - 1);
+                int z0 = Math.Max(0, pz - across), z1 = Math.Min(sz - 1, pz + across);
+                for (int z = z0; z <= z1; z++)
+                {
+                    int left = across - Math.Max(0, Math.Abs(z - pz) - 1);
+                    ref byte lo = ref Unsafe.Add(ref range, 2 * (x * sz + z));
+                    ref byte hi = ref Unsafe.Add(ref lo, 1);
+                    lo = (byte)Math.Min(lo, Math.Max(0, py - left));
+                    hi = (byte)Math.Max(hi, Math.Min(top, py + left));
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The heights [from, from + count) of chunk column (x, z) whose cells' faces can have lamp
+    /// light (see <see cref="Corners"/>); count 0 where none can. Faces elsewhere need no look.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public (int from, int count) FaceRows(int x, int z)
+    {
+        int c = x * sz + z;
+        if (boxX == 0 || (uint)c >= (uint)(sx * sz)) return (0, 0);
+        int lo = rowsRange[2 * c];
+        return (lo, Math.Max(0, rowsRange[2 * c + 1] - lo + 1));
     }
 
     // How many steps light of this level goes while it stays brighter than Dim.
@@ -243,79 +357,20 @@ public sealed class LampLight
     /// </summary>
     public const int Dim = 3;
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Push(int i)
-    {
-        if (queued == queue.Length) Array.Resize(ref queue, queue.Length * 2);
-        queue[queued++] = i;
-    }
-
     /// <summary>
-    /// Adds the light to faces written: each face's corners (see <see cref="Corners"/>) into its
-    /// record and into the colour bytes of its four vertices (shade in bits 0-1, light in 2-5), and
-    /// each shape's own vertices the light of its cell. Faces own four vertices each, in order; a
-    /// shape's vertices lie before the first face written after it.
+    /// Gives the vertices of each plant or water surface the light of its cell, unshaded; true when
+    /// any of them is lit.
     /// </summary>
-    /// <param name="shapes">Per shape: the number of faces written before it, its vertex count, its cell (<see cref="Pack"/>).</param>
-    public void LightFaces(Span<ChunkSurface.Face> faces, Span<byte> colours, ReadOnlySpan<int> shapes)
-    {
-        litFaces = litVertex = litShape = 0;
-        LightNewFaces(faces, colours, shapes);
-    }
-
-    // Where the last call of LightNewFaces stopped: the next face, its first vertex, the next shape entry.
-    private int litFaces, litVertex, litShape;
-
-    /// <summary>
-    /// <see cref="LightFaces"/> for the faces written since the last call (all of them after
-    /// <see cref="Flood"/>): the build lights each stretch of faces right after writing it, while
-    /// the faces and their colours are still in the cache, instead of reading them all again after.
-    /// </summary>
-    public void LightNewFaces(Span<ChunkSurface.Face> faces, Span<byte> colours, ReadOnlySpan<int> shapes)
-    {
-        int vertex = litVertex, next = litShape;
-        for (int f = litFaces; f < faces.Length; f++)
-        {
-            while (next < shapes.Length && shapes[next] == f)
-            {
-                var (x, y, z, _) = Unpack(shapes[next + 2]);
-                int count = shapes[next + 1], lit = At(x, y, z);
-                if (lit > 0)
-                    for (int v = vertex; v < vertex + count && v < colours.Length; v++) colours[v] = (byte)((colours[v] & 3) | lit << 2);
-                vertex += count;
-                next += 3;
-            }
-            ref var face = ref faces[f];
-            int lamp = Corners(face.x, face.y, face.z, face.k);
-            if (lamp != 0 && vertex + 4 <= colours.Length)
-            {
-                face = face.WithLamp(lamp);
-                ref byte c = ref colours[vertex];
-                c = (byte)((c & 3) | (lamp & 15) << 2);
-                Unsafe.Add(ref c, 1) = (byte)((Unsafe.Add(ref c, 1) & 3) | ((lamp >> 4) & 15) << 2);
-                Unsafe.Add(ref c, 2) = (byte)((Unsafe.Add(ref c, 2) & 3) | ((lamp >> 8) & 15) << 2);
-                Unsafe.Add(ref c, 3) = (byte)((Unsafe.Add(ref c, 3) & 3) | ((lamp >> 12) & 15) << 2);
-            }
-            vertex += 4;
-        }
-        litFaces = Math.Max(litFaces, faces.Length);
-        litVertex = vertex;
-        litShape = next;
-    }
-
-    /// <summary>
-    /// Gives each plant's vertices the light of its cell; true when any plant is lit.
-    /// </summary>
-    /// <param name="cells">Per plant, its cell (<see cref="Pack"/>); each plant owns the next 16 vertices.</param>
-    public bool LightPlants(Span<byte> colours, ReadOnlySpan<int> cells)
+    /// <param name="cells">Per plant or surface, its cell (<see cref="Pack"/>); each owns the next <paramref name="vertices"/> vertices.</param>
+    public bool LightCells(Span<byte> colours, ReadOnlySpan<int> cells, int vertices)
     {
         bool any = false;
-        for (int p = 0; p < cells.Length && (p + 1) * PlantVertices <= colours.Length; p++)
+        for (int p = 0; p < cells.Length && (p + 1) * vertices <= colours.Length; p++)
         {
             var (x, y, z, _) = Unpack(cells[p]);
             int lit = At(x, y, z);
             if (lit <= Dim) continue;
-            colours.Slice(p * PlantVertices, PlantVertices).Fill((byte)(ShadeBuffer.White | lit << 2));
+            colours.Slice(p * vertices, vertices).Fill((byte)(ShadeBuffer.White | lit << 2));
             any = true;
         }
         return any;
@@ -323,6 +378,9 @@ public sealed class LampLight
 
     /// <summary>Vertices of a plant: two crossed planes, each seen from both sides.</summary>
     public const int PlantVertices = 16;
+
+    /// <summary>Vertices of a water surface: one quad seen from above, one from below.</summary>
+    public const int WaterVertices = 8;
 
     /// <summary>
     /// The lamp light of the four corners (4 bits each, v0 first) of face k of chunk-local cell
@@ -340,34 +398,47 @@ public sealed class LampLight
         return CornersInside(Index(bx - ox, y - oy, bz - oz), k);
     }
 
+    /// <summary>
+    /// <see cref="Corners"/> for a cell within the heights <see cref="FaceRows"/> gives for its
+    /// column, which all lie within a step of the box: read without the box test.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int CornersInRows(int x, int y, int z, int k) => CornersInside(Index(x + Margin - ox, y - oy, z + Margin - oz), k);
+
     // The same for a cell at buffer index i, at most one step outside the box: read without bounds
-    // checks, every step staying inside the buffer there. The nine cells in front
-    // are read once; each corner takes the cell across it and the two along its edges.
+    // checks, every step staying inside the buffer there. The nine cells in front (the one the face
+    // looks into, f, and those a step from it along the face's two axes, a and b) are read once;
+    // each corner takes the brightest of the four in its quarter.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int CornersInside(int i, int k)
     {
-        ref byte cell = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(light), i);
-        ref int step = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(ringSteps), k * 9);
-        int f = Unsafe.Add(ref cell, step);
-        int d0 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 1)), e01 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 2));
-        int d1 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 3)), e12 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 4));
-        int d2 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 5)), e23 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 6));
-        int d3 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 7)), e30 = Unsafe.Add(ref cell, Unsafe.Add(ref step, 8));
+        ref int step = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(faceSteps), k * 4);
+        ref byte f = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(light), i + step);
+        int a = Unsafe.Add(ref step, 1), b = Unsafe.Add(ref step, 2);
+        int centre = f, aLow = Unsafe.Add(ref f, -a), aHigh = Unsafe.Add(ref f, a);
+        int bLow = Unsafe.Add(ref f, -b), bHigh = Unsafe.Add(ref f, b);
+        // Per row along a: the brightest of the low half and of the high half.
+        int middleLow = Math.Max(centre, aLow), middleHigh = Math.Max(centre, aHigh);
+        int lowLow = Math.Max(bLow, Unsafe.Add(ref f, -a - b)), lowHigh = Math.Max(bLow, Unsafe.Add(ref f, a - b));
+        int highLow = Math.Max(bHigh, Unsafe.Add(ref f, -a + b)), highHigh = Math.Max(bHigh, Unsafe.Add(ref f, a + b));
+        // Quarters: (low a, low b), (high a, low b), (low a, high b), (high a, high b).
+        int q0 = Math.Max(middleLow, lowLow), q1 = Math.Max(middleHigh, lowHigh);
+        int q2 = Math.Max(middleLow, highLow), q3 = Math.Max(middleHigh, highHigh);
         // Cells hold 1 + their light: below Dim + 2 all nine are too dim to show.
-        if ((f | d0 | e01 | d1 | e12 | d2 | e23 | d3 | e30) < Dim + 2) return 0;
-        return Lit(Math.Max(Math.Max(f, d0), Math.Max(e30, e01)))
-            | Lit(Math.Max(Math.Max(f, d1), Math.Max(e01, e12))) << 4
-            | Lit(Math.Max(Math.Max(f, d2), Math.Max(e12, e23))) << 8
-            | Lit(Math.Max(Math.Max(f, d3), Math.Max(e23, e30))) << 12;
+        if (Math.Max(Math.Max(q0, q1), Math.Max(q2, q3)) < Dim + 2) return 0;
+        // Which corner (its shift, 4 bits a corner) each quarter is.
+        int shifts = Unsafe.Add(ref step, 3);
+        return Lit(q0) << (shifts & 15) | Lit(q1) << ((shifts >> 4) & 15) | Lit(q2) << ((shifts >> 8) & 15) | Lit(q3) << ((shifts >> 12) & 15);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Lit(int stored) => stored > Dim + 1 ? stored - 1 : 0;
 
-    // Per face k, at [k * 9]: the buffer steps from a cell to the cell in front of face k, then to
-    // the eight cells around that one, in order round the face: across corner v0, along edge
-    // v0-v1, across v1, along v1-v2, across v2, along v2-v3, across v3, along v3-v0.
-    private readonly int[] ringSteps = new int[6 * 9];
+    // Per face k, at [k * 4]: the buffer steps from a cell to the cell in front of face k, and
+    // along the face's two axes a and b (a before b of x, y, z); then, packed 4 bits each, the
+    // shift of the corner in each quarter round the cell in front (low a low b, high a low b,
+    // low a high b, high a high b).
+    private readonly int[] faceSteps = new int[6 * 4];
     private int stepsDepth = -1, stepsHeight = -1;
 
     private int Step(int dx, int dy, int dz) => (dx * boxZ + dz) * boxY + dy;
@@ -377,29 +448,27 @@ public sealed class LampLight
         if (stepsDepth == boxZ && stepsHeight == boxY) return;
         stepsDepth = boxZ;
         stepsHeight = boxY;
-        var off = AmbientOcclusion.RingOffsets;
-        var corner = AmbientOcclusion.CornerRing;
+        Span<int> unit = stackalloc int[] { Step(1, 0, 0), Step(0, 1, 0), Step(0, 0, 1) };
         for (int k = 0; k < 6; k++)
         {
             var (nx, ny, nz) = CubeFaces.Neighbour[k];
-            ringSteps[k * 9] = Step(nx, ny, nz);
+            int normal = nx != 0 ? 0 : ny != 0 ? 1 : 2;
+            int a = normal == 0 ? 1 : 0, b = normal == 2 ? 1 : 2;
+            faceSteps[k * 4] = Step(nx, ny, nz);
+            faceSteps[k * 4 + 1] = unit[a];
+            faceSteps[k * 4 + 2] = unit[b];
+            int shifts = 0;
             for (int c = 0; c < 4; c++)
             {
-                int here = (k * 4 + c) * 3, after = (k * 4 + (c + 1) % 4) * 3;
-                int across = corner[here + 2];
-                // The edge from this corner to the next is the side cell both corners have.
-                int along = corner[here] == corner[after] || corner[here] == corner[after + 1] ? corner[here] : corner[here + 1];
-                ringSteps[k * 9 + 1 + 2 * c] = RingStep(off, k, across);
-                ringSteps[k * 9 + 2 + 2 * c] = RingStep(off, k, along);
+                var p = CubeFaces.Corners[k][c];
+                int quarter = (Axis(p, a) > 0.5f ? 1 : 0) | (Axis(p, b) > 0.5f ? 2 : 0);
+                shifts |= 4 * c << (4 * quarter);
             }
+            faceSteps[k * 4 + 3] = shifts;
         }
     }
 
-    private int RingStep(sbyte[] off, int k, int r)
-    {
-        int o = (k * 8 + r) * 3;
-        return Step(off[o], off[o + 1], off[o + 2]);
-    }
+    private static float Axis(System.Numerics.Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     /// <summary>The light (0 to 15) of chunk-local cell (x, y, z); 0 outside the buffer.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -45,6 +45,48 @@ public class WaterSheetTests
     }
 
     [Fact]
+    public void WaterInLampLightKeepsItsCellsLightAndSheetsOfOtherLightStayApart()
+    {
+        // A long pool on a floor with a light-giving block standing at one end of it.
+        var classes = Classes();
+        classes.glow[Dirt] = 15;
+        var g = new BlockGrid(24, 8, 8);
+        for (int x = 0; x < 24; x++)
+        for (int z = 0; z < 8; z++) g.SetBlocks(x, 0, z, Stone);
+        for (int x = 2; x < 22; x++)
+        for (int z = 2; z < 5; z++) g.SetBlocks(x, 1, z, Water);
+        g.SetBlocks(1, 1, 3, Dirt);
+        var into = new ChunkMeshBuffers();
+        ChunkMesher.Build(g, classes, Tile, null, into);
+        Assert.True(into.waterLit);
+        var water = ChunkMeshes.ToMesh(into.water, "water", shaded: true);
+        var buffers = new DrawBuffers();
+        var sheet = new WaterSheet();
+        Assert.True(sheet.Build(water, Tile, buffers));
+
+        // Each cell's light as its own quads in the mesh carry it.
+        var light = new Dictionary<(int, int, int, int), float>();
+        for (int i = 0; i < water.vertices.Length; i += 4)
+        {
+            var a = water.vertices[i];
+            bool top = water.vertices[i + 1].X > a.X;
+            light[(top ? CubeFaces.Top : CubeFaces.Bottom, (int)a.X, (int)MathF.Floor(a.Y), (int)a.Z)] = water.ColourAt(i).W;
+        }
+        Assert.Equal(14f / 15f, light[(CubeFaces.Top, 2, 1, 3)], 3);
+        Assert.Equal(0f, light[(CubeFaces.Top, 21, 1, 3)]);
+        foreach (var q in sheet.Quads)
+            Assert.All(CoveredCells(q), cell => Assert.Equal(light[cell], q.c0.W, 3));
+        // The lit end breaks into sheets of one light each; the dark rest still merges into a few
+        // (its edge with the light runs diagonally over the three rows).
+        Assert.True(sheet.Quads.Count(q => q.k == CubeFaces.Top) > 5);
+        Assert.InRange(sheet.Quads.Count(q => q.k == CubeFaces.Top && q.c0.W == 0f), 1, 3);
+        // The sheets' vertices carry their light in alpha, as the chunk's faces do.
+        var colours = buffers.groups[CubeFaces.Top].colors.Span.ToArray();
+        Assert.Contains(colours, c => c == DrawBuffers.PackColour(new Vector4(1, 1, 1, 14f / 15f)));
+        Assert.Contains(colours, c => c == DrawBuffers.PackColour(new Vector4(1, 1, 1, 0f)));
+    }
+
+    [Fact]
     public void ASingleCellSamplesItsTileAtEveryCornerAsTheMeshDoes()
     {
         var water = WaterMesh(Grid(8, (3, 2, 5, Water)));

@@ -67,12 +67,15 @@ public class DayCycleTests
 
     /// <summary>
     /// A sunny top is at least 1.6 times as bright as one in shadow (which gets only the ambient
-    /// light) from mid-morning to mid-afternoon, and in the moonlight too, so shadows read.
+    /// light) from half past seven, with the sun 17° up, to half past four, when it is as low again,
+    /// and in the moonlight too, so shadows read; the long shadows of a low sun most of all.
     /// </summary>
     [Theory]
+    [InlineData(7.5f)]
     [InlineData(9.5f)]
     [InlineData(12f)]
     [InlineData(14.5f)]
+    [InlineData(16.5f)]
     [InlineData(0f)]
     public void ShadowsOnTopsAreClearlyDarker(float hours)
     {

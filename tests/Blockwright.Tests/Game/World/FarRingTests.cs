@@ -191,6 +191,56 @@ public class FarRingTests
         }
     }
 
+    [Theory]
+    // laid, streamer's, filled -> left out
+    [InlineData(-1, 8, 0, 8)]   // the first layout: the disc as the streamer has it
+    [InlineData(8, 8, 7, 8)]    // the same disc, a chunk at its edge still coming (a move): unchanged
+    [InlineData(8, 2, 2, 2)]    // narrower: at once, its outer chunks are gone
+    [InlineData(4, 8, 3, 4)]    // wider, nothing new stands yet: as laid
+    [InlineData(4, 8, -1, 4)]   // wider, the streamer has not listed its chunks yet: as laid
+    [InlineData(4, 8, 6, 6)]    // wider, half filled: as far as the chunks stand
+    [InlineData(4, 8, 8, 8)]    // wider and filled
+    public void AWiderDiscIsLeftOutOnlyAsFarAsItsChunksStand(int laid, int wanted, int filled, int expected) =>
+        Assert.Equal(expected, FarRing.RingRadius(laid, wanted, filled));
+
+    /// <summary>
+    /// The view widened: while the streamer fills the new disc nearest first, every chunk within
+    /// its filled radius stands (by the next frame, when a chunk just cloned has set itself up),
+    /// and the filled radius reaches the new radius only when all do.
+    /// </summary>
+    [Fact]
+    public void TheFilledRadiusNeverReachesPastAChunkStillToCome()
+    {
+        const int edge = 16;
+        using var w = new WorldFixture(edge, chunksByChunks: 5);
+        GlobalVars.gamestate = GlobalVars.GAME_RUNNING;
+        w.Player.transform.position = new Vector3(-40, 40, 70);
+        w.Host.Frames(120);
+        Assert.Empty(w.Streamer.chunk_spawn_list);
+        Assert.Equal(2, w.Streamer.FilledRadius);
+
+        w.Streamer.chunks_by_chunks = 11;
+        w.Streamer.need_refresh = true;
+        Assert.True(w.Streamer.FilledRadius < 2, "the list for the wider disc is not made yet");
+        var seen = new HashSet<int>();
+        for (int frame = 0; frame < 400 && (frame == 0 || w.Streamer.chunk_spawn_list.Count > 0); frame++)
+        {
+            w.Host.Frames(1);
+            int filled = w.Streamer.FilledRadius;
+            seen.Add(filled);
+            w.Host.Frames(1);
+            var disc = w.ChunkNames();
+            int cx = (int)w.Streamer.current_chunk.X / edge, cz = (int)w.Streamer.current_chunk.Z / edge;
+            for (int j = -filled; j <= filled; j++)
+            for (int i = -filled; i <= filled; i++)
+                if (FarRing.InDisc(cx + i, cz + j, cx, cz, filled))
+                    Assert.True(disc.Contains(Chunk.ChunkKey((cx + i) * edge, (cz + j) * edge)), $"frame {frame}: chunk ({cx + i}, {cz + j}) within radius {filled} missing");
+        }
+        Assert.Empty(w.Streamer.chunk_spawn_list);
+        Assert.Equal(5, w.Streamer.FilledRadius);
+        Assert.Contains(3, seen);
+    }
+
     [Fact]
     public void NothingCracksWhereSteppedTilesMeet()
     {

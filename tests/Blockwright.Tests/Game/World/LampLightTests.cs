@@ -164,6 +164,159 @@ public class LampLightTests
         Assert.Empty(west.Surface!.Lamps.ToArray());
     }
 
+    // Three by three chunks of scattered blocks and lamps: the middle one, built with its neighbours,
+    // must light every face, shape, plant and water surface as a plain flood of the whole area does.
+    [Theory]
+    [InlineData(1, 0.15, 3, 12)]
+    [InlineData(2, 0.35, 2, 12)]
+    [InlineData(3, 0.6, 4, 12)]
+    [InlineData(4, 0.05, 1, 12)]
+    // Tall enough for long open runs up a column, and for lamps whose light ends below the top.
+    [InlineData(5, 0.1, 3, 40)]
+    [InlineData(6, 0.4, 6, 40)]
+    public void TheLightOfEveryFaceEqualsAPlainFloodOfTheChunkAndItsNeighbours(int seed, double density, int lampsEach, int height)
+    {
+        var rnd = new Random(seed);
+        var classes = Classes();
+        string[] kinds = { "stone", "brick", "window", "leaves", "water", "plant_1", "chair", "books" };
+        var grids = new BlockGrid[3, 3];
+        for (int cx = 0; cx < 3; cx++)
+        for (int cz = 0; cz < 3; cz++)
+        {
+            var g = grids[cx, cz] = new BlockGrid(Edge, height, Edge);
+            for (int x = 0; x < Edge; x++)
+            for (int z = 0; z < Edge; z++)
+            {
+                g.SetBlocks(x, 0, z, Id("stone"));
+                for (int y = 1; y < height; y++)
+                    if (rnd.NextDouble() < density * (1 - y / (double)height)) g.SetBlocks(x, y, z, Id(kinds[rnd.Next(kinds.Length)]));
+            }
+            // Lamps also at the top and bottom rows and on the sides, where the buffer ends.
+            for (int n = 0; n < lampsEach; n++)
+                g.SetBlocks(n == 0 ? Edge - 1 : rnd.Next(Edge), n == 1 ? height - 1 : rnd.Next(height), n == 2 ? 0 : rnd.Next(Edge), Id("lamp"));
+        }
+        var chair = new Mesh("chair");
+        chair.SetData(new[] { new Vector3(-0.2f, -0.2f, 0.1f), new Vector3(0.2f, -0.2f, 0.1f), new Vector3(0, 0.2f, 0.8f) },
+            new Vector2[3], new[] { 0, 1, 2 });
+        var shapes = new Mesh?[] { chair, chair, chair, chair };
+        var around = new LampNeighbours();
+        for (int cx = 0; cx < 3; cx++)
+        for (int cz = 0; cz < 3; cz++)
+        {
+            if (cx == 1 && cz == 1) continue;
+            var own = new ChunkMeshBuffers();
+            ChunkMesher.Build(grids[cx, cz], classes, 1f / 16f, shapes, own);
+            around.grids[LampNeighbours.Index(cx - 1, cz - 1)] = grids[cx, cz];
+            around.surfaces[LampNeighbours.Index(cx - 1, cz - 1)] = own.surface.ToSurface();
+        }
+        var b = new ChunkMeshBuffers();
+        ChunkMesher.Build(grids[1, 1], classes, 1f / 16f, shapes, b, around);
+        var surface = b.surface.ToSurface()!;
+
+        var light = PlainFlood(grids, classes, height);
+        // Shown light: the last three levels stay dark.
+        int Shown(int x, int y, int z)
+        {
+            if (x < -LampLight.Margin || x >= Edge + LampLight.Margin || z < -LampLight.Margin || z >= Edge + LampLight.Margin
+                || y < 0 || y >= height) return 0;
+            int l = light[x + LampLight.Margin, y, z + LampLight.Margin];
+            return l > LampLight.Dim ? l : 0;
+        }
+        int lit = 0;
+        foreach (var f in surface.Faces)
+        {
+            var (nx, ny, nz) = CubeFaces.Neighbour[f.k];
+            for (int c = 0; c < 4; c++)
+            {
+                // The four cells in front of the face that touch the corner.
+                var p = new Vector3(f.x, f.y, f.z) + CubeFaces.Corners[f.k][c];
+                int expected = 0;
+                for (int da = -1; da <= 0; da++)
+                for (int db = -1; db <= 0; db++)
+                {
+                    int x = nx != 0 ? f.x + nx : (int)p.X + da;
+                    int y = ny != 0 ? f.y + ny : (int)p.Y + (nx != 0 ? da : db);
+                    int z = nz != 0 ? f.z + nz : (int)p.Z + db;
+                    expected = Math.Max(expected, Shown(x, y, z));
+                }
+                Assert.True(expected == f.Lamp(c), $"face {f.x} {f.y} {f.z} k{f.k} corner {c}: {f.Lamp(c)}, flood {expected}");
+                if (expected > 0) lit++;
+            }
+        }
+        Assert.True(lit > 20, $"{lit} lit corners");
+
+        // Shapes and plants take the light of their cell.
+        var mesh = ChunkMeshes.ToMesh(b.solid, "test", shaded: true);
+        var st = surface.ShapeTriangles;
+        for (int s = 0; s < st.Length; s += 2)
+            for (int t = st[s]; t < st[s] + st[s + 1]; t++)
+            {
+                int v = mesh.triangles[t];
+                var at = mesh.vertices[v];
+                Assert.Equal(Shown((int)MathF.Floor(at.X), (int)MathF.Floor(at.Y), (int)MathF.Floor(at.Z)) / 15f, mesh.ColourAt(v).W, 3);
+            }
+        // Water surfaces take the light of the cell they lie in.
+        var water = ChunkMeshes.ToMesh(b.water, "water", shaded: b.waterLit);
+        var surfaces = b.waterCells.Span;
+        for (int w = 0; w < surfaces.Length; w++)
+        {
+            var (x, y, z, _) = LampLight.Unpack(surfaces[w]);
+            float expected = Shown(x, y, z) / 15f;
+            for (int v = w * LampLight.WaterVertices; v < (w + 1) * LampLight.WaterVertices; v++)
+                Assert.Equal(expected, b.waterLit ? water.ColourAt(v).W : 0f, 3);
+        }
+        var plants = ChunkMeshes.ToMesh(b.plants, "plants", shaded: b.plantsLit);
+        var cells = b.plantCells.Span;
+        for (int p = 0; p < cells.Length; p++)
+        {
+            var (x, y, z, _) = LampLight.Unpack(cells[p]);
+            float expected = Shown(x, y, z) / 15f;
+            for (int v = p * LampLight.PlantVertices; v < (p + 1) * LampLight.PlantVertices; v++)
+                Assert.Equal(expected, b.plantsLit ? plants.ColourAt(v).W : 0f, 3);
+        }
+    }
+
+    // The light of the middle chunk and as far around it as light reaches, at [x + Margin, y, z + Margin]:
+    // a queue from every light-giving cell, each step into a cell that lets light through one level less.
+    private static int[,,] PlainFlood(BlockGrid[,] grids, BlockClassTable classes, int height)
+    {
+        int m = LampLight.Margin, w = Edge + 2 * m;
+        var light = new int[w, height, w];
+        byte Block(int x, int y, int z)
+        {
+            int gx = x + Edge, gz = z + Edge;
+            return grids[gx / Edge, gz / Edge].GetBlocks(gx % Edge, y, gz % Edge);
+        }
+        var queue = new Queue<(int, int, int)>();
+        for (int level = LampLight.MaxLevel; level > 0; level--)
+        {
+            for (int x = -m; x < Edge + m; x++)
+            for (int y = 0; y < height; y++)
+            for (int z = -m; z < Edge + m; z++)
+                if (classes.glow[Block(x, y, z)] == level && light[x + m, y, z + m] < level)
+                {
+                    light[x + m, y, z + m] = level;
+                    queue.Enqueue((x, y, z));
+                }
+            // Cells of this level, sources and lit cells alike, light their open neighbours one less.
+            int count = queue.Count;
+            for (int q = 0; q < count; q++)
+            {
+                var (x, y, z) = queue.Dequeue();
+                if (light[x + m, y, z + m] != level) continue;
+                foreach (var (dx, dy, dz) in CubeFaces.Neighbour)
+                {
+                    int ax = x + dx, ay = y + dy, az = z + dz;
+                    if (ax < -m || ax >= Edge + m || az < -m || az >= Edge + m || ay < 0 || ay >= height) continue;
+                    if (!classes.exposing[Block(ax, ay, az)] || light[ax + m, ay, az + m] >= level - 1) continue;
+                    light[ax + m, ay, az + m] = level - 1;
+                    queue.Enqueue((ax, ay, az));
+                }
+            }
+        }
+        return light;
+    }
+
     [Theory]
     [InlineData("4,2;lamp;light=15", 15)]
     [InlineData("4,2;lamp;light=40", 15)]
