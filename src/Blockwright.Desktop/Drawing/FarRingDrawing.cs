@@ -55,6 +55,11 @@ public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
 
     // Upload no more than this per frame: the disc's own packing needs the frame too.
     private const double UploadBudgetMs = 3.0;
+    // Every frame that uploads a tile plans the sight lines again, which costs as much as the
+    // upload; while the player moves a disc step rebuilds dozens of tiles, so their uploads wait
+    // until the workers are through (or this many frames), and land in one or two frames.
+    private const int UploadWaitFrames = 12;
+    private int building, waited;
 
     private readonly Dictionary<(int, int), Tile> tiles = new();
     // The tiles nearest first: drawn in that order, nearer land hides what lies behind it before it is shaded.
@@ -307,9 +312,14 @@ public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
                 if (tile == null) continue;
                 queue.Remove(tile);
                 tile.queued = false;
+                building++;
                 (spec, e, serial, t, c) = (tile.spec, tile.edits, tile.serial, terrain, colours);
             }
-            if (c == null) continue;
+            if (c == null)
+            {
+                lock (gate) building--;
+                continue;
+            }
             if (!spare.TryTake(out var quads)) quads = new FarTileQuads();
             try
             {
@@ -321,11 +331,20 @@ public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
                 Console.WriteLine("far land tile failed: " + ex.Message);
                 spare.Add(quads);
             }
+            finally
+            {
+                lock (gate) building--;
+            }
         }
     }
 
     private void Upload()
     {
+        if (done.IsEmpty) return;
+        bool working;
+        lock (gate) working = queue.Count > 0 || building > 0;
+        if (working && ++waited < UploadWaitFrames) return;
+        waited = 0;
         budget.Restart();
         while (budget.Elapsed.TotalMilliseconds < UploadBudgetMs && done.TryDequeue(out var d))
         {
@@ -339,6 +358,8 @@ public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
             }
             spare.Add(d.quads);
         }
+        // What the budget left over goes on next frame.
+        if (!done.IsEmpty) waited = UploadWaitFrames;
     }
 
     private static unsafe void UploadTile(Tile tile, FarTileQuads quads)

@@ -21,10 +21,35 @@ public struct FarTileSpec
     /// <summary>Cells farther than this from the middle of the disc's centre chunk are left out; 0 keeps all.</summary>
     public int horizon;
 
+    /// <summary>
+    /// For a tile cut by the horizon and clear of the disc, with no more than 64 cells: bit c is
+    /// set when cell c (i + j * cells per side) lies within the horizon. Such a tile depends on
+    /// the disc only through these cells, so it is built again only when they change, not at every
+    /// step of the disc (the ring's whole outer edge would otherwise build again each chunk).
+    /// </summary>
+    public ulong horizon_cells;
+    public bool keyed_by_cells;
+
     /// <summary>Everything a built tile depends on besides the terrain and edits; equal keys build equal tiles.</summary>
-    public readonly (int, int, int, int, int, int, int, int, int, int, int) Key =>
-        (x, z, step, step_minus_x, step_plus_x, step_minus_z, step_plus_z,
-         near_disc || horizon > 0 ? disc_x : 0, near_disc || horizon > 0 ? disc_z : 0, near_disc ? disc_radius : -1, horizon);
+    public readonly (int, int, int, int, int, int, int, int, int, int, int, ulong) Key =>
+        keyed_by_cells
+            ? (x, z, step, step_minus_x, step_plus_x, step_minus_z, step_plus_z, 0, 0, -1, horizon, horizon_cells)
+            : (x, z, step, step_minus_x, step_plus_x, step_minus_z, step_plus_z,
+               near_disc || horizon > 0 ? disc_x : 0, near_disc || horizon > 0 ? disc_z : 0, near_disc ? disc_radius : -1, horizon, 0UL);
+
+    /// <summary>Fills <see cref="horizon_cells"/> where it can stand for the disc's place.</summary>
+    public void KeyByCells(int edge)
+    {
+        int n = TileBlocksPerStep();
+        keyed_by_cells = horizon > 0 && !near_disc && n * n <= 64;
+        horizon_cells = 0;
+        if (!keyed_by_cells) return;
+        for (int j = 0; j < n; j++)
+        for (int i = 0; i < n; i++)
+            if (WithinHorizon(x + i * step, z + j * step, step, edge)) horizon_cells |= 1UL << (i + j * n);
+    }
+
+    private readonly int TileBlocksPerStep() => FarRing.TileBlocks / Math.Max(1, step);
 
     /// <summary>Whether the cell of this step at (x0, z0) lies inside the horizon.</summary>
     public readonly bool WithinHorizon(int x0, int z0, int step, int edge)
@@ -134,6 +159,7 @@ public static class FarRing
             s.step_plus_x = index.GetValueOrDefault((s.x + TileBlocks, s.z));
             s.step_minus_z = index.GetValueOrDefault((s.x, s.z - TileBlocks));
             s.step_plus_z = index.GetValueOrDefault((s.x, s.z + TileBlocks));
+            s.KeyByCells(edge);
         }
     }
 

@@ -311,4 +311,35 @@ public class FarRingTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(0, -1)]
+    [InlineData(3, 2)]
+    public void ATileKeptAcrossADiscStepBuildsAsItWouldAfresh(int mx, int mz)
+    {
+        // Moving the disc must not rebuild the whole horizon edge, yet a tile kept must match a fresh build.
+        var far = Far(GameTerrain(), 32);
+        List<FarTileSpec> before = new(), after = new();
+        FarRing.Layout(0, 0, 4, 32, 1024, before);
+        FarRing.Layout(mx, mz, 4, 32, 1024, after);
+        var old = before.ToDictionary(t => (t.x, t.z));
+        var mesher = new FarTileMesher();
+        FarTileQuads a = new(), b = new();
+        int kept = 0, cut = 0;
+        foreach (var tile in after)
+        {
+            if (tile.horizon > 0) cut++;
+            if (!old.TryGetValue((tile.x, tile.z), out var was) || was.Key != tile.Key || (was.disc_x, was.disc_z) == (tile.disc_x, tile.disc_z)) continue;
+            kept++;
+            mesher.Build(was, far, null, new FarColours(), a);
+            mesher.Build(tile, far, null, new FarColours(), b);
+            for (int k = 0; k < FarTileQuads.Groups; k++)
+            {
+                Assert.Equal(a.corners[k].Span.ToArray(), b.corners[k].Span.ToArray());
+                Assert.Equal(a.colours[k].Span.ToArray(), b.colours[k].Span.ToArray());
+            }
+        }
+        Assert.True(kept > cut / 4, $"only {kept} of {cut} tiles on the horizon kept their build");
+    }
 }
