@@ -57,9 +57,11 @@ public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
     private const double UploadBudgetMs = 3.0;
     // Every frame that uploads a tile plans the sight lines again, which costs as much as the
     // upload; while the player moves a disc step rebuilds dozens of tiles, so their uploads wait
-    // until the workers are through (or this many frames), and land in one or two frames.
+    // until the workers are through (or this many frames), and land in one or two frames. A tile
+    // along the disc goes up at once: its old form leaves open where the chunks just went.
     private const int UploadWaitFrames = 12;
     private int building, waited;
+    private volatile bool urgent;
 
     private readonly Dictionary<(int, int), Tile> tiles = new();
     // The tiles nearest first: drawn in that order, nearer land hides what lies behind it before it is shaded.
@@ -325,6 +327,7 @@ public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
             {
                 mesher.Build(spec, t, e, c, quads);
                 done.Enqueue(new Done(tile, serial, quads));
+                if (spec.near_disc) urgent = true;
             }
             catch (Exception ex)
             {
@@ -343,8 +346,9 @@ public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
         if (done.IsEmpty) return;
         bool working;
         lock (gate) working = queue.Count > 0 || building > 0;
-        if (working && ++waited < UploadWaitFrames) return;
+        if (working && !urgent && ++waited < UploadWaitFrames) return;
         waited = 0;
+        urgent = false;
         budget.Restart();
         while (budget.Elapsed.TotalMilliseconds < UploadBudgetMs && done.TryDequeue(out var d))
         {
