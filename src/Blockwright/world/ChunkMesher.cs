@@ -249,14 +249,13 @@ public static class ChunkMesher
     private static int LightCorners(MeshBuffers m, LampLight light, int x, int y, int z, int k)
     {
         int lamp = light.CornersInRows(x, y, z, k);
-        if (lamp != 0)
-        {
-            ref byte c = ref m.colors.Items[^4];
-            c = (byte)((c & 3) | (lamp & 15) << 2);
-            Unsafe.Add(ref c, 1) = (byte)((Unsafe.Add(ref c, 1) & 3) | ((lamp >> 4) & 15) << 2);
-            Unsafe.Add(ref c, 2) = (byte)((Unsafe.Add(ref c, 2) & 3) | ((lamp >> 8) & 15) << 2);
-            Unsafe.Add(ref c, 3) = (byte)((Unsafe.Add(ref c, 3) & 3) | ((lamp >> 12) & 15) << 2);
-        }
+        // Written also when dark (the shade bits stay): a test here would be one more jump that
+        // goes either way from face to face.
+        ref byte c = ref m.colors.Items[^4];
+        c = (byte)((c & 3) | (lamp & 15) << 2);
+        Unsafe.Add(ref c, 1) = (byte)((Unsafe.Add(ref c, 1) & 3) | ((lamp >> 4) & 15) << 2);
+        Unsafe.Add(ref c, 2) = (byte)((Unsafe.Add(ref c, 2) & 3) | ((lamp >> 8) & 15) << 2);
+        Unsafe.Add(ref c, 3) = (byte)((Unsafe.Add(ref c, 3) & 3) | ((lamp >> 12) & 15) << 2);
         return lamp;
     }
 
