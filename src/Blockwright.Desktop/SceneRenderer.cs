@@ -56,7 +56,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly WaterSheets? waterSheets;
     // The coarse land beyond the streamed disc, out to the horizon.
     private readonly FarRingDrawing farRing = new();
-    private readonly Action<Horizon>? addNearLand;
+    // The land hidden behind nearer land is left out, by one plan over the disc and the far land; null draws it all.
+    private readonly SightPlan? sight;
 
     /// <summary>Triangles and draw calls handed to the driver in the last frame (the frame figures read them).</summary>
     public int Triangles { get; private set; }
@@ -73,10 +74,9 @@ public sealed class SceneRenderer : IDisposable
     {
         this.textures = textures;
         if (chunkDrawing != ChunkDrawing.Whole)
-            regions = new ChunkRegions(filter: true, merge: chunkDrawing == ChunkDrawing.Merged, vertexColours, lean: shader.FacesShader != null) { occlusion = hiddenLand };
+            regions = new ChunkRegions(filter: true, merge: chunkDrawing == ChunkDrawing.Merged, vertexColours, lean: shader.FacesShader != null);
         if (chunkDrawing == ChunkDrawing.Merged) waterSheets = new WaterSheets();
-        farRing.occlusion = hiddenLand;
-        if (regions != null) addNearLand = regions.AddLand;
+        if (hiddenLand) sight = new SightPlan();
         meshes = new MeshCache(vertexColours);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
@@ -157,17 +157,19 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         DrawPass(opaque, 0.5f);
+        var view = new ViewCone(camPos, fwd, right, up, tanV, aspect, far);
+        sight?.Plan(view, regions, farRing);
         if (regions != null)
         {
-            regions.Draw(new ViewCone(camPos, fwd, right, up, tanV, aspect, far), ref material, shader, textures);
+            regions.Draw(view, ref material, shader, textures, sight?.horizon);
             Triangles += regions.Triangles;
             DrawCalls += regions.DrawCalls;
         }
         if (!underWater)
         {
             // After the disc, so the land in front hides what the far land would draw behind it.
-            farRing.Draw(new ViewCone(camPos, fwd, right, up, tanV, aspect, far), -Vector3.Normalize(travel), sunColor, ambient,
-                Vector3.One, new Vector3(sky.r, sky.g, sky.b), new Vector2(cam.fogStart, cam.fogEnd), regions != null && regions.occlusion ? addNearLand : null);
+            farRing.Draw(view, -Vector3.Normalize(travel), sunColor, ambient,
+                Vector3.One, new Vector3(sky.r, sky.g, sky.b), new Vector2(cam.fogStart, cam.fogEnd), sight?.horizon);
             Triangles += farRing.Triangles;
             DrawCalls += farRing.DrawCalls;
         }

@@ -16,7 +16,7 @@ namespace Blockwright.Desktop.Drawing;
 /// and draws the regions. Regions outside the view are skipped, and so is every direction group
 /// the camera can only see from behind.
 /// </summary>
-public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
+public sealed class ChunkRegions : RegionBook.IUploader, SightPlan.ISource, IDisposable
 {
     // What a region shows on the GPU, per layer.
     private sealed class Shown
@@ -40,14 +40,10 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
     private readonly List<(DrawBuffers, Vector3)> packing = new();
     private readonly RegionPacker packer = new();
     private readonly bool merge;
-    private readonly Horizon horizon = new();
-    // What the horizon was last made for: it stands while the eye stays put and no region changes.
-    private Vector3 plannedEye = new(float.NaN), plannedForward;
-    private int uploads, plannedUploads = -1;
+    // This frame's lines of sight, null when nothing is left out.
+    private Horizon? sight;
+    private int uploads;
     private readonly List<(int first, int count)> runs = new();
-
-    /// <summary>Leave out the chunks hidden behind nearer land (<see cref="Horizon"/>); off for comparison.</summary>
-    public bool occlusion = true;
 
     public int Triangles { get; private set; }
     public int DrawCalls { get; private set; }
@@ -104,16 +100,12 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
         packer.Pack(packing, book.TileShare, s.parts[l], out s.min[l], out s.max[l]);
     }
 
-    // The horizon of this frame's land, and every packed chunk's ground as a box in it.
-    private void Plan(in ViewCone view)
+    /// <summary>Every region upload or drop changes the land and the boxes.</summary>
+    public int SightVersion => uploads;
+
+    /// <summary>The land of every packed chunk, and every packed chunk's ground as a box.</summary>
+    public void AddSight(Horizon horizon)
     {
-        var eye = view.position;
-        if (eye == plannedEye && view.forward == plannedForward && uploads == plannedUploads) return;
-        plannedForward = view.forward;
-        plannedEye = eye;
-        plannedUploads = uploads;
-        horizon.Begin(eye, LandOccluders.Floor);
-        horizon.LookAlong(view.forward, view.right, view.up, view.tanH, view.tanV);
         foreach (var s in shown.Values)
         {
             foreach (var (surface, origin) in s.land) LandOccluders.Add(horizon, surface, origin);
@@ -123,14 +115,6 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
                 foreach (var g in s.ground[l]) s.box[l].Add(horizon.AddBox(g.X, g.Y, g.Z, g.W));
             }
         }
-        horizon.Solve();
-    }
-
-    /// <summary>Hands the land of every packed chunk to another horizon: the far land hides behind it too.</summary>
-    public void AddLand(Horizon other)
-    {
-        foreach (var s in shown.Values)
-            foreach (var (surface, origin) in s.land) LandOccluders.Add(other, surface, origin);
     }
 
     void RegionBook.IUploader.Drop(RegionBook.Region region)
@@ -141,15 +125,16 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
     }
 
     /// <summary>Draws every region that may show with the given material slot and shader; counts what it hands over.</summary>
-    public unsafe void Draw(in ViewCone view, ref RlMaterial material, WorldShader shader, TextureCache textures)
+    /// <param name="sight">This frame's plan with <see cref="AddSight"/> in it: chunks hidden behind nearer land are left out. Null draws them all.</param>
+    public unsafe void Draw(in ViewCone view, ref RlMaterial material, WorldShader shader, TextureCache textures, Horizon? sight = null)
     {
+        this.sight = sight;
         Triangles = 0;
         DrawCalls = 0;
         shader.SetTileSpan(book.TileShare - 2f * QuadWriter.UvInset);
         if (merge) shader.SetShadeFade(FarForm.ShadeFadeStart, FarForm.ShadeFadeEnd);
         shader.SetLampLight(true);
         bool flushedFirst = false;
-        if (occlusion) Plan(view);
         bool lean = packer.lean && shader.FacesShader is { };
         var facesShader = shader.FacesShader ?? material.Shader;
         int normalSet = -1;
@@ -293,7 +278,7 @@ public sealed class ChunkRegions : RegionBook.IUploader, IDisposable
             var min = anchor + span.min;
             var max = anchor + span.max;
             bool shows = FacingCull.MayFace(k, min, max, view.position) && view.MaySee((min + max) * 0.5f, (max - min).Length() * 0.5f)
-                && !(occlusion && span.chunk < boxes.Count && horizon.Hidden(boxes[span.chunk], min.Y, max.Y));
+                && !(sight != null && span.chunk < boxes.Count && sight.Hidden(boxes[span.chunk], min.Y, max.Y));
             if (!shows)
             {
                 all = false;

@@ -19,7 +19,7 @@ namespace Blockwright.Desktop.Drawing;
 /// one is up, so moving never opens a hole. The meshes are draw-only: nothing collides with them
 /// or aims at them.
 /// </summary>
-public sealed class FarRingDrawing : IDisposable
+public sealed class FarRingDrawing : SightPlan.ISource, IDisposable
 {
     private sealed class Tile
     {
@@ -30,16 +30,23 @@ public sealed class FarRingDrawing : IDisposable
         public bool queued;
         public bool removed;
         public int builtSerial = -1;
+        // The face directions one after another in as few meshes as 16-bit indices allow: each
+        // mesh is one vertex array to bind, and on a software renderer binding one costs as much
+        // as drawing a few hundred triangles.
         public readonly RlMesh[] meshes = new RlMesh[FarTileQuads.Groups];
-        public readonly bool[] has = new bool[FarTileQuads.Groups];
+        public int meshCount;
+        /// <summary>Per face direction: the mesh its quads are in (-1: none) and where they start in it.</summary>
+        public readonly int[] meshOf = Enumerable.Repeat(-1, FarTileQuads.Groups).ToArray(), firstQuad = new int[FarTileQuads.Groups];
         public int low, high;
         public int triangles;
         public readonly int[] squares = new int[FarTileQuads.Squares];
         // Where each square's quads stand in each group's mesh, and what they bound (tile coordinates).
         public readonly int[][] first = NewGroups(), count = NewGroups();
         public readonly Vector3[] min = new Vector3[FarTileQuads.Squares], max = new Vector3[FarTileQuads.Squares];
+        // What all its squares bound (tile coordinates; min above max when it has none).
+        public Vector3 boundsMin, boundsMax;
         // This frame's box of each square in the sight lines, -1 when it is not asked about.
-        public readonly int[] box = new int[FarTileQuads.Squares];
+        public readonly int[] box = Enumerable.Repeat(-1, FarTileQuads.Squares).ToArray();
 
         private static int[][] NewGroups() => Enumerable.Range(0, FarTileQuads.Groups).Select(_ => new int[FarTileQuads.Squares]).ToArray();
     }
@@ -80,12 +87,11 @@ public sealed class FarRingDrawing : IDisposable
     private const double EditBudgetMs = 3.0;
     private readonly Stopwatch budget = new();
     private readonly Vector3[] light = new Vector3[FarTileQuads.Groups];
-    // Lines of sight over the disc's land and the far land's own: a tile wholly behind nearer land is not drawn.
-    private readonly Horizon sight = new();
     private readonly List<(int first, int count)> runs = new();
-
-    /// <summary>Leave out tiles hidden behind nearer land; off for comparison.</summary>
-    public bool occlusion = true;
+    // This frame's tiles that may show, nearest first.
+    private readonly List<Tile> inView = new();
+    // Counts every change of what the tiles hand to the sight lines: a tile uploaded or let go, the layout.
+    private int sightVersion;
 
     /// <summary>Triangles handed to the driver in the last frame.</summary>
     public int Triangles { get; private set; }
@@ -253,6 +259,7 @@ public sealed class FarRingDrawing : IDisposable
             if (!wanted.Contains(key)) gone.Add(key);
         order.Clear();
         foreach (var spec in layout) order.Add(tiles[(spec.x, spec.z)]);
+        sightVersion++;
         foreach (var key in gone)
         {
             var tile = tiles[key];
@@ -328,6 +335,7 @@ public sealed class FarRingDrawing : IDisposable
                 Release(tile);
                 UploadTile(tile, d.quads);
                 tile.builtSerial = d.serial;
+                sightVersion++;
             }
             spare.Add(d.quads);
         }
@@ -345,41 +353,71 @@ public sealed class FarRingDrawing : IDisposable
         }
         Array.Copy(quads.square_min, tile.min, FarTileQuads.Squares);
         Array.Copy(quads.square_max, tile.max, FarTileQuads.Squares);
-        tile.triangles = 0;
-        for (int k = 0; k < FarTileQuads.Groups; k++)
+        tile.boundsMin = new Vector3(float.MaxValue);
+        tile.boundsMax = new Vector3(float.MinValue);
+        for (int sq = 0; sq < FarTileQuads.Squares; sq++)
         {
-            int n = quads.Quads(k);
-            if (n == 0) continue;
+            if (tile.max[sq].X < tile.min[sq].X) continue;
+            tile.boundsMin = Vector3.Min(tile.boundsMin, tile.min[sq]);
+            tile.boundsMax = Vector3.Max(tile.boundsMax, tile.max[sq]);
+        }
+        tile.triangles = 0;
+        for (int from = 0; from < FarTileQuads.Groups;)
+        {
+            if (quads.Quads(from) == 0)
+            {
+                from++;
+                continue;
+            }
+            int end = from, n = 0;
+            while (end < FarTileQuads.Groups && (end == from || (n + quads.Quads(end)) * 4 <= MaxMeshVertices)) n += quads.Quads(end++);
+            UploadMesh(tile, quads, from, end, n);
+            from = end;
+        }
+    }
+
+    private const int MaxMeshVertices = 65536;
+
+    // Groups from..end-1 of the tile, n quads in all, into the tile's next mesh. The vertex colour's
+    // alpha is the face direction, which picks the direction's light in the shader.
+    private static unsafe void UploadMesh(Tile tile, FarTileQuads quads, int from, int end, int n)
+    {
+        var rl = new RlMesh { VertexCount = n * 4, TriangleCount = n * 2 };
+        rl.Vertices = (float*)Raylib.MemAlloc((uint)(n * 12 * sizeof(float)));
+        rl.Colors = (byte*)Raylib.MemAlloc((uint)(n * 16));
+        rl.Indices = (ushort*)Raylib.MemAlloc((uint)(n * 6 * sizeof(ushort)));
+        int at = 0;
+        for (int k = from; k < end; k++)
+        {
+            int count = quads.Quads(k);
+            tile.meshOf[k] = count > 0 ? tile.meshCount : -1;
+            tile.firstQuad[k] = at;
             var corners = quads.corners[k].Span;
             var cols = quads.colours[k].Span;
-            var rl = new RlMesh { VertexCount = n * 4, TriangleCount = n * 2 };
-            rl.Vertices = (float*)Raylib.MemAlloc((uint)(n * 12 * sizeof(float)));
-            rl.Colors = (byte*)Raylib.MemAlloc((uint)(n * 16));
-            rl.Indices = (ushort*)Raylib.MemAlloc((uint)(n * 6 * sizeof(ushort)));
             var normal = CoordinateSpace.ToRaylib(FarTileQuads.Normals[k]);
-            for (int q = 0; q < n; q++)
+            for (int g = 0; g < count; g++, at++)
             {
                 for (int v = 0; v < 4; v++)
                 {
-                    var p = CoordinateSpace.ToRaylib(corners[q * 4 + v]);
-                    int at = (q * 4 + v) * 3;
-                    rl.Vertices[at] = p.X;
-                    rl.Vertices[at + 1] = p.Y;
-                    rl.Vertices[at + 2] = p.Z;
-                    uint c = cols[q];
-                    int ci = (q * 4 + v) * 4;
+                    var p = CoordinateSpace.ToRaylib(corners[g * 4 + v]);
+                    int pi = (at * 4 + v) * 3;
+                    rl.Vertices[pi] = p.X;
+                    rl.Vertices[pi + 1] = p.Y;
+                    rl.Vertices[pi + 2] = p.Z;
+                    uint c = cols[g];
+                    int ci = (at * 4 + v) * 4;
                     rl.Colors[ci] = (byte)c;
                     rl.Colors[ci + 1] = (byte)(c >> 8);
                     rl.Colors[ci + 2] = (byte)(c >> 16);
-                    rl.Colors[ci + 3] = 255;
+                    rl.Colors[ci + 3] = (byte)k;
                 }
                 // Front faces turn counter-clockwise toward the face's normal, as OpenGL culls.
-                var a = CoordinateSpace.ToRaylib(corners[q * 4]);
-                var b = CoordinateSpace.ToRaylib(corners[q * 4 + 1]);
-                var cc = CoordinateSpace.ToRaylib(corners[q * 4 + 2]);
+                var a = CoordinateSpace.ToRaylib(corners[g * 4]);
+                var b = CoordinateSpace.ToRaylib(corners[g * 4 + 1]);
+                var cc = CoordinateSpace.ToRaylib(corners[g * 4 + 2]);
                 bool ccw = Vector3.Dot(Vector3.Cross(b - a, cc - a), normal) > 0;
-                int i0 = q * 4;
-                var idx = rl.Indices + q * 6;
+                int i0 = at * 4;
+                var idx = rl.Indices + at * 6;
                 if (ccw)
                 {
                     idx[0] = (ushort)i0; idx[1] = (ushort)(i0 + 1); idx[2] = (ushort)(i0 + 2);
@@ -391,26 +429,22 @@ public sealed class FarRingDrawing : IDisposable
                     idx[3] = (ushort)i0; idx[4] = (ushort)(i0 + 3); idx[5] = (ushort)(i0 + 2);
                 }
             }
-            Raylib.UploadMesh(ref rl, false);
-            // The vertex arrays go once on the GPU; the index array stays for indexed drawing.
-            Raylib.MemFree(rl.Vertices);
-            Raylib.MemFree(rl.Colors);
-            rl.Vertices = null;
-            rl.Colors = null;
-            tile.meshes[k] = rl;
-            tile.has[k] = true;
-            tile.triangles += n * 2;
         }
+        Raylib.UploadMesh(ref rl, false);
+        // The vertex arrays go once on the GPU; the index array stays for indexed drawing.
+        Raylib.MemFree(rl.Vertices);
+        Raylib.MemFree(rl.Colors);
+        rl.Vertices = null;
+        rl.Colors = null;
+        tile.meshes[tile.meshCount++] = rl;
+        tile.triangles += n * 2;
     }
 
     private static void Release(Tile tile)
     {
-        for (int k = 0; k < FarTileQuads.Groups; k++)
-        {
-            if (!tile.has[k]) continue;
-            Raylib.UnloadMesh(tile.meshes[k]);
-            tile.has[k] = false;
-        }
+        for (int i = 0; i < tile.meshCount; i++) Raylib.UnloadMesh(tile.meshes[i]);
+        tile.meshCount = 0;
+        Array.Fill(tile.meshOf, -1);
         tile.triangles = 0;
     }
 
@@ -427,6 +461,7 @@ public sealed class FarRingDrawing : IDisposable
         }
         tiles.Clear();
         order.Clear();
+        sightVersion++;
         discX = int.MinValue;
         laidHorizon = -1;
     }
@@ -435,9 +470,9 @@ public sealed class FarRingDrawing : IDisposable
     /// Draws the tiles in view. <paramref name="toSun"/> points toward the light in game space;
     /// fog and view position as the world shader has them this frame (Raylib space).
     /// </summary>
-    /// <param name="nearLand">Hands the streamed disc's land to the sight lines, when there is any to hide behind.</param>
+    /// <param name="sight">This frame's plan with <see cref="AddSight"/> in it: squares hidden behind nearer land are left out. Null draws them all.</param>
     public unsafe void Draw(in ViewCone view, Vector3 toSun, Vector3 sunColour, Vector3 ambient, Vector3 tint,
-        Vector3 fogColour, Vector2 fogRange, Action<Horizon>? nearLand = null)
+        Vector3 fogColour, Vector2 fogRange, Horizon? sight = null)
     {
         Triangles = 0;
         DrawCalls = 0;
@@ -450,63 +485,82 @@ public sealed class FarRingDrawing : IDisposable
         }
         shader.SetFrame(fogColour, fogRange, CoordinateSpace.ToRaylib(view.position));
         float horizon = laidHorizon + FarRing.TileBlocks * 0.5f;
-        if (occlusion) PlanSight(view.position, nearLand);
         for (int k = 0; k < FarTileQuads.Groups; k++)
             light[k] = (ambient + sunColour * MathF.Max(0f, Vector3.Dot(FarTileQuads.Normals[k], toSun))) * tint;
         var cam = view.position;
-        for (int k = 0; k < FarTileQuads.Groups; k++)
+        // A tile wholly out of view or past the horizon is passed over once, not once per face direction.
+        inView.Clear();
+        foreach (var tile in order)
         {
-            shader.SetFaceLight(light[k]);
-            foreach (var tile in order)
+            if (tile.boundsMax.X < tile.boundsMin.X) continue;
+            float x0 = tile.spec.x, z0 = tile.spec.z, x1 = x0 + FarRing.TileBlocks, z1 = z0 + FarRing.TileBlocks;
+            float dx = MathF.Max(0f, MathF.Max(x0 - cam.X, cam.X - x1)), dz = MathF.Max(0f, MathF.Max(z0 - cam.Z, cam.Z - z1));
+            if (dx * dx + dz * dz > horizon * horizon) continue;
+            var origin = new Vector3(x0, 0, z0);
+            var min = tile.boundsMin + origin;
+            var max = tile.boundsMax + origin;
+            if (view.MaySee((min + max) * 0.5f, (max - min).Length() * 0.5f)) inView.Add(tile);
+        }
+        shader.SetFaceLights(light);
+        // Started at the first mesh drawn, and again after a mesh it cannot draw.
+        RangeDraw.Batch batch = default;
+        bool begun = false;
+        foreach (var tile in inView)
+        {
+            var origin = new Vector3(tile.spec.x, 0, tile.spec.z);
+            var m = CoordinateSpace.ToRaylib(Matrix4x4.CreateTranslation(origin));
+            for (int part = 0; part < tile.meshCount; part++)
             {
-                if (!tile.has[k]) continue;
-                float x0 = tile.spec.x, z0 = tile.spec.z, x1 = x0 + FarRing.TileBlocks, z1 = z0 + FarRing.TileBlocks;
-                float dx = MathF.Max(0f, MathF.Max(x0 - cam.X, cam.X - x1)), dz = MathF.Max(0f, MathF.Max(z0 - cam.Z, cam.Z - z1));
-                if (dx * dx + dz * dz > horizon * horizon) continue;
-                var origin = new Vector3(x0, 0, z0);
                 // The squares that may show: facing the camera, in view, not behind nearer land; drawn as runs of the index list.
                 runs.Clear();
-                int shown = 0, all = 0;
-                var first = tile.first[k];
-                var count = tile.count[k];
-                for (int sq = 0; sq < FarTileQuads.Squares; sq++)
+                for (int k = 0; k < FarTileQuads.Groups; k++)
                 {
-                    if (count[sq] == 0) continue;
-                    all++;
-                    var min = tile.min[sq] + origin;
-                    var max = tile.max[sq] + origin;
-                    bool faces = k switch
+                    if (tile.meshOf[k] != part) continue;
+                    var first = tile.first[k];
+                    var count = tile.count[k];
+                    int from = tile.firstQuad[k];
+                    for (int sq = 0; sq < FarTileQuads.Squares; sq++)
                     {
-                        FarTileQuads.Up => cam.Y > min.Y,
-                        FarTileQuads.MinusX => cam.X < max.X,
-                        FarTileQuads.PlusX => cam.X > min.X,
-                        FarTileQuads.MinusZ => cam.Z < max.Z,
-                        _ => cam.Z > min.Z,
-                    };
-                    if (!faces || !view.MaySee((min + max) * 0.5f, (max - min).Length() * 0.5f)) continue;
-                    if (occlusion && tile.box[sq] >= 0 && sight.Hidden(tile.box[sq], min.Y, max.Y)) continue;
-                    shown++;
-                    int at = first[sq] * 6, n = count[sq] * 6;
-                    if (runs.Count > 0 && runs[^1].first + runs[^1].count == at) runs[^1] = (runs[^1].first, runs[^1].count + n);
-                    else runs.Add((at, n));
-                    Triangles += count[sq] * 2;
+                        if (count[sq] == 0) continue;
+                        var min = tile.min[sq] + origin;
+                        var max = tile.max[sq] + origin;
+                        bool faces = k switch
+                        {
+                            FarTileQuads.Up => cam.Y > min.Y,
+                            FarTileQuads.MinusX => cam.X < max.X,
+                            FarTileQuads.PlusX => cam.X > min.X,
+                            FarTileQuads.MinusZ => cam.Z < max.Z,
+                            _ => cam.Z > min.Z,
+                        };
+                        if (!faces || !view.MaySee((min + max) * 0.5f, (max - min).Length() * 0.5f)) continue;
+                        if (sight != null && tile.box[sq] >= 0 && sight.Hidden(tile.box[sq], min.Y, max.Y)) continue;
+                        int at = (from + first[sq]) * 6, n = count[sq] * 6;
+                        if (runs.Count > 0 && runs[^1].first + runs[^1].count == at) runs[^1] = (runs[^1].first, runs[^1].count + n);
+                        else runs.Add((at, n));
+                        Triangles += count[sq] * 2;
+                    }
                 }
-                if (shown == 0) continue;
-                var m = CoordinateSpace.ToRaylib(Matrix4x4.CreateTranslation(x0, 0, z0));
-                if (shown < all && RangeDraw.Draw(tile.meshes[k], material, m, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs))) { }
+                if (runs.Count == 0) continue;
+                var mesh = tile.meshes[part];
+                if (RangeDraw.Drawable(mesh))
+                {
+                    if (!begun) batch = RangeDraw.Batch.Begin(material);
+                    begun = true;
+                    batch.Draw(mesh, m, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs));
+                }
                 else
                 {
-                    if (shown < all)
-                    {
-                        // Drawn whole after all: count what went.
-                        Triangles -= RunTriangles();
-                        Triangles += tile.meshes[k].TriangleCount;
-                    }
-                    Raylib.DrawMesh(tile.meshes[k], material, m);
+                    if (begun) batch.End();
+                    begun = false;
+                    // Drawn whole: count what went.
+                    Triangles -= RunTriangles();
+                    Triangles += mesh.TriangleCount;
+                    Raylib.DrawMesh(mesh, material, m);
                 }
                 DrawCalls++;
             }
         }
+        if (begun) batch.End();
     }
 
     private int RunTriangles()
@@ -516,11 +570,12 @@ public sealed class FarRingDrawing : IDisposable
         return n;
     }
 
-    // The sight lines of this frame: the disc's land and every far square solid to its lowest top, then each tile's ground as a box.
-    private void PlanSight(Vector3 eye, Action<Horizon>? nearLand)
+    /// <summary>Changes whenever a tile is uploaded or let go, or the layout moves.</summary>
+    public int SightVersion => sightVersion;
+
+    /// <summary>Every far square as land solid to its lowest top, then each square's ground as a box.</summary>
+    public void AddSight(Horizon sight)
     {
-        sight.Begin(eye, LandOccluders.Floor);
-        nearLand?.Invoke(sight);
         const int side = FarTileQuads.SquaresPerSide, size = FarTileQuads.SquareBlocks;
         foreach (var tile in order)
         {
@@ -540,7 +595,6 @@ public sealed class FarRingDrawing : IDisposable
                 tile.box[sq] = sight.AddBox(tile.spec.x + tile.min[sq].X, tile.spec.z + tile.min[sq].Z, tile.spec.x + tile.max[sq].X, tile.spec.z + tile.max[sq].Z);
             }
         }
-        sight.Solve();
     }
 
     public unsafe void Dispose()

@@ -6,8 +6,8 @@ namespace Blockwright.Desktop.Drawing;
 
 /// <summary>
 /// The far land has no texture, no corner shading and no shadows (it lies beyond the shadow map),
-/// and every mesh faces one way, so its light is worked out once per mesh on the CPU and handed
-/// over as a uniform. The vertex carries a position and a colour only: on a software renderer the
+/// each quad faces one of five ways, so the light of each way is worked out once a frame on the
+/// CPU and handed over as uniforms, the way picked by the vertex colour's alpha. The vertex carries a position and a colour only: on a software renderer the
 /// far land's many small triangles cost as little vertex work as they can. The fog is the
 /// world shader's, so the two meet without a seam.
 /// </summary>
@@ -21,9 +21,11 @@ public sealed class FarRingShader : IDisposable
         uniform mat4 matModel;
         out vec3 fragColor;
         out vec3 fragWorld;
+        flat out int fragFacing;
         void main()
         {
             fragColor = vertexColor.rgb;
+            fragFacing = int(vertexColor.a * 255.0 + 0.5);
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -33,14 +35,15 @@ public sealed class FarRingShader : IDisposable
         #version 330
         in vec3 fragColor;
         in vec3 fragWorld;
-        uniform vec3 faceLight;      // ambient + sun on this face direction, times the view's tint
+        flat in int fragFacing;      // the face direction, from the vertex colour's alpha
+        uniform vec3 faceLight[5];   // per face direction: ambient + sun on it, times the view's tint
         uniform vec3 fogColor;
         uniform vec2 fogRange;       // start, end
         uniform vec3 viewPosition;
         out vec4 finalColor;
         void main()
         {
-            vec3 rgb = fragColor * faceLight;
+            vec3 rgb = fragColor * faceLight[fragFacing];
             float d = length(fragWorld - viewPosition);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(rgb, fogColor, fog * fog * (3.0 - 2.0 * fog)), 1.0);
@@ -78,9 +81,10 @@ public sealed class FarRingShader : IDisposable
         Raylib.SetShaderValue(Shader, locView, viewPosition, ShaderUniformDataType.Vec3);
     }
 
-    public void SetFaceLight(Vector3 light)
+    /// <summary>The light of each face direction, in the far land's group order.</summary>
+    public void SetFaceLights(Vector3[] light)
     {
-        if (Valid) Raylib.SetShaderValue(Shader, locLight, light, ShaderUniformDataType.Vec3);
+        if (Valid) Raylib.SetShaderValueV(Shader, locLight, light, ShaderUniformDataType.Vec3, light.Length);
     }
 
     public void Dispose()
