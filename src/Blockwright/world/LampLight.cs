@@ -148,6 +148,11 @@ public sealed class LampLight
     /// Spreads the sources' light: breadth first, so every cell ends at its brightest. Light stops
     /// above <see cref="Dim"/>: fainter light is not shown, so those cells are never visited.
     /// </summary>
+    // Fully optimized at once, as the other loops of the flood below: they run once per chunk
+    // build with light, seldom enough that tiered compilation would leave them for a long time
+    // in their first, unoptimized code (or its on-stack replacement), which costs several times
+    // the optimized loops in every such build.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Flood()
     {
         if (sourceCount == 0) return;
@@ -237,6 +242,7 @@ public sealed class LampLight
 
     // Marks open (1) the cells the sources can light: per column of the box, the run of heights
     // within some source's reach, read from the grid that holds the column. The rest stays shut.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void OpenReachableCells()
     {
         int columnsZ = maxZ - minZ + 1, columns = (maxX - minX + 1) * columnsZ;
@@ -305,6 +311,7 @@ public sealed class LampLight
     // Per column of the chunk, the heights of the cells whose faces can read light: a face's
     // corners read cells at most one step from its cell along each axis, so a cell's faces can be
     // lit only where a source reaches some cell of the three by three by three block around it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkFaceRows()
     {
         int columns = sx * sz;
