@@ -68,7 +68,10 @@ public static class ChunkMesher
         var around = new Occluders(data, classes.occluding, sx, sy, sz, strideX, strideZ, deltas);
 
         // The lamps are found before the walk (a vector search of the grid, nearly free), so their
-        // light is flooded first and each row of faces lit right after it is written, still in the cache.
+        // light is flooded first and each column's faces lit right after it is written, still in the
+        // cache. They are lit in a loop of their own, not as each face is written: the faces' code
+        // then stays the same with lamps or without (the JIT shapes it for the many chunks without
+        // light), and the light's reads run in a small loop of their own.
         if (listLamps) FindLamps(g, glow, lamps);
         var light = listLamps && (lamps.Count > 0 || NeighbourLampsReach(neighbours, sx, sz)) ? Flood(g, classes, neighbours, into) : null;
 
@@ -78,6 +81,8 @@ public static class ChunkMesher
             int column = x * strideX + z * strideZ;
             // The heights of this column whose faces can read lamp light: the rest skip the look.
             var (litFrom, litCount) = light != null ? light.FaceRows(x, z) : (0, 0);
+            // The column's faces still to be lit, and the colour of their first vertex.
+            int unlit = faceList.Count, unlitColour = solid.colors.Count;
             for (int y = 0; y < sy; y++)
             {
                 int i = column + y;
@@ -98,14 +103,12 @@ public static class ChunkMesher
                         if (faces != 0)
                         {
                             bool inner = x > 0 && x < sx - 1 && y > 0 && y < sy - 1 && z > 0 && z < sz - 1;
-                            OpaqueCube(solid, faceList, ref around, x, y, z, i, inner, faces, rows[b], TileTurn[g.RotationAt(i) & 3], t,
-                                (uint)(y - litFrom) < (uint)litCount ? light : null);
+                            OpaqueCube(solid, faceList, ref around, x, y, z, i, inner, faces, rows[b], TileTurn[g.RotationAt(i) & 3], t);
                         }
                         break;
                     }
                     case BlockClass.SeeThrough:
-                        SeeThroughCube(solid, faceList, x, y, z, rows[b], t, classes.foliage[b] ? ChunkSurface.Face.Foliage : 0,
-                            (uint)(y - litFrom) < (uint)litCount ? light : null);
+                        SeeThroughCube(solid, faceList, x, y, z, rows[b], t, classes.foliage[b] ? ChunkSurface.Face.Foliage : 0);
                         break;
                     case BlockClass.Shaped:
                     {
@@ -114,6 +117,8 @@ public static class ChunkMesher
                         var origin = new Vector3(x, y, z);
                         if (mesh != null)
                         {
+                            // The shape's vertices have no face: the faces before them are lit first.
+                            if (litCount > 0) LightFaces(solid, faceList, light!, unlit, unlitColour, litFrom, litCount);
                             int first = solid.tris.Count, firstVertex = solid.verts.Count;
                             AppendShape(solid, mesh, origin, g.RotationAt(i));
                             // A shape's vertices take the light of its cell.
@@ -124,10 +129,11 @@ public static class ChunkMesher
                                 surface.shapes.Add(first);
                                 surface.shapes.Add(solid.tris.Count - first);
                             }
+                            unlit = faceList.Count;
+                            unlitColour = solid.colors.Count;
                         }
                         // The invisible box makes the whole cell solid for walking and aiming.
-                        var boxLight = (uint)(y - litFrom) < (uint)litCount ? light : null;
-                        for (int k = 0; k < 6; k++) Face(solid, faceList, x, y, z, k, 0, 0, t, 0, boxLight);
+                        for (int k = 0; k < 6; k++) Face(solid, faceList, x, y, z, k, 0, 0, t, 0);
                         break;
                     }
                     case BlockClass.Water:
@@ -146,6 +152,7 @@ public static class ChunkMesher
                         break;
                 }
             }
+            if (litCount > 0) LightFaces(solid, faceList, light!, unlit, unlitColour, litFrom, litCount);
         }
         if (light != null)
         {
@@ -226,7 +233,7 @@ public static class ChunkMesher
     // Face bit k set: draw face k, showing the pair the rotation's turn table gives it, its corners
     // shaded by the blocks in front of them.
     private static void OpaqueCube(MeshBuffers m, GrowBuffer<ChunkSurface.Face> list, ref Occluders around, int x, int y, int z, int i, bool inner,
-        int faces, int[] row, int[] turn, float t, LampLight? light)
+        int faces, int[] row, int[] turn, float t)
     {
         var origin = new Vector3(x, y, z);
         var shading = AmbientOcclusion.Shading;
@@ -238,26 +245,34 @@ public static class ChunkMesher
             int c = row[turn[2 * k]], r = row[turn[2 * k + 1]], shade = shading[k * 256 + ring];
             QuadWriter.AddShaded(m, origin + corners[0], origin + corners[1], origin + corners[2], origin + corners[3],
                 c, r, t, CubeFaces.Normals[k], shade);
-            int lamp = light != null ? LightCorners(m, light, x, y, z, k) : 0;
-            list.AppendRef(1) = new ChunkSurface.Face(x, y, z, k, c, r, shade & 0xFF, (shade >> 8 & 1) | ChunkSurface.Face.Opaque, lamp);
+            list.AppendRef(1) = new ChunkSurface.Face(x, y, z, k, c, r, shade & 0xFF, (shade >> 8 & 1) | ChunkSurface.Face.Opaque);
         }
     }
 
-    // The lamp light of the corners of face k, just written, into its four vertices' colours
-    // (shade in bits 0-1, light in 2-5); returned for the face's record.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int LightCorners(MeshBuffers m, LampLight light, int x, int y, int z, int k)
+    // Lights the faces from index face on (each cube face owns four vertices, their colours from
+    // index colour on) whose cells lie in the heights [from, from + count) of one column, where
+    // lamp light can fall: the lamp light of their corners into the face records and into the
+    // vertices' colours (shade in bits 0-1, light in 2-5). Fully optimized at once, as the flood's
+    // loops are (see LampLight.Flood): it runs only in chunks with light.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void LightFaces(MeshBuffers m, GrowBuffer<ChunkSurface.Face> list, LampLight light, int face, int colour, int from, int count)
     {
-        int lamp = light.CornersInRows(x, y, z, k);
-        if (lamp != 0)
+        var faces = list.Items;
+        var colours = m.colors.Items;
+        for (int f = face; f < faces.Length && colour + 4 <= colours.Length; f++, colour += 4)
         {
-            ref byte c = ref m.colors.Items[^4];
+            ref var written = ref faces[f];
+            if ((uint)(written.y - from) >= (uint)count) continue;
+            int lamp = light.CornersInRows(written.x, written.y, written.z, written.k);
+            // Written also when dark (the shade bits stay): a test here would be one more jump that
+            // goes either way from face to face.
+            ref byte c = ref colours[colour];
             c = (byte)((c & 3) | (lamp & 15) << 2);
             Unsafe.Add(ref c, 1) = (byte)((Unsafe.Add(ref c, 1) & 3) | ((lamp >> 4) & 15) << 2);
             Unsafe.Add(ref c, 2) = (byte)((Unsafe.Add(ref c, 2) & 3) | ((lamp >> 8) & 15) << 2);
             Unsafe.Add(ref c, 3) = (byte)((Unsafe.Add(ref c, 3) & 3) | ((lamp >> 12) & 15) << 2);
+            written = written.WithLamp(lamp);
         }
-        return lamp;
     }
 
     /// <summary>Which of the eight cells ringing the cell in front of a face darken its corners, as a bit mask.</summary>
@@ -305,22 +320,19 @@ public static class ChunkMesher
         }
     }
 
-    private static void SeeThroughCube(MeshBuffers m, GrowBuffer<ChunkSurface.Face> list, int x, int y, int z, int[] row, float t, int flags,
-        LampLight? light)
+    private static void SeeThroughCube(MeshBuffers m, GrowBuffer<ChunkSurface.Face> list, int x, int y, int z, int[] row, float t, int flags)
     {
-        for (int k = 0; k < 6; k++) Face(m, list, x, y, z, k, row[2 * k], row[2 * k + 1], t, flags, light);
+        for (int k = 0; k < 6; k++) Face(m, list, x, y, z, k, row[2 * k], row[2 * k + 1], t, flags);
     }
 
     // An unshaded cube face, listed as seen-through: no neighbour hides it.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Face(MeshBuffers m, GrowBuffer<ChunkSurface.Face> list, int x, int y, int z, int k, int c, int r, float t, int flags,
-        LampLight? light)
+    private static void Face(MeshBuffers m, GrowBuffer<ChunkSurface.Face> list, int x, int y, int z, int k, int c, int r, float t, int flags)
     {
         var origin = new Vector3(x, y, z);
         var corners = CubeFaces.Corners[k];
         QuadWriter.AddTile(m, origin + corners[0], origin + corners[1], origin + corners[2], origin + corners[3], c, r, t, CubeFaces.Normals[k]);
-        int lamp = light != null ? LightCorners(m, light, x, y, z, k) : 0;
-        list.AppendRef(1) = new ChunkSurface.Face(x, y, z, k, c, r, ChunkSurface.Face.FullyLit, flags, lamp);
+        list.AppendRef(1) = new ChunkSurface.Face(x, y, z, k, c, r, ChunkSurface.Face.FullyLit, flags);
     }
 
     private static void AppendShape(MeshBuffers m, Mesh shape, Vector3 origin, int d)

@@ -148,6 +148,11 @@ public sealed class LampLight
     /// Spreads the sources' light: breadth first, so every cell ends at its brightest. Light stops
     /// above <see cref="Dim"/>: fainter light is not shown, so those cells are never visited.
     /// </summary>
+    // Fully optimized at once, as the other loops of the flood below: they run once per chunk
+    // build with light, seldom enough that tiered compilation would leave them for a long time
+    // in their first, unoptimized code (or its on-stack replacement), which costs several times
+    // the optimized loops in every such build.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Flood()
     {
         if (sourceCount == 0) return;
@@ -237,6 +242,7 @@ public sealed class LampLight
 
     // Marks open (1) the cells the sources can light: per column of the box, the run of heights
     // within some source's reach, read from the grid that holds the column. The rest stays shut.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void OpenReachableCells()
     {
         int columnsZ = maxZ - minZ + 1, columns = (maxX - minX + 1) * columnsZ;
@@ -305,6 +311,7 @@ public sealed class LampLight
     // Per column of the chunk, the heights of the cells whose faces can read light: a face's
     // corners read cells at most one step from its cell along each axis, so a cell's faces can be
     // lit only where a source reaches some cell of the three by three by three block around it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkFaceRows()
     {
         int columns = sx * sz;
@@ -417,22 +424,32 @@ public sealed class LampLight
         int a = Unsafe.Add(ref step, 1), b = Unsafe.Add(ref step, 2);
         int centre = f, aLow = Unsafe.Add(ref f, -a), aHigh = Unsafe.Add(ref f, a);
         int bLow = Unsafe.Add(ref f, -b), bHigh = Unsafe.Add(ref f, b);
+        // Without branches: the light round a face varies from face to face in no order a branch
+        // predictor can learn, and as compare-and-jump (what Math.Max becomes here) the mispredicted
+        // jumps cost several times the reads themselves in a real build.
         // Per row along a: the brightest of the low half and of the high half.
-        int middleLow = Math.Max(centre, aLow), middleHigh = Math.Max(centre, aHigh);
-        int lowLow = Math.Max(bLow, Unsafe.Add(ref f, -a - b)), lowHigh = Math.Max(bLow, Unsafe.Add(ref f, a - b));
-        int highLow = Math.Max(bHigh, Unsafe.Add(ref f, -a + b)), highHigh = Math.Max(bHigh, Unsafe.Add(ref f, a + b));
+        int middleLow = Max(centre, aLow), middleHigh = Max(centre, aHigh);
+        int lowLow = Max(bLow, Unsafe.Add(ref f, -a - b)), lowHigh = Max(bLow, Unsafe.Add(ref f, a - b));
+        int highLow = Max(bHigh, Unsafe.Add(ref f, -a + b)), highHigh = Max(bHigh, Unsafe.Add(ref f, a + b));
         // Quarters: (low a, low b), (high a, low b), (low a, high b), (high a, high b).
-        int q0 = Math.Max(middleLow, lowLow), q1 = Math.Max(middleHigh, lowHigh);
-        int q2 = Math.Max(middleLow, highLow), q3 = Math.Max(middleHigh, highHigh);
-        // Cells hold 1 + their light: below Dim + 2 all nine are too dim to show.
-        if (Math.Max(Math.Max(q0, q1), Math.Max(q2, q3)) < Dim + 2) return 0;
+        int q0 = Max(middleLow, lowLow), q1 = Max(middleHigh, lowHigh);
+        int q2 = Max(middleLow, highLow), q3 = Max(middleHigh, highHigh);
         // Which corner (its shift, 4 bits a corner) each quarter is.
         int shifts = Unsafe.Add(ref step, 3);
         return Lit(q0) << (shifts & 15) | Lit(q1) << ((shifts >> 4) & 15) | Lit(q2) << ((shifts >> 8) & 15) | Lit(q3) << ((shifts >> 12) & 15);
     }
 
+    // The larger of two stored cells (0 to 255), by arithmetic: the sign of the difference masks it.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Lit(int stored) => stored > Dim + 1 ? stored - 1 : 0;
+    private static int Max(int p, int q)
+    {
+        int d = p - q;
+        return p - (d & (d >> 31));
+    }
+
+    // Stored 1 + light; light of Dim and below shows as none. Masked, not branched, as Max.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Lit(int stored) => (stored - 1) & ((Dim + 1 - stored) >> 31);
 
     // Per face k, at [k * 4]: the buffer steps from a cell to the cell in front of face k, and
     // along the face's two axes a and b (a before b of x, y, z); then, packed 4 bits each, the
