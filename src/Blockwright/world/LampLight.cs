@@ -342,7 +342,7 @@ public sealed class LampLight
 
     /// <summary>
     /// The heights [from, from + count) of chunk column (x, z) whose cells' faces can have lamp
-    /// light (see <see cref="Corners"/>); count 0 where none can. Faces elsewhere need no look.
+    /// light (see <see cref="CornersInRows"/>); count 0 where none can. Faces elsewhere need no look.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public (int from, int count) FaceRows(int x, int z)
@@ -394,20 +394,8 @@ public sealed class LampLight
     /// (x, y, z): at each corner the brightest of the four cells in front of it, the one the face
     /// looks into and the three around that corner, so faces side by side share their corners'
     /// light and it runs smoothly across them. Light of <see cref="Dim"/> and below stays dark.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int Corners(int x, int y, int z, int k)
-    {
-        int bx = x + Margin, bz = z + Margin;
-        // Cells read lie within one step of the cell along each axis; beyond that of the box light
-        // can reach, all are dark. Within it they lie in the box or its guard: no bounds checks.
-        if (boxX == 0 || bx < minX - 1 || bx > maxX + 1 || bz < minZ - 1 || bz > maxZ + 1 || y < minY - 1 || y > maxY + 1) return 0;
-        return CornersInside(Index(bx - ox, y - oy, bz - oz), k);
-    }
-
-    /// <summary>
-    /// <see cref="Corners"/> for a cell within the heights <see cref="FaceRows"/> gives for its
-    /// column, which all lie within a step of the box: read without the box test.
+    /// Only for a cell within the heights <see cref="FaceRows"/> gives for its column, which all
+    /// lie within a step of the box light can reach: read without a box test.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int CornersInRows(int x, int y, int z, int k) => CornersInside(Index(x + Margin - ox, y - oy, z + Margin - oz), k);
